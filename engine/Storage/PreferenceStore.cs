@@ -1,0 +1,274 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// The engine's key-value preference store: text values under text keys, kept in memory and persisted
+/// as one JSON object (<c>{"key": "value", ...}</c>) in one file. Changes mark the store dirty;
+/// <see cref="Flush"/> writes the whole file atomically (temp file, then rename) with user-only
+/// permissions. A file that cannot be read as such an object is renamed aside
+/// (see <see cref="DamagedFileKeptAs"/>) and the store starts empty, so the damaged data stays
+/// on disk for inspection and nothing crashes.
+/// </summary>
+/// <remarks>Thread-safe: every member takes the store's own lock.</remarks>
+public sealed class PreferenceStore
+{
+    /// <summary>The file name used when none is given.</summary>
+    public const string DefaultFileName = "preferences.json";
+
+    /// <summary>The infix of a damaged file's new name: <c>preferences.json.damaged-20261227T124100Z</c>.</summary>
+    public const string DamagedInfix = ".damaged-";
+
+    private static readonly JsonWriterOptions s_writerOptions = new()
+    {
+        Indented = true,
+        // Stored values are JSON texts themselves; relaxed escaping keeps them readable in the file.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly object _lock = new();
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private bool _isDirty;
+
+    /// <summary>Opens the store kept in <paramref name="filePath"/>, reading it when it exists.</summary>
+    public PreferenceStore(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        Load();
+    }
+
+    /// <summary>Opens the store kept in <paramref name="fileName"/> inside <paramref name="dataFolder"/>.</summary>
+    public static PreferenceStore Open(string dataFolder, string fileName = DefaultFileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        return new PreferenceStore(Path.Combine(dataFolder, fileName));
+    }
+
+    /// <summary>The file the store is kept in.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where a damaged file found at opening was moved; null when the file was sound or absent.</summary>
+    public string? DamagedFileKeptAs { get; private set; }
+
+    /// <summary>Raised (on the flushing thread) when writing the file failed; the store stays dirty.</summary>
+    public event Action<Exception>? FlushFailed;
+
+    /// <summary>Whether a change has not been written to the file yet.</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _isDirty;
+            }
+        }
+    }
+
+    /// <summary>A snapshot of the keys, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _values.Keys.Order(StringComparer.Ordinal).ToArray();
+            }
+        }
+    }
+
+    /// <summary>Whether the store holds <paramref name="key"/>.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>The value under <paramref name="key"/>, or null when the store does not hold it.</summary>
+    public string? GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.GetValueOrDefault(key);
+        }
+    }
+
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent.</summary>
+    public string GetString(string key, string defaultValue)
+        => GetString(key) ?? defaultValue;
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; an equal value changes nothing.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_lock)
+        {
+            if (_values.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+            _values[key] = value;
+            _isDirty = true;
+        }
+    }
+
+    /// <summary>Removes <paramref name="key"/>; returns whether it was there.</summary>
+    public bool DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (!_values.Remove(key))
+            {
+                return false;
+            }
+            _isDirty = true;
+            return true;
+        }
+    }
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            if (_values.Count == 0)
+            {
+                return;
+            }
+            _values.Clear();
+            _isDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes the file when the store is dirty. Returns true when the file now holds every change.
+    /// A failed write is reported through <see cref="FlushFailed"/>, leaves the old file intact and the
+    /// store dirty, so the next flush tries again; it never throws for a file-system failure.
+    /// </summary>
+    public bool Flush()
+    {
+        byte[] content;
+        lock (_lock)
+        {
+            if (!_isDirty)
+            {
+                return true;
+            }
+            content = Serialize();
+            // Cleared before writing so that a change made while the file is written stays dirty.
+            _isDirty = false;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, content, userOnly: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_lock)
+            {
+                _isDirty = true;
+            }
+            FlushFailed?.Invoke(e);
+            return false;
+        }
+    }
+
+    /// <summary>The file's content for the present values; used by <see cref="Flush"/> and by tests.</summary>
+    internal byte[] Serialize()
+    {
+        lock (_lock)
+        {
+            using var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
+            {
+                writer.WriteStartObject();
+                foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
+                {
+                    writer.WriteString(key, _values[key]);
+                }
+                writer.WriteEndObject();
+            }
+            return buffer.ToArray();
+        }
+    }
+
+    private void Load()
+    {
+        // Leftovers of a write that never reached its rename; the file itself is still the old, whole one.
+        AtomicFile.DeleteStaleTempFiles(FilePath);
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepDamagedFileAside();
+            return;
+        }
+        if (!TryParse(bytes, _values))
+        {
+            _values.Clear();
+            KeepDamagedFileAside();
+        }
+    }
+
+    private static bool TryParse(byte[] bytes, Dictionary<string, string> into)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.String)
+                {
+                    return false;
+                }
+                into[property.Name] = property.Value.GetString()!;
+            }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void KeepDamagedFileAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = FilePath + DamagedInfix + stamp;
+        for (var n = 2; File.Exists(target); n++)
+        {
+            target = FilePath + DamagedInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        try
+        {
+            File.Move(FilePath, target);
+            DamagedFileKeptAs = target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file stays where it is; the store is empty and the next flush replaces it.
+            // Nothing better is possible without a writable folder.
+        }
+    }
+}
