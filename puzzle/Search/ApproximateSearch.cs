@@ -1,0 +1,335 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using VarnokPuzzle.Board;
+
+namespace VarnokPuzzle.Search;
+
+/// <summary>
+/// Estimates the solve rate: a breadth-first phase follows uniformly random play until a layer
+/// holds <see cref="RouteSize"/> states, then one depth-first search per state of that layer runs
+/// in parallel; the estimate sums, over the routes that cleared the board, the probability of
+/// reaching the route's start times the route's own reach probability.
+/// </summary>
+public sealed partial class ApproximateSearch : SearchTacticsBase
+{
+    private readonly List<State> _lastStates = [];
+    private readonly List<IRemoveRouteRecorder> _route4LastStates = [];
+    private readonly List<double> _reachProbabilities = [];
+    private readonly ConcurrentDictionary<ISearchTactics, byte> _depthFirstSearchs = new();
+    private readonly object _lockObject = new();
+    private BreadthFirstSearch? _firstSearch;
+    private double _reachProbability = -1;
+
+    /// <summary>Creates an approximate search with a time limit.</summary>
+    /// <param name="initialState">State to rate.</param>
+    /// <param name="timeOutMilliSeconds">Time limit; 0 for none.</param>
+    /// <param name="maxStep">Removals to search; 0 for all.</param>
+    /// <param name="maxReturnableStep">Backtracking bound of every depth-first route.</param>
+    /// <param name="routeSize">Layer size that ends the breadth-first phase.</param>
+    public ApproximateSearch(State initialState, int timeOutMilliSeconds, int maxStep, int maxReturnableStep, int routeSize)
+        : base(initialState, timeOutMilliSeconds, maxStep)
+    {
+        MaxReturnableStep = maxReturnableStep;
+        RouteSize = routeSize;
+    }
+
+    /// <summary>Creates an approximate search without a time limit.</summary>
+    public ApproximateSearch(State initialState, int maxStep, int maxReturnableStep, int routeSize)
+        : this(initialState, 0, maxStep, maxReturnableStep, routeSize)
+    {
+    }
+
+    /// <summary>Backtracking bound passed to every depth-first route.</summary>
+    public int MaxReturnableStep { get; set; }
+
+    /// <summary>Layer size that ends the breadth-first phase.</summary>
+    public int RouteSize { get; set; }
+
+    /// <summary>Removals made by the breadth-first phase.</summary>
+    public int BranchStep { get; set; }
+
+    /// <summary>Number of depth-first routes (states of the breadth-first result layer).</summary>
+    public int BranchWidth { get; set; }
+
+    /// <summary>Whether the depth-first routes share one route cache.</summary>
+    public bool IsUseCache { get; set; } = true;
+
+    /// <summary>Depth-first routes that ran out of time.</summary>
+    public int TimeOutRouteCount { get; set; }
+
+    /// <summary>Depth-first routes run.</summary>
+    public int DepthFirstCalculationCount { get; set; }
+
+    /// <inheritdoc />
+    public override double SolvableProbability
+    {
+        get
+        {
+            if (!IsEndCalculation || !IsSolvable)
+            {
+                return 0;
+            }
+
+            if (_reachProbability < 0)
+            {
+                _reachProbability = 0;
+            }
+
+            return _reachProbability;
+        }
+    }
+
+    /// <inheritdoc />
+    public override State GetLastStepState(int index) => _lastStates[index];
+
+    /// <inheritdoc />
+    public override IRemoveRouteRecorder GetRoute4LastState(int index) => _route4LastStates[index];
+
+    /// <inheritdoc />
+    public override double GetReachProbability4LastState(int index) => _reachProbabilities[index];
+
+    /// <summary>Time share of one depth-first route: the time left, split among the routes not yet started.</summary>
+    public long GetRemainTimeOfRoute(long passedTime, int routeSize, int numberOfRoute)
+    {
+        if (numberOfRoute < 0 || numberOfRoute >= routeSize)
+        {
+            throw new IndexOutOfRangeException();
+        }
+
+        if (TimeOut == 0)
+        {
+            return 0;
+        }
+
+        long remaining = Math.Max(0, TimeOut - passedTime);
+        return Math.Max(1, remaining / (routeSize - numberOfRoute));
+    }
+
+    /// <inheritdoc />
+    protected override bool DoCalculate()
+    {
+        try
+        {
+            return CalculatePhases();
+        }
+        finally
+        {
+            ClearResult();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void DoOnCancel()
+    {
+        lock (_lockObject)
+        {
+            _firstSearch?.Cancel();
+            foreach (ISearchTactics search in _depthFirstSearchs.Keys)
+            {
+                search.Cancel();
+            }
+        }
+    }
+
+    private bool CalculatePhases()
+    {
+        var stopwatch = Stopwatch.StartNew();
+        var first = new BreadthFirstSearch(InitialState, TimeOut, MaxStep, RouteSize)
+        {
+            IsCognitiveAbilityBasedSearchEnabled = IsCognitiveAbilityBasedSearchEnabled,
+            IsIndependentRemovablePairsPriorityEnabled = IsIndependentRemovablePairsPriorityEnabled,
+            IsParallelCalculationEnabled = IsParallelCalculationEnabled,
+            MaxDegreeOfParallelism = MaxDegreeOfParallelism,
+        };
+
+        lock (_lockObject)
+        {
+            _firstSearch = first;
+        }
+
+        // A cancel that ran before the phase was published could not reach it.
+        if (IsCanceledOrTimeOut)
+        {
+            return false;
+        }
+
+        first.Calculate();
+        if (IsCanceledOrTimeOut)
+        {
+            return false;
+        }
+
+        BranchStep = first.MaxCalculatedStep;
+        MaxCalculatedStep = first.MaxCalculatedStep;
+        NodeCount = first.NodeCount;
+        BranchWidth = first.LastStepStateSize;
+        DeadlockCount = first.DeadlockCount;
+
+        if (first.IsSolvable && BranchStep < MaxStep)
+        {
+            return RunDepthFirstPhase(first, stopwatch);
+        }
+
+        for (int i = 0; i < first.LastStepStateSize; i++)
+        {
+            if (IsCanceledOrTimeOut)
+            {
+                return false;
+            }
+
+            _lastStates.Add(first.GetLastStepState(i));
+            _route4LastStates.Add(first.GetRoute4LastState(i));
+            _reachProbabilities.Add(first.GetReachProbability4LastState(i));
+            if (first.IsSolvable)
+            {
+                _reachProbability = first.GetReachProbability4LastState(i);
+            }
+        }
+
+        return first.IsSolvable;
+    }
+
+    private bool RunDepthFirstPhase(BreadthFirstSearch first, Stopwatch stopwatch)
+    {
+        _reachProbability = 0;
+        bool isSolvable = false;
+        int deepestStep = 0;
+        StateCacheManager? cache = IsUseCache ? new StateCacheManager(InitialState.RemainingSteps) : null;
+
+        Parallel.For<ThreadResult?>(
+            0,
+            BranchWidth,
+            CreateParallelOptions(),
+            () => new ThreadResult(),
+            (i, loop, result) => RunRoute(first, i, stopwatch, cache, loop, result),
+            result =>
+            {
+                if (result is null)
+                {
+                    return;
+                }
+
+                lock (_lockObject)
+                {
+                    deepestStep = Math.Max(deepestStep, result.MaxCalculatedStep);
+                    DepthFirstCalculationCount += result.DepthFirstCalculationCount;
+                    NodeCount += result.NodeCount;
+                    DeadlockCount += result.DeadlockCount;
+                    TimeOutRouteCount += result.TimeOutRouteCount;
+                    _lastStates.AddRange(result.LastStates);
+                    _route4LastStates.AddRange(result.Route4LastStates);
+                    _reachProbabilities.AddRange(result.ReachProbabilities);
+                    _reachProbability += result.ReachProbability;
+                    isSolvable |= result.IsSolved;
+                }
+            });
+
+        if (IsCanceledOrTimeOut)
+        {
+            return false;
+        }
+
+        MaxCalculatedStep += deepestStep;
+        _reachProbability = CutProbabilityBurrs(_reachProbability);
+        return isSolvable;
+    }
+
+    // Returns null once the worker gave up; such a worker is not merged.
+    private ThreadResult? RunRoute(BreadthFirstSearch first, int index, Stopwatch stopwatch, StateCacheManager? cache, ParallelLoopState loop, ThreadResult? result)
+    {
+        if (result is null || loop.IsStopped)
+        {
+            return null;
+        }
+
+        if (IsCanceledOrTimeOut)
+        {
+            loop.Stop();
+            return null;
+        }
+
+        State start = first.GetLastStepState(index);
+        long share = GetRemainTimeOfRoute(stopwatch.ElapsedMilliseconds, BranchWidth, index);
+        var route = new CachedDepthFirstSearch(start, (int)Math.Min(int.MaxValue, share), MaxStep - BranchStep, MaxReturnableStep)
+        {
+            IsCognitiveAbilityBasedSearchEnabled = IsCognitiveAbilityBasedSearchEnabled,
+            IsIndependentRemovablePairsPriorityEnabled = IsIndependentRemovablePairsPriorityEnabled,
+            IsParallelCalculationEnabled = IsParallelCalculationEnabled,
+            MaxDegreeOfParallelism = MaxDegreeOfParallelism,
+            StateCacheManager = cache,
+        };
+
+        _depthFirstSearchs.TryAdd(route, 0);
+        try
+        {
+            // A cancel whose snapshot missed this route is seen here, so the route does not run.
+            if (!IsCanceled)
+            {
+                route.Calculate();
+            }
+
+            if (loop.IsStopped)
+            {
+                return null;
+            }
+
+            if (IsCanceledOrTimeOut)
+            {
+                loop.Stop();
+                return null;
+            }
+
+            IRemoveRouteRecorder firstRoute = first.GetRoute4LastState(index);
+            double startProbability = first.GetReachProbability4LastState(index);
+            if (route.IsTimeOut)
+            {
+                result.DepthFirstCalculationCount++;
+                result.NodeCount++;
+                result.DeadlockCount++;
+                result.TimeOutRouteCount++;
+                result.Add(start, firstRoute, 0.0);
+                return result;
+            }
+
+            result.MaxCalculatedStep = Math.Max(result.MaxCalculatedStep, route.MaxCalculatedStep);
+            result.DepthFirstCalculationCount++;
+            result.NodeCount += route.NodeCount;
+            result.DeadlockCount += route.DeadlockCount;
+            double probability = startProbability * route.GetReachProbability4LastState(0);
+            result.Add(route.GetLastStepState(0), RemoveRouteRecorder.Append(firstRoute, route.GetRoute4LastState(0)), probability);
+            if (route.IsSolvable)
+            {
+                result.IsSolved = true;
+                result.ReachProbability += probability;
+            }
+
+            return result;
+        }
+        finally
+        {
+            _depthFirstSearchs.TryRemove(route, out _);
+        }
+    }
+
+    private void ClearResult()
+    {
+        lock (_lockObject)
+        {
+            _firstSearch = null;
+            _depthFirstSearchs.Clear();
+        }
+
+        if (IsCanceledOrTimeOut)
+        {
+            _lastStates.Clear();
+            _route4LastStates.Clear();
+            _reachProbabilities.Clear();
+            _reachProbability = 0;
+            BranchStep = 0;
+            BranchWidth = 0;
+            TimeOutRouteCount = 0;
+        }
+
+        LastStepStateSize = _route4LastStates.Count;
+    }
+}

@@ -1,0 +1,106 @@
+namespace VarnokPuzzle.Search;
+
+/// <summary>
+/// Builds removal sequences as small immutable links, so that thousands of sequences sharing
+/// their earlier removals cost one object per removal and are only materialised when read.
+/// </summary>
+public static class RemoveRouteRecorder
+{
+    private static readonly int[] s_start = [];
+
+    /// <summary>The empty sequence, shared by every start of a search.</summary>
+    public static IRemoveRouteRecorder TerminusPoint { get; } = new StartRemoveRouteRecorder();
+
+    /// <summary>A new sequence: <paramref name="recorder"/> followed by one removal.</summary>
+    public static IRemoveRouteRecorder Append(IRemoveRouteRecorder recorder, int removedPair)
+    {
+        return new IndexRemoveRouteRecorder(recorder, removedPair);
+    }
+
+    /// <summary>A new sequence: one removal followed by <paramref name="recorder"/>.</summary>
+    public static IRemoveRouteRecorder Prepend(IRemoveRouteRecorder recorder, int removedPair)
+    {
+        return new IndexReverseRemoveRouteRecorder(removedPair, recorder);
+    }
+
+    /// <summary>A new sequence: <paramref name="recorder"/> followed by <paramref name="removeRoute"/>.</summary>
+    public static IRemoveRouteRecorder Append(IRemoveRouteRecorder recorder, IRemoveRouteRecorder removeRoute)
+    {
+        return new ConcatRemoveRouteRecorder(recorder, removeRoute);
+    }
+
+    // Walks the link tree with an explicit stack: chains are as long as a game (up to 68
+    // removals) and a recursive iterator would cost a nested enumerator per link.
+    private static IEnumerable<int> Walk(IRemoveRouteRecorder root)
+    {
+        if (root is StartRemoveRouteRecorder)
+        {
+            return s_start;
+        }
+
+        var result = new List<int>();
+        var stack = new Stack<(IRemoveRouteRecorder? Recorder, int Pair)>();
+        stack.Push((root, 0));
+        while (stack.Count > 0)
+        {
+            (IRemoveRouteRecorder? recorder, int pair) = stack.Pop();
+            switch (recorder)
+            {
+                case null:
+                    result.Add(pair);
+                    break;
+                case StartRemoveRouteRecorder:
+                    break;
+                case IndexRemoveRouteRecorder index:
+                    stack.Push((null, index.RemovedPair));
+                    stack.Push((index.Prev, 0));
+                    break;
+                case IndexReverseRemoveRouteRecorder reverse:
+                    stack.Push((reverse.Post, 0));
+                    stack.Push((null, reverse.RemovedPair));
+                    break;
+                case ConcatRemoveRouteRecorder concat:
+                    stack.Push((concat.Post, 0));
+                    stack.Push((concat.Prev, 0));
+                    break;
+                default:
+                    result.AddRange(recorder.Route);
+                    break;
+            }
+        }
+
+        return result;
+    }
+
+    private sealed class StartRemoveRouteRecorder : IRemoveRouteRecorder
+    {
+        public IEnumerable<int> Route => s_start;
+    }
+
+    private sealed class IndexRemoveRouteRecorder(IRemoveRouteRecorder prev, int removedPair) : IRemoveRouteRecorder
+    {
+        public IRemoveRouteRecorder Prev { get; } = prev;
+
+        public int RemovedPair { get; } = removedPair;
+
+        public IEnumerable<int> Route => Walk(this);
+    }
+
+    private sealed class IndexReverseRemoveRouteRecorder(int removedPair, IRemoveRouteRecorder post) : IRemoveRouteRecorder
+    {
+        public int RemovedPair { get; } = removedPair;
+
+        public IRemoveRouteRecorder Post { get; } = post;
+
+        public IEnumerable<int> Route => Walk(this);
+    }
+
+    private sealed class ConcatRemoveRouteRecorder(IRemoveRouteRecorder prev, IRemoveRouteRecorder post) : IRemoveRouteRecorder
+    {
+        public IRemoveRouteRecorder Prev { get; } = prev;
+
+        public IRemoveRouteRecorder Post { get; } = post;
+
+        public IEnumerable<int> Route => Walk(this);
+    }
+}
