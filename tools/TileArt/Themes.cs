@@ -27,7 +27,7 @@ internal static class Themes
         {
             Name = "RedPlumBlossom",
             RimTop = C("#9C2447"), RimBottom = C("#5E1029"),
-            BodyTop = C("#FFF6F7"), BodyBottom = C("#F7DEE4"),
+            BodyTop = C("#FFF3F5"), BodyBottom = C("#F5D3DC"),
             Frame = C("#D38AA0"), DoubleFrame = true,
             Pattern = BodyPattern.PlumBlossoms, PatternColor = C("#EDA3B6"),
             Characters = C("#B3143A"), Circles = C("#5A2A8A"), Bamboo = C("#2F6B3A"),
@@ -41,7 +41,7 @@ internal static class Themes
         {
             Name = "Typhoon",
             RimTop = C("#4A6784"), RimBottom = C("#23364B"),
-            BodyTop = C("#F3F8FB"), BodyBottom = C("#D6E3EC"),
+            BodyTop = C("#EEF5FA"), BodyBottom = C("#C8DAE8"),
             Frame = C("#8AA4BC"), DoubleFrame = false,
             Pattern = BodyPattern.Gusts, PatternColor = C("#9DB6CC"),
             Characters = C("#B4232C"), Circles = C("#17498A"), Bamboo = C("#0F6F66"),
@@ -55,7 +55,7 @@ internal static class Themes
         {
             Name = "DriftingBoat",
             RimTop = C("#8A5E37"), RimBottom = C("#563719"),
-            BodyTop = C("#FDF7E7"), BodyBottom = C("#ECDFC0"),
+            BodyTop = C("#FCF5E2"), BodyBottom = C("#E8D6AE"),
             Frame = C("#B0946A"), DoubleFrame = false,
             Pattern = BodyPattern.Waves, PatternColor = C("#86B5CF"),
             Characters = C("#B4432A"), Circles = C("#1D5C8A"), Bamboo = C("#2C7350"),
@@ -69,7 +69,7 @@ internal static class Themes
         {
             Name = "WildGinger",
             RimTop = C("#5E3C86"), RimBottom = C("#321C4E"),
-            BodyTop = C("#F8FBEF"), BodyBottom = C("#E2EDCF"),
+            BodyTop = C("#F4FAEA"), BodyBottom = C("#D6E7BD"),
             Frame = C("#98B574"), DoubleFrame = true,
             Pattern = BodyPattern.GingerLeaves, PatternColor = C("#A9CB86"),
             Characters = C("#B0361E"), Circles = C("#3A3F92"), Bamboo = C("#3A7A1E"),
@@ -83,7 +83,7 @@ internal static class Themes
         {
             Name = "CressetFires",
             RimTop = C("#3A2418"), RimBottom = C("#140A06"),
-            BodyTop = C("#FFF9EE"), BodyBottom = C("#F6E1C2"),
+            BodyTop = C("#FFF6E6"), BodyBottom = C("#F5D6A8"),
             Frame = C("#D9822B"), DoubleFrame = false,
             Pattern = BodyPattern.Flames, PatternColor = C("#F39A3A"),
             Characters = C("#C21F12"), Circles = C("#283A7C"), Bamboo = C("#2E6D2A"),
@@ -97,7 +97,7 @@ internal static class Themes
         {
             Name = "JewelledChaplet",
             RimTop = C("#B08A2E"), RimBottom = C("#6B4F10"),
-            BodyTop = C("#FBFAFF"), BodyBottom = C("#E7E2F3"),
+            BodyTop = C("#FAF7FF"), BodyBottom = C("#DFD6F0"),
             Frame = C("#B7A0D8"), DoubleFrame = true,
             Pattern = BodyPattern.Beads, PatternColor = C("#C3B2E3"),
             Characters = C("#AE1240"), Circles = C("#1545A6"), Bamboo = C("#0E7C58"),
@@ -111,7 +111,7 @@ internal static class Themes
         {
             Name = "BroomTree",
             RimTop = C("#66733A"), RimBottom = C("#373F1A"),
-            BodyTop = C("#F9F4E3"), BodyBottom = C("#E8DDBB"),
+            BodyTop = C("#F8F1DA"), BodyBottom = C("#E2D3A4"),
             Frame = C("#A39A5E"), DoubleFrame = false,
             Pattern = BodyPattern.Broom, PatternColor = C("#A8A466"),
             Characters = C("#A3341A"), Circles = C("#2B4D7B"), Bamboo = C("#4D7A1C"),
