@@ -1,2 +1,34 @@
-Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <mode>");
-return 2;
+using Benchmarks;
+
+// Performance figures of the puzzle engine; run in Release:
+//   dotnet run -c Release --project bench -- solve-rate [--sizes L17_8,P8_10] [--tries 1,10] [--workers all,8,3,1] [--seeds 20]
+//   dotnet run -c Release --project bench -- board [--sizes L17_8] [--seeds 50] [--games 20]
+if (args.Length == 0)
+{
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
+    return 2;
+}
+
+BenchArguments arguments;
+try
+{
+    arguments = BenchArguments.Parse(args.Skip(1));
+}
+catch (ArgumentException error)
+{
+    Console.Error.WriteLine(error.Message);
+    return 2;
+}
+
+switch (args[0])
+{
+    case "solve-rate":
+        SolveRateBenchmark.Run(arguments, Console.Out);
+        return 0;
+    case "board":
+        BoardBenchmark.Run(arguments, Console.Out);
+        return 0;
+    default:
+        Console.Error.WriteLine($"unknown mode: {args[0]}");
+        return 2;
+}

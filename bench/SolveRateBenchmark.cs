@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using VarnokPuzzle.Board;
+using VarnokPuzzle.Search;
+
+namespace Benchmarks;
+
+/// <summary>
+/// Times <see cref="SearchTools.CalculateSolveRate"/> from the initial board of fixed seeds for each
+/// size, try count and worker count, and prints one JSON line per combination.
+/// </summary>
+internal static class SolveRateBenchmark
+{
+    public static void Run(BenchArguments arguments, TextWriter output)
+    {
+        int processors = Environment.ProcessorCount;
+
+        // Warm-up: JIT and thread pool, outside the figures.
+        SearchTools.CalculateSolveRate(Boards.InitialState(StageSize.L14_6, 1), new SearchOptions(), 0);
+
+        foreach (StageSize size in arguments.Sizes)
+        {
+            State[] states = arguments.Seeds.Select(seed => Boards.InitialState(size, seed)).ToArray();
+            foreach (int tries in arguments.Tries)
+            {
+                foreach (int workers in arguments.Workers)
+                {
+                    output.WriteLine(Measure(size, states, tries, workers, processors, arguments.SeedCount));
+                    output.Flush();
+                }
+            }
+        }
+    }
+
+    private static string Measure(StageSize size, State[] states, int tries, int workers, int processors, int seedCount)
+    {
+        var times = new List<double>();
+        var rates = new List<double>();
+        long branchWidth = 0;
+        long depthFirstCount = 0;
+        long nodeCount = 0;
+        int maxDegree = 0;
+        foreach (State state in states)
+        {
+            var options = new SearchOptions { TryCount = tries, LoadFactor = LoadFactorFor(workers, processors) };
+            maxDegree = options.MaxDegreeOfParallelism;
+            long start = Stopwatch.GetTimestamp();
+            (_, double rate, _) = SearchTools.CalculateSolveRate(state, options, 0);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            rates.Add(rate);
+            if (options.SearchTactics is ApproximateSearch last)
+            {
+                branchWidth += last.BranchWidth;
+                depthFirstCount += last.DepthFirstCalculationCount;
+                nodeCount += last.NodeCount;
+            }
+        }
+
+        return JsonLine.Write(writer =>
+        {
+            writer.WriteString("mode", "solve-rate");
+            writer.WriteString("size", size.ToString());
+            writer.WriteNumber("tries", tries);
+            writer.WriteString("workers", workers == 0 ? "all" : workers.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            writer.WriteNumber("max_degree_of_parallelism", maxDegree);
+            writer.WriteNumber("processor_count", processors);
+            writer.WriteNumber("seeds", seedCount);
+            writer.WriteNumber("median_ms", JsonLine.Round(Statistics.Median(times), 1));
+            writer.WriteNumber("p95_ms", JsonLine.Round(Statistics.Percentile(times, 95), 1));
+            writer.WriteNumber("mean_rate", JsonLine.Round(rates.Average(), 4));
+
+            // Per approximate search (the last try of each computation), mean over the seeds.
+            writer.WriteNumber("branch_width", JsonLine.Round((double)branchWidth / states.Length, 1));
+            writer.WriteNumber("dfs_count", JsonLine.Round((double)depthFirstCount / states.Length, 1));
+            writer.WriteNumber("node_count", JsonLine.Round((double)nodeCount / states.Length, 1));
+        });
+    }
+
+    /// <summary>A load factor whose share of the processors is exactly <paramref name="workers"/> (0: no limit).</summary>
+    private static double LoadFactorFor(int workers, int processors)
+    {
+        if (workers == 0 || workers >= processors)
+        {
+            return 1.0;
+        }
+
+        // Half a processor above the target keeps the floor of the product clear of rounding.
+        return (workers + 0.5) / processors;
+    }
+}
