@@ -11,6 +11,10 @@ public sealed partial class Analyzer
 {
     private readonly object _lockObject = new();
     private readonly Pai[,] _paiArray;
+    private readonly Dictionary<int, int> _complementPaiPairs = [];
+    private readonly Dictionary<int, IntegerSet<PaiPair>> _relatedPaiPairs = [];
+    private readonly Dictionary<int, OpenCheckPattern[]> _openCheckPatterns = [];
+    private readonly Dictionary<int, Dictionary<int, IntegerSet<Position>[]>> _blockedRemoveRoute = [];
 
     /// <summary>Columns of the layout.</summary>
     public int Width { get; }
@@ -56,37 +60,58 @@ public sealed partial class Analyzer
     /// of 4, a width outside 2 .. 17 or a height outside 2 .. 11.</exception>
     public Analyzer(Pai[,] paiArray)
     {
+        if (paiArray == null || paiArray.Length % 4 != 0
+            || paiArray.GetLength(0) < StageSizes.MinLongSideSize || paiArray.GetLength(0) > StageSizes.MaxLongSideSize
+            || paiArray.GetLength(1) < StageSizes.MinShortSideSize || paiArray.GetLength(1) > StageSizes.MaxShortSideSize)
+        {
+            throw new ArgumentException("Illegal paiArray size or null");
+        }
         _paiArray = paiArray;
-        throw new NotImplementedException();
+        Width = paiArray.GetLength(0);
+        Height = paiArray.GetLength(1);
+        PositionMax = Position.GetMaxUseIndex(Width, Height);
+
+        var kinds = CollectPositions(out var remained, out var tileCount);
+        RemainedPositions = remained.SetReadOnly();
+        RemainStepCount = tileCount / 2;
+        PaiKindCount = kinds.Count;
+
+        var groups = AssenblePaiPairs(kinds);
+        FindSpecialPairs();
+        ConvertRelatedPaiPairs(groups);
+        CreateOpenCheckPatterns();
+        var candidates = CheckCheckablePairs();
+        CreateBlockedRemoveRouteDictionary();
+        CheckablePairs = candidates.Remove(RemovablePairs).SetReadOnly();
+        UncheckablePairs = AllPossiblePaiPairs.Copy().Remove(RemovablePairs).Remove(CheckablePairs).SetReadOnly();
+        BuildRemovalTables();
     }
 
     /// <summary>Kind of the initial layout at (x, y).</summary>
     public Pai this[int x, int y] => _paiArray[x, y];
 
     /// <summary>A new empty pair set over the layout's index map.</summary>
-    public IntegerSet<PaiPair> CreatePaiPairSet() => throw new NotImplementedException();
+    public IntegerSet<PaiPair> CreatePaiPairSet() => AllPossiblePaiPairs.CopyAndClear();
 
     /// <summary>A new empty position set of capacity <see cref="PositionMax"/>.</summary>
     public IntegerSet<Position> CreatePositionSet() => new(PositionMax);
 
     /// <summary>The pair itself and every pair of its kind sharing a tile with it (read-only).</summary>
     /// <exception cref="KeyNotFoundException">Not a same-kind pair of the layout.</exception>
-    public IntegerSet<PaiPair> GetPaiPairRelatedPairs(int paiPairIndex) => throw new NotImplementedException();
+    public IntegerSet<PaiPair> GetPaiPairRelatedPairs(int paiPairIndex) => _relatedPaiPairs[paiPairIndex];
 
     /// <summary>The pair of the other two tiles of a kind of four; -1 for a kind of another count.</summary>
     /// <exception cref="KeyNotFoundException">Not a same-kind pair of the layout.</exception>
-    public int GetComplementPair(int paiPairIndex) => throw new NotImplementedException();
+    public int GetComplementPair(int paiPairIndex) => _complementPaiPairs[paiPairIndex];
 
     /// <summary>The tests that promote a pair when <paramref name="removedPaiPairIndex"/> is removed.</summary>
     /// <exception cref="KeyNotFoundException">Not a same-kind pair of the layout.</exception>
-    public OpenCheckPattern[] GetOpenCheckPatterns(int removedPaiPairIndex) => throw new NotImplementedException();
+    public OpenCheckPattern[] GetOpenCheckPatterns(int removedPaiPairIndex) => _openCheckPatterns[removedPaiPairIndex];
 
     /// <summary>The blocking sets of the blocked pair's routes that contain a tile of the blocking pair; null when none does.</summary>
     /// <exception cref="KeyNotFoundException">The blocked pair is no pair of the layout or is removable at the start.</exception>
-    public IntegerSet<Position>[]? GetBlockedRemoveRoute(int blockedPaiPairIndex, int blockingPaiPairIndex) => throw new NotImplementedException();
-
-    /// <summary>A multi-line summary for diagnostics.</summary>
-    public override string ToString() => throw new NotImplementedException();
+    public IntegerSet<Position>[]? GetBlockedRemoveRoute(int blockedPaiPairIndex, int blockingPaiPairIndex)
+        => _blockedRemoveRoute[blockedPaiPairIndex].TryGetValue(blockingPaiPairIndex, out var routes) ? routes : null;
 
     /// <summary>After the removal it belongs to, <see cref="CheckingPaiPair"/> may have become removable if at
     /// least one cell of <see cref="OpenCheckPositons"/> no longer holds a tile.</summary>

@@ -120,6 +120,42 @@ public sealed partial class IntegerSet<T> : IEnumerable<int>, IEquatable<Integer
     /// <summary>The index map (bit number to element value), or null for a position set.</summary>
     internal int[]? Inverter => _inverter;
 
+    /// <summary>The bit of an element (the element itself without an index map).</summary>
+    /// <exception cref="KeyNotFoundException">A pair outside the index map.</exception>
+    internal int BitOf(int key) => ToBit(key);
+
+    /// <summary>The bit of an element, or false when a pair set's index map does not hold it.</summary>
+    internal bool TryGetBit(int key, out int bit)
+    {
+        if (_converter == null)
+        {
+            bit = key;
+            return true;
+        }
+        return _converter.TryGetValue(key, out bit);
+    }
+
+    /// <summary>Whether a bit is set.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool HasBit(int bit) => (_data[bit >> CELL_INDEX_SHIFT] & (1UL << bit)) != 0;
+
+    /// <summary>Sets a bit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetBit(int bit) => _data[bit >> CELL_INDEX_SHIFT] |= 1UL << bit;
+
+    /// <summary>Clears a bit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void ClearBit(int bit) => _data[bit >> CELL_INDEX_SHIFT] &= ~(1UL << bit);
+
+    /// <summary>Removes the bits of raw words of the same layout.</summary>
+    internal void RemoveWords(ulong[] words)
+    {
+        for (var i = 0; i < _data.Length; i++)
+        {
+            _data[i] &= ~words[i];
+        }
+    }
+
     /// <summary>Whether the element is in the set (get), or adds or removes it (set).</summary>
     /// <exception cref="KeyNotFoundException">A pair set and a pair outside its index map.</exception>
     public bool this[int key]
