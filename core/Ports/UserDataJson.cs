@@ -1,0 +1,24 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace TessaroCore.Ports;
+
+/// <summary>
+/// The JSON settings every storage adapter uses for stored values and files: enum values as numbers,
+/// enum names as dictionary keys (the serializer's defaults), and the relaxed encoder so stored texts stay readable.
+/// </summary>
+public static class UserDataJson
+{
+    /// <summary>Shared, read-only serializer options.</summary>
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+}
