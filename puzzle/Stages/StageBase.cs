@@ -20,7 +20,8 @@ public abstract partial class StageBase : IStage
     // One more state than history entries: state i+1 is state i with history entry i removed.
     private readonly List<State> _states = new();
     private readonly List<PaiPair> _removeHistory = new();
-    private PaiPair[]? _sampleSolveRoute;
+    // Written by search workers, read by the stage's own thread.
+    private volatile PaiPair[]? _sampleSolveRoute;
 
     /// <summary>Creates a stage without layout, not searched, rate 0, without sample.</summary>
     protected StageBase()
@@ -179,6 +180,11 @@ public abstract partial class StageBase : IStage
         foreach (Position position in PresentState.GetSampleRemoveRoute(CanonicalizedPaiPair(pair)!.Index))
         {
             result.Add(IsNeedPortraitTreat ? position.Transpose() : position);
+        }
+        // Transposing can swap which tile has the lower index; the line still starts at the pair's first tile.
+        if (result.Count > 0 && !ReferenceEquals(result[0], pair.Position0))
+        {
+            result.Reverse();
         }
         return result;
     }

@@ -204,7 +204,8 @@ public sealed class StageTests
 
             IReadOnlyList<Position> route = stage.GetSampleRemoveRoute(pair);
             Assert.InRange(route.Count, 2, 4);
-            Assert.Equal(new[] { pair.Position0, pair.Position1 }.Order(), new[] { route[0], route[^1] }.Order());
+            Assert.Same(pair.Position0, route[0]);
+            Assert.Same(pair.Position1, route[^1]);
             for (int k = 1; k < route.Count; k++)
             {
                 Assert.True(route[k - 1].X == route[k].X || route[k - 1].Y == route[k].Y);
@@ -216,6 +217,37 @@ public sealed class StageTests
             Assert.Same(given[i], stage.GetRemovedPairs()[i]);
         }
     }
+
+    [Theory]
+    [InlineData(StageSize.P7_12)]
+    [InlineData(StageSize.P7_8)]
+    public void ConnectingLines_AreInDisplayOrientation(StageSize size)
+    {
+        Pai[,] layout = StageSizes.GetNullPaiArray(size);
+        layout[0, 1] = layout[6, 1] = Pai.M1;
+        layout[3, 1] = layout[3, 2] = Pai.M2;
+        layout[0, 4] = layout[2, 6] = Pai.M3;
+        var stage = new FreeSetStage(size, layout);
+
+        PaiPair around = PaiPair.Get(0, 1, 6, 1);
+        Assert.True(stage.RemoveIfPossible(around));
+        Assert.Equal(new[] { (0, 1), (0, 0), (6, 0), (6, 1) }, Points(stage.GetSampleRemoveRoute(around)));
+
+        PaiPair adjacent = PaiPair.Get(3, 2, 3, 1);
+        Assert.True(stage.RemoveIfPossible(adjacent));
+        Assert.Equal(new[] { (3, 1), (3, 2) }, Points(stage.GetSampleRemoveRoute(adjacent)));
+
+        PaiPair corner = PaiPair.Get(0, 4, 2, 6);
+        Assert.True(stage.RemoveIfPossible(corner));
+        (int X, int Y)[] bend = Points(stage.GetSampleRemoveRoute(corner));
+        Assert.Equal(3, bend.Length);
+        Assert.Equal((0, 4), bend[0]);
+        Assert.Contains(bend[1], new[] { (2, 4), (0, 6) });
+        Assert.Equal((2, 6), bend[2]);
+        Assert.True(stage.IsCleared);
+    }
+
+    private static (int X, int Y)[] Points(IReadOnlyList<Position> route) => route.Select(p => (p.X, p.Y)).ToArray();
 
     [Fact]
     public void BottomRightCellOfAP10_12Stage()
