@@ -1,0 +1,91 @@
+using Microsoft.Extensions.Time.Testing;
+using TessaroCore.Analytics;
+using TessaroCore.Awards;
+using TessaroCore.Data;
+using TessaroCore.Games;
+using TessaroCore.Options;
+using TessaroCore.Ports;
+using TessaroCore.Records;
+using TessaroCore.Seeds;
+using TessaroCore.Tests.Fakes;
+using TessaroCore.Timing;
+using TessaroCore.Tools;
+
+namespace TessaroCore.Tests;
+
+/// <summary>
+/// Base of the tests of the static services: a fresh store, a fake clock in a zone nine hours east of UTC
+/// (so local and UTC dates differ at times), a string table answering every key, and a recording analyzer.
+/// </summary>
+[Collection(CoreServicesCollection.Name)]
+public abstract class CoreServicesTest : IDisposable
+{
+    protected static readonly TimeZoneInfo TestZone =
+        TimeZoneInfo.CreateCustomTimeZone("Tessaro+9", TimeSpan.FromHours(9), "Tessaro+9", "Tessaro+9");
+
+    protected CoreServicesTest()
+    {
+        ResetStatics();
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 10, 1, 0, 0, TimeSpan.Zero));
+        Clock.SetLocalTimeZone(TestZone);
+        CoreTime.Provider = Clock;
+        ResourceExtensions.Initialize(Localization);
+        AppAnalytics.Initialize(Analyzer);
+        AppAnalytics.SendInDebugForTests = true;
+        Settings.Initialize(NewAdapter());
+        AwardManager.Initialize(NewAdapter());
+    }
+
+    protected TestStore Store { get; } = new();
+
+    protected FakeTimeProvider Clock { get; }
+
+    protected FakeLocalization Localization { get; } = new();
+
+    protected RecordingAnalyzer Analyzer { get; } = new();
+
+    /// <summary>Local "now" of the fake clock.</summary>
+    protected DateTime LocalNow => Clock.GetLocalNow().DateTime;
+
+    protected TestUserDataAdapter NewAdapter(bool isTestMode = true) => new(Store, isTestMode);
+
+    protected Task InitializeRecordsAsync() => Record.InitializeAsync(NewAdapter());
+
+    /// <summary>Runs a task that waits on the fake clock, moving the clock until it completes.</summary>
+    protected async Task<T> RunWithClockAsync<T>(Task<T> task)
+    {
+        for (var i = 0; i < 1000 && !task.IsCompleted; i++)
+        {
+            Clock.Advance(TimeSpan.FromMilliseconds(50));
+            await Task.Delay(1);
+        }
+        return await task;
+    }
+
+    protected async Task RunWithClockAsync(Task task) => await RunWithClockAsync(task.ContinueWith(t => { t.GetAwaiter().GetResult(); return 0; }, TaskScheduler.Default));
+
+    public virtual void Dispose()
+    {
+        SeedProvider.RequestStopGenerate();
+        SeedProvider.WorkerTask.Wait(TimeSpan.FromSeconds(30));
+        ResetStatics();
+        Store.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private static void ResetStatics()
+    {
+        PlayTimer.ResetForTests();
+        SeedProvider.ResetForTests();
+        Record.ResetForTests();
+        GameInfo.ResetForTests();
+        Settings.ResetForTests();
+        AwardManager.ResetForTests();
+        AppAnalytics.ResetForTests();
+        DifficultyExtension.ResetLabelsForTests();
+        StageSizeExtension.ResetLabelsForTests();
+        ResourceExtensions.ResetForTests();
+        UserDataAdapterProvider.ResetForTests();
+        CoreTime.ResetForTests();
+    }
+}
