@@ -1,0 +1,158 @@
+using VarnokPuzzle.Board;
+using VarnokPuzzle.Search;
+
+namespace VarnokPuzzle.Tests.Search;
+
+public sealed class CachedDepthFirstSearchTests
+{
+    [Fact]
+    public void AClearedStartSucceedsAtOnce()
+    {
+        Pai[,] layout = TestBoards.ThreeOpenPairs();
+        var initial = new State(layout);
+        State cleared = TestBoards.ReplayToCleared(layout, initial, SearchTools.CalculateSolvingSample(initial, 0)!);
+        var search = new CachedDepthFirstSearch(cleared, 0, 3);
+        search.Calculate();
+
+        Assert.Equal(SearchResult.SOLVED, search.SearchResult);
+        Assert.Equal(0, search.NodeCount);
+        Assert.Empty(search.GetRoute4LastState(0).Route);
+        Assert.Equal(1.0, search.SolvableProbability);
+    }
+
+    [Fact]
+    public void ADeadlockedStartFailsAtOnce()
+    {
+        var search = new CachedDepthFirstSearch(new State(TestBoards.Cross()), 0, 3);
+        search.Calculate();
+
+        Assert.Equal(SearchResult.UNSOLVED, search.SearchResult);
+        Assert.Equal(0, search.NodeCount);
+        Assert.Equal(0, search.SolvableProbability);
+    }
+
+    [Fact]
+    public void OnlyResultIndexZeroExists()
+    {
+        var search = new CachedDepthFirstSearch(new State(TestBoards.ThreeOpenPairs()), 0, 3);
+        search.Calculate();
+
+        Assert.Equal(1, search.LastStepStateSize);
+        Assert.Throws<IndexOutOfRangeException>(() => search.GetReachProbability4LastState(1));
+        Assert.Throws<IndexOutOfRangeException>(() => search.GetLastStepState(-1));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void AClearableBoardIsSolvedWithAReplayableRoute(int maxReturnableStep)
+    {
+        Pai[,] layout = TestBoards.ThreeOpenPairs();
+        var search = new CachedDepthFirstSearch(new State(layout), 0, maxReturnableStep);
+        search.Calculate();
+
+        Assert.True(search.IsSolvable);
+        Assert.Equal(3, search.MaxCalculatedStep);
+        Assert.True(search.GetLastStepState(0).IsCleared);
+        TestBoards.ReplayToCleared(layout, search.InitialState, search.GetSolvingSample());
+    }
+
+    [Fact]
+    public void AnExhaustiveSearchOfAnUnclearableBoardEndsWithTheRootExhausted()
+    {
+        var search = new CachedDepthFirstSearch(new State(TestBoards.CrossBesideFreeKind()), 0, -1)
+        {
+            IsIndependentRemovablePairsPriorityEnabled = false,
+        };
+        search.Calculate();
+
+        Assert.Equal(SearchResult.UNSOLVED, search.SearchResult);
+        Assert.False(search.IsReturnLimitOver);
+        Assert.Equal(2, search.MaxCalculatedStep);
+        Assert.True(search.GetLastStepState(0).IsDeadlocked);
+        Assert.Equal(2, search.GetRoute4LastState(0).Route.Count());
+
+        // Every one of the four first removals was tried and failed.
+        Assert.Equal(4 + 4 + 1, search.DeadlockCount);
+        Assert.Throws<InvalidOperationException>(() => search.GetSolvingSample());
+    }
+
+    [Fact]
+    public void AnExhaustiveSearchSolvesExactlyTheClearableBoards()
+    {
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            Pai[,] layout = TestBoards.Random(4, 3, seed);
+            var search = new CachedDepthFirstSearch(new State(layout), 0, -1) { IsIndependentRemovablePairsPriorityEnabled = false };
+            search.Calculate();
+            var rules = new ReferenceRules(layout);
+            double exact = rules.ClearProbability(rules.InitialMask);
+
+            Assert.Equal(exact > 0, search.IsSolvable);
+            Assert.InRange(search.GetReachProbability4LastState(0), 0.0, 1.0);
+            if (search.IsSolvable)
+            {
+                Assert.True(search.SolvableProbability > 0);
+                TestBoards.ReplayToCleared(layout, search.InitialState, search.GetSolvingSample());
+            }
+        }
+    }
+
+    [Fact]
+    public void ASecondRunFromAStateOnAStoredSuccessPathJoinsTheCache()
+    {
+        Pai[,] layout = TestBoards.ThreeOpenPairs();
+        var initial = new State(layout);
+        var cache = new StateCacheManager(initial.RemainingSteps);
+        var first = new CachedDepthFirstSearch(initial, 0, 3) { StateCacheManager = cache };
+        first.Calculate();
+        Assert.True(first.IsSolvable);
+
+        int firstPair = first.GetSolvingSample().First();
+        State next = initial.GetRemovePairState(firstPair, false);
+        var second = new CachedDepthFirstSearch(next, 0, 3) { StateCacheManager = cache };
+        second.Calculate();
+
+        Assert.True(second.IsSolvable);
+        Assert.Equal(1, second.NodeCount);
+        Assert.Equal(first.GetSolvingSample().Skip(1), second.GetSolvingSample());
+        Assert.True(second.GetLastStepState(0).IsCleared);
+    }
+
+    [Fact]
+    public void ARunReachingAStoredFailurePathFailsAtOnce()
+    {
+        var initial = new State(TestBoards.CrossBesideFreeKind());
+        var cache = new StateCacheManager(initial.RemainingSteps);
+        var first = new CachedDepthFirstSearch(initial, 0, 3) { StateCacheManager = cache, IsIndependentRemovablePairsPriorityEnabled = false };
+        first.Calculate();
+        Assert.False(first.IsSolvable);
+
+        var again = new CachedDepthFirstSearch(initial, 0, 3) { StateCacheManager = cache };
+        again.Calculate();
+        Assert.False(again.IsSolvable);
+        Assert.Equal(1, again.NodeCount);
+    }
+
+    [Fact]
+    public void CancelBeforeTheRunKeepsItFromRunning()
+    {
+        var search = new CachedDepthFirstSearch(new State(TestBoards.ThreeOpenPairs()), 0, 3);
+        search.Cancel();
+        search.Calculate();
+
+        Assert.Equal(SearchResult.CANCELED, search.SearchResult);
+        Assert.Equal(0, search.NodeCount);
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(10, 3)]
+    [InlineData(-1, 3)]
+    [InlineData(2, 2)]
+    public void TheReturnLimitIsCutToTheStepLimit(int maxReturnableStep, int expected)
+    {
+        Assert.Equal(expected, new CachedDepthFirstSearch(new State(TestBoards.ThreeOpenPairs()), 0, maxReturnableStep).MaxReturnableStep);
+    }
+}

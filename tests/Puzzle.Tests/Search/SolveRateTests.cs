@@ -1,0 +1,181 @@
+using VarnokPuzzle.Board;
+using VarnokPuzzle.Search;
+
+namespace VarnokPuzzle.Tests.Search;
+
+public sealed class SolveRateTests
+{
+    public static TheoryData<int, int, int, int> SmallBoards => new()
+    {
+        { 4, 3, 1, 0 },
+        { 4, 3, 2, 0 },
+        { 4, 3, 8, 0 },
+        { 4, 3, 13, 0 },
+        { 3, 4, 21, 0 },
+        { 6, 2, 5, 0 },
+        { 2, 6, 9, 0 },
+        { 4, 4, 17, 6 },
+        { 4, 2, 3, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallBoards))]
+    public void OnSmallBoardsTheRateIsTheProbabilityOfClearingByRandomPlay(int width, int height, int seed, int empty)
+    {
+        Pai[,] layout = TestBoards.Random(width, height, seed, empty);
+        var rules = new ReferenceRules(layout);
+        double expected = rules.ClearProbability(rules.InitialMask);
+        var state = new State(layout);
+
+        (bool solvable, double rate, int[]? sample) = SearchTools.CalculateSolveRate(state, new SearchOptions { TryCount = 3 }, 0);
+
+        Assert.Equal(expected, rate, 12);
+        Assert.Equal(expected > 0, solvable);
+        if (solvable)
+        {
+            TestBoards.ReplayToCleared(layout, state, sample!);
+        }
+        else
+        {
+            Assert.Null(sample);
+        }
+    }
+
+    [Fact]
+    public void OnSmallBoardsTheBreadthFirstPhaseReachesTheEndAlone()
+    {
+        Pai[,] layout = TestBoards.Random(4, 3, 8);
+        var search = new ApproximateSearch(new State(layout), 0, 3, 300)
+        {
+            IsCognitiveAbilityBasedSearchEnabled = true,
+            IsUseCache = false,
+            IsIndependentRemovablePairsPriorityEnabled = false,
+        };
+        search.Calculate();
+
+        Assert.Equal(search.MaxStep, search.BranchStep);
+        Assert.Equal(0, search.DepthFirstCalculationCount);
+        Assert.Equal(1, search.LastStepStateSize);
+    }
+
+    [Theory]
+    [InlineData(StageSize.L8_4, 3)]
+    [InlineData(StageSize.L16_5, 4)]
+    public void OnLargerBoardsEveryStateOfTheWideLayerGetsADepthFirstRoute(StageSize size, int seed)
+    {
+        Pai[,] layout = SearchTools.InflatePaiArray(size, seed, 0);
+        var state = new State(layout);
+        var search = new ApproximateSearch(state, 0, 3, 300)
+        {
+            IsCognitiveAbilityBasedSearchEnabled = true,
+            IsUseCache = false,
+            IsIndependentRemovablePairsPriorityEnabled = false,
+        };
+        search.Calculate();
+
+        Assert.True(search.BranchWidth >= 300);
+        Assert.True(search.BranchStep < search.MaxStep);
+        Assert.Equal(search.BranchWidth, search.DepthFirstCalculationCount);
+        Assert.Equal(search.BranchWidth, search.LastStepStateSize);
+        Assert.InRange(search.SolvableProbability, 0.0, 1.0);
+
+        double sum = 0;
+        for (int i = 0; i < search.LastStepStateSize; i++)
+        {
+            if (search.GetLastStepState(i).IsCleared)
+            {
+                sum += search.GetReachProbability4LastState(i);
+            }
+        }
+
+        Assert.Equal(SearchTacticsBase.CutProbabilityBurrs(sum), search.SolvableProbability, 9);
+        if (search.IsSolvable)
+        {
+            TestBoards.ReplayToCleared(layout, state, search.GetSolvingSample());
+        }
+    }
+
+    [Fact]
+    public void TheRateIsTheMeanOfTheTriesAndTheSampleReplays()
+    {
+        Pai[,] layout = SearchTools.InflatePaiArray(StageSize.L8_4, 5, 0);
+        var state = new State(layout);
+        var options = new SearchOptions { TryCount = 4 };
+
+        (bool solvable, double rate, int[]? sample) = SearchTools.CalculateSolveRate(state, options, 0);
+
+        Assert.InRange(rate, 0.0, 1.0);
+        Assert.IsType<ApproximateSearch>(options.SearchTactics);
+        if (solvable)
+        {
+            TestBoards.ReplayToCleared(layout, state, sample!);
+        }
+        else
+        {
+            Assert.Equal(0, rate);
+        }
+    }
+
+    [Fact]
+    public void ADeadlockedStartRatesZero()
+    {
+        Assert.Equal((false, 0.0, (int[]?)null), SearchTools.CalculateSolveRate(new State(TestBoards.Cross()), null, 0));
+    }
+
+    [Fact]
+    public void CancelBeforeTheFirstTryRunsNoSearch()
+    {
+        var options = new SearchOptions { TryCount = 10 };
+        options.Cancel();
+
+        var result = SearchTools.CalculateSolveRate(new State(TestBoards.ThreeOpenPairs()), options, 0);
+
+        Assert.Equal((false, 0.0, (int[]?)null), result);
+        var registered = Assert.IsType<ApproximateSearch>(options.SearchTactics);
+        Assert.Equal(0, registered.NodeCount);
+
+        // The options stay cancelled: a later computation ends at once too.
+        Assert.Equal((false, 0.0, (int[]?)null), SearchTools.CalculateSolveRate(new State(TestBoards.ThreeOpenPairs()), options, 0));
+    }
+
+    [Fact]
+    public async Task CancelDuringATryStopsItWithTheCancelledResult()
+    {
+        var state = new State(SearchTools.InflatePaiArray(StageSize.L17_8, 3, 0));
+        var options = new SearchOptions { TryCount = 50 };
+        var run = Task.Run(() => SearchTools.CalculateSolveRate(state, options, 0));
+        while (options.SearchTactics is null)
+        {
+            await Task.Delay(1);
+        }
+
+        await Task.Delay(50);
+        options.Cancel();
+
+        Assert.Equal((false, 0.0, (int[]?)null), await run.WaitAsync(TimeSpan.FromSeconds(20)));
+        var last = Assert.IsType<ApproximateSearch>(options.SearchTactics);
+        Assert.Equal(SearchResult.CANCELED, last.SearchResult);
+        Assert.Equal(0, last.LastStepStateSize);
+        Assert.Equal(0, last.BranchWidth);
+    }
+
+    [Theory]
+    [InlineData(6000, 1500, 300, 100, 22)]
+    [InlineData(6000, 7000, 300, 100, 1)]
+    [InlineData(6000, 0, 300, 299, 6000)]
+    [InlineData(0, 1500, 300, 100, 0)]
+    public void EachRouteGetsAnEqualShareOfTheTimeLeft(int timeOut, long passed, int routes, int route, long expected)
+    {
+        var search = new ApproximateSearch(new State(TestBoards.ThreeOpenPairs()), timeOut, 0, 3, 300);
+        Assert.Equal(expected, search.GetRemainTimeOfRoute(passed, routes, route));
+    }
+
+    [Theory]
+    [InlineData(300)]
+    [InlineData(-1)]
+    public void ARouteNumberOutsideTheRoutesIsRefused(int route)
+    {
+        var search = new ApproximateSearch(new State(TestBoards.ThreeOpenPairs()), 6000, 0, 3, 300);
+        Assert.Throws<IndexOutOfRangeException>(() => search.GetRemainTimeOfRoute(0, 300, route));
+    }
+}
