@@ -170,7 +170,7 @@ public sealed partial class Analyzer
                         {
                             continue;
                         }
-                        var key = t * 16 + DirectionMask(dirs);
+                        var key = t * 32 + DirectionMask(dirs);
                         if (!shared.TryGetValue(key, out var cells))
                         {
                             cells = CreatePositionSet();
@@ -199,7 +199,9 @@ public sealed partial class Analyzer
                 Direction.Left => 1,
                 Direction.Up => 2,
                 Direction.Right => 4,
-                _ => 8,
+                Direction.Down => 8,
+                _ => 16, // a neighbour pair leaving away from its partner yields None: the far tile's own cell
+
             };
         }
         return mask;
