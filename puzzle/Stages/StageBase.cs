@@ -231,9 +231,7 @@ public abstract partial class StageBase : IStage
 
     private State PresentState => _states[^1];
 
-    private bool IsNeedPortraitTreat => IsHeldTransposed(_ss_);
-
-    private static bool IsHeldTransposed(StageSize stageSize) => StageSizes.IsKeptTransposed(stageSize);
+    private bool IsNeedPortraitTreat => StageSizes.IsKeptTransposed(_ss_);
 
     private Position? CanonicalizedPosition(Position? position) =>
         position is null ? null : IsNeedPortraitTreat ? position.Transpose() : position;
