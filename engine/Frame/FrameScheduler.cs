@@ -1,0 +1,147 @@
+namespace Engine.Frame;
+
+/// <summary>The frame loop's waiting lists behind <see cref="Frames"/>; completions run inline on the main thread.</summary>
+internal sealed class FrameScheduler
+{
+    private readonly FrameTime _time;
+    private readonly object _lock = new();
+    private List<Waiter> _frameWaiters = [];
+    private List<Waiter> _endOfFrameWaiters = [];
+
+    public FrameScheduler(FrameTime time) => _time = time;
+
+    public int PendingCount
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _frameWaiters.Count + _endOfFrameWaiters.Count;
+            }
+        }
+    }
+
+    /// <summary>Completes at the update point of the first frame after the present one that satisfies <paramref name="isDue"/>.</summary>
+    public Task WaitForFrame(Func<FrameTime, bool>? isDue, CancellationToken cancellation)
+    {
+        var waiter = new Waiter(isDue, _time.FrameCount);
+        lock (_lock)
+        {
+            _frameWaiters.Add(waiter);
+        }
+
+        return waiter.Arm(cancellation);
+    }
+
+    public Task WaitForEndOfFrame(CancellationToken cancellation)
+    {
+        var waiter = new Waiter(null, long.MinValue);
+        lock (_lock)
+        {
+            _endOfFrameWaiters.Add(waiter);
+        }
+
+        return waiter.Arm(cancellation);
+    }
+
+    /// <summary>Resumes the frame waiters that are due; called once per frame at the update point.</summary>
+    public void ResumeFrameWaiters() => Resume(ref _frameWaiters);
+
+    /// <summary>Resumes every end-of-frame waiter registered before this call.</summary>
+    public void ResumeEndOfFrameWaiters() => Resume(ref _endOfFrameWaiters);
+
+    /// <summary>Cancels every waiter; used when the loop shuts down.</summary>
+    public void CancelAll()
+    {
+        List<Waiter> all;
+        lock (_lock)
+        {
+            all = [.. _frameWaiters, .. _endOfFrameWaiters];
+            _frameWaiters = [];
+            _endOfFrameWaiters = [];
+        }
+
+        foreach (var waiter in all)
+        {
+            waiter.Source.TrySetCanceled();
+        }
+    }
+
+    private void Resume(ref List<Waiter> list)
+    {
+        List<Waiter> snapshot;
+        lock (_lock)
+        {
+            snapshot = list;
+            list = [];
+        }
+
+        List<Waiter>? keep = null;
+        foreach (var waiter in snapshot)
+        {
+            if (waiter.Source.Task.IsCompleted)
+            {
+                continue;
+            }
+
+            // Registered during this frame: "next frame" means a later one.
+            if (waiter.RegisteredFrame >= _time.FrameCount || (waiter.IsDue is not null && !SafeIsDue(waiter)))
+            {
+                (keep ??= []).Add(waiter);
+                continue;
+            }
+
+            waiter.Complete();
+        }
+
+        if (keep is not null)
+        {
+            lock (_lock)
+            {
+                list.InsertRange(0, keep);
+            }
+        }
+    }
+
+    private bool SafeIsDue(Waiter waiter)
+    {
+        try
+        {
+            return waiter.IsDue!(_time);
+        }
+        catch (Exception e)
+        {
+            waiter.Source.TrySetException(e);
+            return false;
+        }
+    }
+
+    private sealed class Waiter(Func<FrameTime, bool>? isDue, long registeredFrame)
+    {
+        private CancellationTokenRegistration _registration;
+
+        public Func<FrameTime, bool>? IsDue { get; } = isDue;
+
+        public long RegisteredFrame { get; } = registeredFrame;
+
+        // Not RunContinuationsAsynchronously: completing on the main thread runs awaiting code right here, at this point
+        // of the frame, instead of one drain later.
+        public TaskCompletionSource Source { get; } = new();
+
+        public Task Arm(CancellationToken cancellation)
+        {
+            if (cancellation.CanBeCanceled)
+            {
+                _registration = cancellation.Register(static s => ((Waiter)s!).Source.TrySetCanceled(), this);
+            }
+
+            return Source.Task;
+        }
+
+        public void Complete()
+        {
+            _registration.Dispose();
+            Source.TrySetResult();
+        }
+    }
+}

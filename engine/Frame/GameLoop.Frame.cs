@@ -1,0 +1,145 @@
+namespace Engine.Frame;
+
+public sealed partial class GameLoop
+{
+    /// <summary>Runs one frame (see the class remarks for the order). Returns whether the loop goes on.</summary>
+    public bool Step()
+    {
+        AssertMainThread();
+        if (!IsRunning)
+        {
+            return false;
+        }
+
+        if (IsInFrame)
+        {
+            throw new InvalidOperationException("A frame cannot be run from inside a frame.");
+        }
+
+        IsInFrame = true;
+        try
+        {
+            Time.Advance(Clock.NextFrameDelta());
+            _raw.Reset();
+            Backend.PollInput(_raw);
+            FollowWindowState();
+
+            MainThread.Drain();
+            Scheduler.ResumeFrameWaiters();
+            Scenes.ProcessPendingLoads();
+            Lifecycle.RunStarts();
+            Input.Process(_raw);
+
+            Lifecycle.RunUpdates();
+            FrameProvider.Run();
+            Tweens.Update();
+            Lifecycle.RunLateUpdates();
+
+            Render();
+            Scheduler.ResumeEndOfFrameWaiters();
+            Lifecycle.ProcessDestroys();
+            RaiseFrameEnded();
+            FollowQuit();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+
+        return IsRunning;
+    }
+
+    private void FollowWindowState()
+    {
+        var focused = Backend.IsFocused;
+        var paused = Backend.IsMinimized;
+        if (!_isWindowStateKnown)
+        {
+            // The state at start-up is taken as it is: no focus or pause event is raised for it.
+            _isWindowStateKnown = true;
+            Application.InitializeWindowState(focused, paused);
+        }
+        else
+        {
+            Application.SetPaused(paused);
+            Application.SetFocused(focused);
+        }
+
+        if (Backend.CloseRequested)
+        {
+            Application.Quit();
+        }
+    }
+
+    private void Render()
+    {
+        Backend.BeginFrame(ClearColor);
+        try
+        {
+            foreach (var (pass, _) in _renderPasses.OrderBy(p => p.Pass.Order).ThenBy(p => p.Sequence).ToArray())
+            {
+                try
+                {
+                    pass.Render(Backend);
+                }
+                catch (Exception e)
+                {
+                    ErrorReport.Report(e, $"render pass {pass.GetType().Name}");
+                }
+            }
+        }
+        finally
+        {
+            Backend.EndFrame();
+        }
+    }
+
+    private void RaiseFrameEnded()
+    {
+        if (FrameEnded is not { } handlers)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                ErrorReport.Report(e, "frame-end handler");
+            }
+        }
+    }
+
+    private void FollowQuit()
+    {
+        if (!_isQuitRequested)
+        {
+            return;
+        }
+
+        if (!_isQuitBegun)
+        {
+            _isQuitBegun = true;
+            _quitStartedAt = Time.UnscaledTime;
+            Application.BeginQuit();
+        }
+
+        if (Flows.PendingCount == 0 && MainThread.PendingCount == 0)
+        {
+            IsRunning = false;
+            return;
+        }
+
+        if (Time.UnscaledTime - _quitStartedAt >= Application.QuitTimeoutSeconds)
+        {
+            Flows.Report(
+                new TimeoutException($"Quit stopped waiting for {Flows.PendingCount} pending flow(s) after {Application.QuitTimeoutSeconds} s."),
+                "quit");
+            IsRunning = false;
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
+
+namespace Engine.Frame;
+
+/// <summary>
+/// The main thread's synchronization context. <see cref="Post"/> queues work from any thread; the frame loop runs the
+/// queue once per frame (<see cref="Drain"/>), so an <c>await</c> that started on the main thread resumes there.
+/// <see cref="Send"/> and <see cref="Invoke"/> are the blocking form for workers: the caller waits until the loop ran
+/// the work, and runs it inline when it already is the main thread.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+
+    /// <summary>Makes a context whose main thread is the calling thread.</summary>
+    public MainThreadContext() => MainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>The managed id of the main thread.</summary>
+    public int MainThreadId { get; }
+
+    /// <summary>Whether the caller runs on the main thread.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>How many posted items wait for the next drain.</summary>
+    public int PendingCount => _queue.Count;
+
+    /// <inheritdoc/>
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        _queue.Enqueue((d, state));
+    }
+
+    /// <summary>Runs <paramref name="d"/> on the main thread and returns when it has run (inline on the main thread).</summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        Invoke(() => d(state));
+    }
+
+    /// <inheritdoc/>
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread and returns when it has run. On the main thread it runs at once;
+    /// from a worker it is posted and the worker blocks until the next drain ran it. An exception of the action is
+    /// rethrown in the caller and never reaches the loop.
+    /// </summary>
+    public void Invoke(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Invoke<bool>(() =>
+        {
+            action();
+            return true;
+        });
+    }
+
+    /// <summary>Runs <paramref name="func"/> on the main thread and returns its value; see <see cref="Invoke(Action)"/>.</summary>
+    public T Invoke<T>(Func<T> func)
+    {
+        ArgumentNullException.ThrowIfNull(func);
+        if (IsMainThread)
+        {
+            return func();
+        }
+
+        var slot = new ResultSlot<T>(func);
+        Post(static s => ((ResultSlot<T>)s!).Run(), slot);
+        slot.Done.Wait();
+        if (slot.Error is { } error)
+        {
+            error.Throw();
+        }
+
+        return slot.Value!;
+    }
+
+    /// <summary>Runs the items posted before this call, in order; items posted meanwhile wait for the next drain.</summary>
+    /// <returns>How many items ran.</returns>
+    internal int Drain()
+    {
+        var count = _queue.Count;
+        var ran = 0;
+        while (ran < count && _queue.TryDequeue(out var item))
+        {
+            ran++;
+            try
+            {
+                item.Callback(item.State);
+            }
+            catch (Exception e)
+            {
+                ErrorReport.Report(e, "posted work");
+            }
+        }
+
+        return ran;
+    }
+
+    private sealed class ResultSlot<T>(Func<T> func)
+    {
+        public ManualResetEventSlim Done { get; } = new();
+
+        public T? Value { get; private set; }
+
+        public ExceptionDispatchInfo? Error { get; private set; }
+
+        public void Run()
+        {
+            try
+            {
+                Value = func();
+            }
+            catch (Exception e)
+            {
+                Error = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                Done.Set();
+            }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Engine.Frame;
+using R3;
+
+namespace Engine.Reactive;
+
+/// <summary>
+/// R3's frame timing on this frame loop: frame-based operators (<c>Observable.EveryUpdate</c>, <c>DelayFrame</c>,
+/// <c>ThrottleFirstFrame</c> ...) run their work once per frame on the main thread, right after the components' Updates.
+/// The loop installs it as R3's default frame provider.
+/// </summary>
+public sealed class EngineFrameProvider : FrameProvider
+{
+    private readonly FrameTime _time;
+    private readonly object _lock = new();
+    private readonly List<IFrameRunnerWorkItem> _items = [];
+    private readonly List<IFrameRunnerWorkItem> _added = [];
+
+    internal EngineFrameProvider(FrameTime time) => _time = time;
+
+    /// <summary>How many work items are registered.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _items.Count + _added.Count;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public override long GetFrameCount() => _time.FrameCount;
+
+    /// <inheritdoc/>
+    public override void Register(IFrameRunnerWorkItem callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        lock (_lock)
+        {
+            _added.Add(callback);
+        }
+    }
+
+    /// <summary>Runs every work item once; items that answer false are dropped.</summary>
+    internal void Run()
+    {
+        lock (_lock)
+        {
+            _items.AddRange(_added);
+            _added.Clear();
+        }
+
+        var frame = _time.FrameCount;
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            bool keep;
+            try
+            {
+                keep = _items[i].MoveNext(frame);
+            }
+            catch (Exception e)
+            {
+                ErrorReport.Report(e, "reactive frame work");
+                keep = false;
+            }
+
+            if (!keep)
+            {
+                _items.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Drops every work item; used when the loop shuts down.</summary>
+    internal void Clear()
+    {
+        lock (_lock)
+        {
+            _items.Clear();
+            _added.Clear();
+        }
+    }
+}

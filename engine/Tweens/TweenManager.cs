@@ -1,0 +1,111 @@
+using Engine.Backend;
+using Engine.Frame;
+using Engine.Objects;
+
+namespace Engine.Tweens;
+
+/// <summary>The frame loop's tweens: defaults for new tweens, the per-frame advance, and killing by object.</summary>
+public sealed class TweenManager
+{
+    private readonly List<Tween> _tweens = [];
+    private readonly FrameTime _time;
+
+    internal TweenManager(FrameTime time) => _time = time;
+
+    /// <summary>Whether new tweens play without being started; off by default: every tween is started explicitly.</summary>
+    public bool DefaultAutoPlay { get; set; }
+
+    /// <summary>The ease of new value tweens (<see cref="Ease.OutQuad"/> unless changed).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>How many top-level tweens are alive (playing or paused).</summary>
+    public int ActiveCount => _tweens.Count;
+
+    internal long FrameCount => _time.FrameCount;
+
+    /// <summary>A float tween.</summary>
+    public ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        Register(new ValueTween<float>(this, getter, setter, endValue, duration, static (a, b, t) => a + ((b - a) * t)));
+
+    /// <summary>A two-dimensional vector tween.</summary>
+    public ValueTween<System.Numerics.Vector2> To(Func<System.Numerics.Vector2> getter, Action<System.Numerics.Vector2> setter, System.Numerics.Vector2 endValue, float duration) =>
+        Register(new ValueTween<System.Numerics.Vector2>(this, getter, setter, endValue, duration, static (a, b, t) => a + ((b - a) * t)));
+
+    /// <summary>A three-dimensional vector tween.</summary>
+    public ValueTween<System.Numerics.Vector3> To(Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter, System.Numerics.Vector3 endValue, float duration) =>
+        Register(new ValueTween<System.Numerics.Vector3>(this, getter, setter, endValue, duration, static (a, b, t) => a + ((b - a) * t)));
+
+    /// <summary>A colour tween (all four channels).</summary>
+    public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        Register(new ValueTween<Color>(this, getter, setter, endValue, duration, Color.Lerp));
+
+    /// <summary>An empty sequence to fill.</summary>
+    public Sequence Sequence() => Register(new Sequence(this));
+
+    /// <summary>Kills every top-level tween (and so their children); returns how many.</summary>
+    public int KillAll(bool complete = false)
+    {
+        var all = _tweens.ToArray();
+        foreach (var tween in all)
+        {
+            tween.Kill(complete);
+        }
+
+        return all.Length;
+    }
+
+    /// <summary>Kills the tweens linked to an object; returns how many.</summary>
+    public int Kill(GameObject target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var linked = _tweens.Where(t => ReferenceEquals(t.LinkedObject, target)).ToArray();
+        foreach (var tween in linked)
+        {
+            tween.Kill(complete);
+        }
+
+        return linked.Length;
+    }
+
+    internal void KillLinkedTo(GameObject target)
+    {
+        foreach (var tween in _tweens.Where(t => ReferenceEquals(t.LinkedObject, target)).ToArray())
+        {
+            tween.KillCore();
+        }
+    }
+
+    internal void Adopt(Tween tween) => _tweens.Remove(tween);
+
+    internal void Remove(Tween tween) => _tweens.Remove(tween);
+
+    /// <summary>Advances every playing tween by the frame's time.</summary>
+    internal void Update()
+    {
+        foreach (var tween in _tweens.ToArray())
+        {
+            try
+            {
+                tween.Advance(_time);
+            }
+            catch (Exception e)
+            {
+                // A setter on a torn-down target must not stop the other tweens, nor fire forever.
+                ErrorReport.Report(e, "tween");
+                tween.KillCore();
+            }
+        }
+    }
+
+    private T Register<T>(T tween)
+        where T : Tween
+    {
+        _tweens.Add(tween);
+        if (DefaultAutoPlay)
+        {
+            tween.BeginPlaying();
+        }
+
+        return tween;
+    }
+}
