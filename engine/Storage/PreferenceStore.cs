@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Engine.Frame;
 
 namespace Engine.Storage;
 
@@ -150,6 +151,46 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
+    /// Opens the store in the application's data folder of <paramref name="loop"/> and keeps it saved there
+    /// (see <see cref="AttachTo"/>) for the life of the loop.
+    /// </summary>
+    public static PreferenceStore OpenFor(GameLoop loop, string fileName = DefaultFileName)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var store = Open(loop.Application.DataPath, fileName);
+        store.AttachTo(loop);
+        return store;
+    }
+
+    /// <summary>
+    /// Saves the store at the end of every frame in which it changed, when the application pauses and when it
+    /// starts quitting. Disposing the result stops that and saves what is pending.
+    /// </summary>
+    public IDisposable AttachTo(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        void OnFrameEnded() => Flush();
+        void OnPause(bool isPaused)
+        {
+            if (isPaused)
+            {
+                Flush();
+            }
+        }
+        void OnQuitting() => Flush();
+        loop.FrameEnded += OnFrameEnded;
+        loop.Application.PauseChanged += OnPause;
+        loop.Application.Quitting += OnQuitting;
+        return new Attachment(() =>
+        {
+            loop.FrameEnded -= OnFrameEnded;
+            loop.Application.PauseChanged -= OnPause;
+            loop.Application.Quitting -= OnQuitting;
+            Flush();
+        });
+    }
+
+    /// <summary>
     /// Writes the file when the store is dirty. Returns true when the file now holds every change.
     /// A failed write is reported through <see cref="FlushFailed"/>, leaves the old file intact and the
     /// store dirty, so the next flush tries again; it never throws for a file-system failure.
@@ -270,5 +311,12 @@ public sealed class PreferenceStore
             // The file stays where it is; the store is empty and the next flush replaces it.
             // Nothing better is possible without a writable folder.
         }
+    }
+
+    private sealed class Attachment(Action detach) : IDisposable
+    {
+        private Action? _detach = detach;
+
+        public void Dispose() => Interlocked.Exchange(ref _detach, null)?.Invoke();
     }
 }

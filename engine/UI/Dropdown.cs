@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine.Objects;
+using BackendRect = Engine.Backend.Rect;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A choice among <see cref="Options"/>: a click opens the list below the control (<see cref="IsExpanded"/>),
+/// a click on an item chooses it and closes the list, a click anywhere else closes it. While the list is
+/// open it takes every press. <see cref="OnValueChanged"/> is raised only on a real change;
+/// <see cref="SetValueWithoutNotify"/> raises nothing.
+/// </summary>
+public sealed class Dropdown : Selectable, IPointerClickReceiver
+{
+    private readonly List<DropdownOption> _options = [];
+    private int _value;
+
+    /// <summary>Raised with the new index after every real change.</summary>
+    public SceneEvent<int> OnValueChanged { get; } = new();
+
+    /// <summary>The choices in display order.</summary>
+    public IReadOnlyList<DropdownOption> Options => _options;
+
+    /// <summary>The text element that shows the chosen option's text, or null.</summary>
+    public Text? CaptionText { get; set; }
+
+    /// <summary>The image element that shows the chosen option's sprite, or null.</summary>
+    public Image? CaptionImage { get; set; }
+
+    /// <summary>The height of one item of the open list in canvas units; 0 (at creation) means the control's own height.</summary>
+    public float ItemHeight { get; set; }
+
+    /// <summary>The most items the open list shows at once; 0 (at creation) means all.</summary>
+    public int MaxVisibleItems { get; set; }
+
+    /// <summary>Whether the list is open.</summary>
+    public bool IsExpanded { get; private set; }
+
+    /// <summary>
+    /// The chosen index, clamped to the options (0 when there are none). Setting it raises
+    /// <see cref="OnValueChanged"/> when it changes.
+    /// </summary>
+    public int Value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>Sets the chosen index without raising <see cref="OnValueChanged"/>.</summary>
+    public void SetValueWithoutNotify(int value) => Set(value, notify: false);
+
+    /// <summary>Removes every option; the value stays and the caption empties.</summary>
+    public void ClearOptions()
+    {
+        _options.Clear();
+        RefreshShownValue();
+    }
+
+    /// <summary>Adds options with the given texts.</summary>
+    public void AddOptions(IEnumerable<string> texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        _options.AddRange(texts.Select(t => new DropdownOption(t)));
+        RefreshShownValue();
+    }
+
+    /// <summary>Adds options.</summary>
+    public void AddOptions(IEnumerable<DropdownOption> options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options.AddRange(options);
+        RefreshShownValue();
+    }
+
+    /// <summary>Shows the chosen option in the caption.</summary>
+    public void RefreshShownValue()
+    {
+        var option = _value >= 0 && _value < _options.Count ? _options[_value] : null;
+        if (CaptionText is not null)
+        {
+            CaptionText.Content = option?.Text ?? "";
+        }
+        if (CaptionImage is not null)
+        {
+            CaptionImage.Sprite = option?.Sprite;
+            CaptionImage.Enabled = option?.Sprite is not null;
+        }
+    }
+
+    /// <summary>Opens the list (nothing without options or when not usable).</summary>
+    public void Show()
+    {
+        if (IsExpanded || _options.Count == 0 || !IsInteractableNow)
+        {
+            return;
+        }
+        IsExpanded = true;
+        UiSystem.Current.OpenDropdown(this);
+    }
+
+    /// <summary>Closes the list.</summary>
+    public void Hide()
+    {
+        if (!IsExpanded)
+        {
+            return;
+        }
+        IsExpanded = false;
+        UiSystem.Current.CloseDropdown(this);
+    }
+
+    /// <inheritdoc/>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractableNow)
+        {
+            Show();
+        }
+    }
+
+    /// <summary>The number of items the open list shows.</summary>
+    public int VisibleItemCount => MaxVisibleItems > 0 ? Math.Min(MaxVisibleItems, _options.Count) : _options.Count;
+
+    /// <summary>
+    /// The rectangle of item <paramref name="index"/> of the open list in screen pixels (origin bottom left):
+    /// the items hang below the control, as wide as it, the first at the top. Items past
+    /// <see cref="VisibleItemCount"/> are not shown.
+    /// </summary>
+    public UiRect GetItemWorldRect(int index)
+    {
+        var own = GetComponent<RectTransform>()?.WorldRect ?? default;
+        var scale = GetComponent<RectTransform>()?.WorldScale.Y ?? 1f;
+        var height = ItemHeight > 0 ? ItemHeight * scale : own.Height;
+        return new UiRect(own.X, own.Y - (height * (index + 1)), own.Width, height);
+    }
+
+    /// <summary>The same as <see cref="GetItemWorldRect"/> in window pixels (origin top left), for the drawer.</summary>
+    public BackendRect GetItemScreenRect(int index)
+    {
+        var r = GetItemWorldRect(index);
+        return new BackendRect(r.X, UiSystem.Current.ScreenSize.Y - r.YMax, r.Width, r.Height);
+    }
+
+    /// <summary>The visible item under a point in screen pixels (origin bottom left), or −1.</summary>
+    public int ItemAt(Vector2 worldPoint)
+    {
+        for (var i = 0; i < VisibleItemCount; i++)
+        {
+            if (GetItemWorldRect(i).Contains(worldPoint))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>A press while the list is open: choose the item under it, and close the list either way.</summary>
+    internal void HandleListPress(Vector2 worldPoint)
+    {
+        var index = ItemAt(worldPoint);
+        Hide();
+        if (index >= 0)
+        {
+            Value = index;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Hide();
+    }
+
+    private void Set(int value, bool notify)
+    {
+        var next = _options.Count == 0 ? 0 : Math.Clamp(value, 0, _options.Count - 1);
+        if (next == _value)
+        {
+            return;
+        }
+        _value = next;
+        RefreshShownValue();
+        if (notify)
+        {
+            OnValueChanged.Invoke(next);
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Frame;
+using Engine.Input;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The UI of one frame loop: its canvases in drawing order, the draw order of every graphic (which the
+/// pointer hit test uses), the open dropdown list, the focused input field and the pointer's hover.
+/// The drawer reads <see cref="GetDrawList"/>, <see cref="ExpandedDropdown"/> and <see cref="FocusedInputField"/>.
+/// </summary>
+public sealed class UiSystem
+{
+    private static readonly ConditionalWeakTable<GameLoop, UiSystem> s_systems = [];
+
+    private readonly GameLoop _loop;
+    private readonly List<Canvas> _canvases = [];
+    private readonly Dictionary<Graphic, int> _drawOrder = [];
+    private readonly DropdownBlocker _dropdownBlocker;
+    private List<Graphic> _drawList = [];
+    private long _orderFrame = -1;
+    private bool _orderDirty = true;
+    private long _inputFrame = -1;
+    private Selectable? _hovered;
+    private IDisposable? _blockerRegistration;
+
+    private UiSystem(GameLoop loop)
+    {
+        _loop = loop;
+        _dropdownBlocker = new DropdownBlocker(this);
+    }
+
+    /// <summary>The UI of the current frame loop.</summary>
+    public static UiSystem Current => s_systems.GetValue(GameLoop.Current, loop => new UiSystem(loop));
+
+    /// <summary>The window size in pixels.</summary>
+    public Vector2 ScreenSize => new(_loop.Screen.Width, _loop.Screen.Height);
+
+    /// <summary>The enabled canvases, back to front (ascending sort order, then the order they were enabled).</summary>
+    public IReadOnlyList<Canvas> Canvases
+        => _canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+
+    /// <summary>The dropdown whose list is open, drawn above everything; or null.</summary>
+    public Dropdown? ExpandedDropdown { get; private set; }
+
+    /// <summary>The input field that takes typing, or null.</summary>
+    public InputField? FocusedInputField { get; private set; }
+
+    /// <summary>
+    /// Every graphic to draw this frame, back to front: canvases by sort order, each walked depth first.
+    /// Layout groups are arranged first.
+    /// </summary>
+    public IReadOnlyList<Graphic> GetDrawList()
+    {
+        RefreshOrder(force: true);
+        return _drawList;
+    }
+
+    /// <summary>The position of <paramref name="graphic"/> in the drawing order; −1 when it is not drawn.</summary>
+    public int GetDrawOrder(Graphic graphic)
+    {
+        RefreshOrder(force: false);
+        return _drawOrder.TryGetValue(graphic, out var order) ? order : -1;
+    }
+
+    /// <summary>Converts a window point (origin top left, y down) to UI space (origin bottom left, y up).</summary>
+    public Vector2 WindowToUi(Vector2 windowPoint) => new(windowPoint.X, ScreenSize.Y - windowPoint.Y);
+
+    internal InputSystem Input => _loop.Input;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+        _orderDirty = true;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _orderDirty = true;
+    }
+
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    internal void OpenDropdown(Dropdown dropdown)
+    {
+        if (ExpandedDropdown is { } other && !ReferenceEquals(other, dropdown))
+        {
+            other.Hide();
+        }
+        ExpandedDropdown = dropdown;
+        _blockerRegistration ??= Input.Targets.Register(_dropdownBlocker);
+    }
+
+    internal void CloseDropdown(Dropdown dropdown)
+    {
+        if (!ReferenceEquals(ExpandedDropdown, dropdown))
+        {
+            return;
+        }
+        ExpandedDropdown = null;
+        _blockerRegistration?.Dispose();
+        _blockerRegistration = null;
+    }
+
+    internal void SetFocus(InputField field)
+    {
+        if (FocusedInputField is { } other && !ReferenceEquals(other, field))
+        {
+            other.Unfocus();
+        }
+        FocusedInputField = field;
+    }
+
+    internal void ClearFocus(InputField field)
+    {
+        if (ReferenceEquals(FocusedInputField, field))
+        {
+            FocusedInputField = null;
+        }
+    }
+
+    /// <summary>
+    /// Once per frame (from the first canvas to update): hover, and the typing of the focused field.
+    /// </summary>
+    internal void UpdateFrame()
+    {
+        var frame = _loop.Time.FrameCount;
+        if (frame == _inputFrame)
+        {
+            return;
+        }
+        _inputFrame = frame;
+        var input = Input;
+        UpdateHover(input);
+        if (FocusedInputField is { } field)
+        {
+            if (input.RawPointerDownThisFrame && !IsPressOn(field, input))
+            {
+                field.Unfocus();
+                return;
+            }
+            if (input.TextThisFrame.Length > 0)
+            {
+                field.InsertText(input.TextThisFrame);
+            }
+            foreach (var key in input.KeysPressedThisFrame)
+            {
+                field.HandleKey(key, input.IsControlDown);
+            }
+        }
+    }
+
+    private static bool IsPressOn(InputField field, InputSystem input)
+        => input.PressTarget is Graphic g && (ReferenceEquals(g.GameObject, field.GameObject) || UiEvents.IsAncestor(field.GameObject, g.GameObject));
+
+    private void UpdateHover(InputSystem input)
+    {
+        var hit = input.Targets.Raycast(input.PointerPosition) as Graphic;
+        var selectable = hit is null ? null : UiEvents.FindReceiver<Selectable>(hit.GameObject);
+        if (ReferenceEquals(selectable, _hovered))
+        {
+            return;
+        }
+        var data = UiEvents.MakeData(this, input, PointerEventKind.PointerExit, hit);
+        _hovered?.OnPointerExit(data);
+        _hovered = selectable;
+        data.Kind = PointerEventKind.PointerEnter;
+        selectable?.OnPointerEnter(data);
+    }
+
+    private void RefreshOrder(bool force)
+    {
+        var frame = _loop.Time.FrameCount;
+        if (!force && !_orderDirty && frame == _orderFrame)
+        {
+            return;
+        }
+        _orderFrame = frame;
+        _orderDirty = false;
+        var list = new List<Graphic>();
+        foreach (var canvas in Canvases)
+        {
+            canvas.UpdateLayout();
+            list.AddRange(canvas.CollectGraphics());
+        }
+        _drawList = list;
+        _drawOrder.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            _drawOrder[list[i]] = i;
+        }
+    }
+
+    /// <summary>While a dropdown list is open, takes every press on the screen and hands it to the list.</summary>
+    private sealed class DropdownBlocker(UiSystem ui) : IPointerTarget
+    {
+        public bool IsPointerTargetActive => ui.ExpandedDropdown is not null;
+
+        public bool BlocksInput => true;
+
+        public int DrawOrder => int.MaxValue;
+
+        public Engine.Backend.Rect ScreenRect => new(0, 0, ui.ScreenSize.X, ui.ScreenSize.Y);
+
+        public bool HitTest(Vector2 screenPoint) => true;
+
+        public void OnPointerDown(PointerEvent pointer) => ui.ExpandedDropdown?.HandleListPress(ui.WindowToUi(pointer.Position));
+    }
+}
