@@ -1,0 +1,80 @@
+using Engine.Backend;
+
+namespace Engine.Raylib;
+
+using Rlgl = Raylib_cs.Rlgl;
+
+/// <summary>Textures, fonts, render targets, read-back and PNG, and sound resources.</summary>
+public sealed partial class RaylibBackend
+{
+    /// <inheritdoc/>
+    public ITexture CreateTexture(PixelImage image)
+    {
+        CheckThread();
+        return RaylibTexture.FromPixels(image);
+    }
+
+    /// <inheritdoc/>
+    public ITexture LoadTexture(byte[] png)
+    {
+        CheckThread();
+        return RaylibTexture.FromPixels(RaylibPng.Decode(png));
+    }
+
+    /// <inheritdoc/>
+    /// <remarks>
+    /// Code points met later in drawn or measured text are added to the font on the fly, so the given
+    /// set is a preload (the string tables' and the tile glyphs' characters), not a limit.
+    /// </remarks>
+    public IFont LoadFont(byte[] fontData, int baseSize, IReadOnlyCollection<int>? codepoints = null)
+    {
+        CheckThread();
+        return new RaylibFont(fontData, baseSize, codepoints);
+    }
+
+    /// <inheritdoc/>
+    public IRenderTarget CreateRenderTarget(int width, int height)
+    {
+        CheckThread();
+        return new RaylibRenderTarget(width, height);
+    }
+
+    /// <inheritdoc/>
+    public PixelImage ReadPixels(IRenderTarget target)
+    {
+        CheckThread();
+        if (target is not RaylibRenderTarget native)
+        {
+            throw new ArgumentException("Render target was not made by this backend.", nameof(target));
+        }
+
+        // Vertices still batched for the target reach it only when flushed.
+        Rlgl.DrawRenderBatchActive();
+        return native.ReadPixels();
+    }
+
+    /// <inheritdoc/>
+    public byte[] EncodePng(PixelImage image, bool withAlpha = true) => RaylibPng.Encode(image, withAlpha);
+
+    /// <inheritdoc/>
+    public PixelImage DecodePng(byte[] png) => RaylibPng.Decode(png);
+
+    /// <inheritdoc/>
+    public IAudioClip LoadClip(byte[] wav)
+    {
+        CheckThread();
+        return RaylibAudioClip.Load(wav, IsAudioReady);
+    }
+
+    /// <inheritdoc/>
+    public ISoundVoice CreateVoice(IAudioClip clip)
+    {
+        CheckThread();
+        if (clip is not RaylibAudioClip native)
+        {
+            throw new ArgumentException("Clip was not made by this backend.", nameof(clip));
+        }
+
+        return native.CreateVoice();
+    }
+}

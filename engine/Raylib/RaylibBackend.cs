@@ -1,0 +1,230 @@
+using Engine.Backend;
+
+namespace Engine.Raylib;
+
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+/// <summary>
+/// The desktop backend over Raylib: a native window, immediate drawing, fonts, textures, render
+/// targets, PNG, sound and raw input. Every member runs on the thread that opened the window; a
+/// call from another thread throws. Check <see cref="DisplayCheck.HasDisplay"/> before
+/// <see cref="Open"/>: the native library aborts the process without a display.
+/// </summary>
+public sealed partial class RaylibBackend : IBackend
+{
+    private static int s_openWindows;
+
+    private int _threadId;
+    private bool _isOpen;
+    private bool _audioOpened;
+    private RaylibFont? _defaultFont;
+    private (int Width, int Height)? _requested;
+
+    /// <inheritdoc/>
+    public string Name => "raylib";
+
+    /// <inheritdoc/>
+    public bool IsOpen => _isOpen;
+
+    /// <inheritdoc/>
+    public int Width => _isOpen ? Rl.GetScreenWidth() : 0;
+
+    /// <inheritdoc/>
+    public int Height => _isOpen ? Rl.GetScreenHeight() : 0;
+
+    /// <inheritdoc/>
+    public bool CloseRequested => _isOpen && Rl.WindowShouldClose();
+
+    /// <inheritdoc/>
+    public bool IsFocused => _isOpen && Rl.IsWindowFocused();
+
+    /// <inheritdoc/>
+    public bool IsMinimized => _isOpen && Rl.IsWindowMinimized();
+
+    /// <inheritdoc/>
+    public bool IsAudioReady => _audioOpened && Rl.IsAudioDeviceReady();
+
+    /// <summary>Whether sound should be opened with the window; tests of pictures can leave it off.</summary>
+    public bool OpenAudio { get; init; } = true;
+
+    /// <inheritdoc/>
+    public IFont DefaultFont
+    {
+        get
+        {
+            CheckThread();
+            return _defaultFont ??= RaylibFont.BuiltIn();
+        }
+    }
+
+    /// <summary>
+    /// Opens the window with the requested client size fitted to the monitor (aspect kept), paced to
+    /// the requested frame rate, with Escape left to the game as its back key, and opens sound when a device exists.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No display is available, or a window is already open.</exception>
+    public void Open(WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (_isOpen)
+        {
+            throw new InvalidOperationException("Window already open.");
+        }
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        }
+
+        if (Interlocked.CompareExchange(ref s_openWindows, 1, 0) != 0)
+        {
+            throw new InvalidOperationException("Only one window can be open.");
+        }
+
+        RaylibLog.Configure();
+        _threadId = Environment.CurrentManagedThreadId;
+        Rl.SetConfigFlags(settings.Resizable ? ConfigFlags.ResizableWindow : 0);
+        Rl.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Interlocked.Exchange(ref s_openWindows, 0);
+            throw new InvalidOperationException("Window could not be opened.");
+        }
+
+        _isOpen = true;
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(Math.Max(0, settings.TargetFramesPerSecond));
+        Rl.SetWindowMinSize(160, 160);
+        FitToMonitor(settings.Width, settings.Height);
+        if (OpenAudio)
+        {
+            Rl.InitAudioDevice();
+            _audioOpened = true;
+        }
+    }
+
+    /// <summary>
+    /// Resizes the client area, shrunk with its aspect kept to fit the monitor, and centres the
+    /// window on it; used for orientation requests. Swapping the sides of a window that was shrunk
+    /// to fit swaps the size asked for, so portrait and back gives the landscape size first asked.
+    /// </summary>
+    public void SetSize(int width, int height)
+    {
+        CheckThread();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (_requested is { } asked && width == Height && height == Width && Fitted(asked.Width, asked.Height) == (Width, Height))
+        {
+            (width, height) = (asked.Height, asked.Width);
+        }
+
+        FitToMonitor(width, height);
+    }
+
+    /// <summary>Closes sound and the window, releasing what the backend made itself.</summary>
+    public void Close()
+    {
+        if (!_isOpen)
+        {
+            return;
+        }
+
+        CheckThread();
+        _defaultFont?.Dispose();
+        _defaultFont = null;
+        if (_audioOpened)
+        {
+            Rl.CloseAudioDevice();
+            _audioOpened = false;
+        }
+
+        Rl.CloseWindow();
+        NativeSession.End();
+        _requested = null;
+        _isOpen = false;
+        Interlocked.Exchange(ref s_openWindows, 0);
+    }
+
+    /// <summary>
+    /// Writes a picture of the window to <paramref name="path"/> as PNG (8-bit RGB unless
+    /// <paramref name="withAlpha"/>): the picture is taken at the end of the next frame's drawing, just
+    /// before it is presented, and written off the main thread through a temp file and a rename.
+    /// The task ends with false when the file could not be written.
+    /// </summary>
+    public Task<bool> SaveScreenshotAsync(string path, bool withAlpha = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        CheckThread();
+        string full = Path.GetFullPath(path);
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _pendingScreenshots.Add(picture => _ = Task.Run(() => done.SetResult(WritePng(full, picture, withAlpha))));
+        return done.Task;
+    }
+
+    /// <summary>What has been drawn so far in the current frame, top row first; only between frame begin and end.</summary>
+    public PixelImage CaptureFrame()
+    {
+        CheckThread();
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("Not inside a frame.");
+        }
+
+        // Batched vertices reach the framebuffer only when flushed.
+        Rlgl.DrawRenderBatchActive();
+        return NativeImage.TakeRgba(NativeImage.LoadImageFromScreen(), flipVertically: false);
+    }
+
+    private static bool WritePng(string path, PixelImage picture, bool withAlpha)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Engine.Storage.AtomicFile.WriteAllBytes(path, RaylibPng.Encode(picture, withAlpha));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static (int Width, int Height) Fitted(int width, int height)
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        return WindowSizing.Fit(width, height, Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+    }
+
+    private void FitToMonitor(int width, int height)
+    {
+        _requested = (width, height);
+        int monitor = Rl.GetCurrentMonitor();
+        int monitorWidth = Rl.GetMonitorWidth(monitor);
+        int monitorHeight = Rl.GetMonitorHeight(monitor);
+        var (w, h) = WindowSizing.Fit(width, height, monitorWidth, monitorHeight);
+        if (w != Rl.GetScreenWidth() || h != Rl.GetScreenHeight())
+        {
+            Rl.SetWindowSize(w, h);
+        }
+
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var origin = Rl.GetMonitorPosition(monitor);
+            Rl.SetWindowPosition((int)origin.X + ((monitorWidth - w) / 2), (int)origin.Y + ((monitorHeight - h) / 2));
+        }
+
+        // The new framebuffer size and projection arrive through the event queue.
+        Rl.PollInputEvents();
+        _eventsPumped = true;
+    }
+
+    private void CheckThread()
+    {
+        if (_isOpen && Environment.CurrentManagedThreadId != _threadId)
+        {
+            throw new InvalidOperationException("Window used off its thread.");
+        }
+    }
+}
