@@ -6,10 +6,11 @@ namespace TessaroCore.Game;
 
 /// <summary>
 /// The rules that pick a tile image set: the sets offered, the random choice with its exclusions, when a
-/// random choice is made, and which set a game shows. The option values come in as arguments and the
-/// options to store go out in a <see cref="PaiImageSetSelection"/>, so nothing here touches stored state.
+/// random choice is made, and which set a game shows. The rules take the option values as arguments and
+/// hand the options to store back in a <see cref="PaiImageSetSelection"/>; the members over the stored
+/// options and the current game apply them.
 /// </summary>
-public static class PaiImageSetChoice
+public static partial class PaiImageSetChoice
 {
     /// <summary>Every set in value order.</summary>
     public static IReadOnlyList<PaiImageSet> AllPaiImageSets { get; } =

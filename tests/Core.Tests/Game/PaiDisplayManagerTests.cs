@@ -17,7 +17,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void Construction_makes_four_views_per_kind_in_kind_order()
+    public void ConstructionMakesFourViewsPerKindInKindOrder()
     {
         Assert.Equal(PoolSize, _provider.Created.Count);
         var expected = Pais.ValuesWithoutNull.SelectMany(pai => Enumerable.Repeat(pai, 4)).ToArray();
@@ -27,7 +27,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void SetStage_of_a_played_stage_maps_every_initial_cell_and_hides_the_removed_ones()
+    public void SetStageOfAPlayedStageMapsEveryInitialCellAndHidesTheRemovedOnes()
     {
         var stage = new MinedStage(StageSize.L17_8, 20261227, 0);
         RemoveSomePairs(stage, 12);
@@ -45,7 +45,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void SetStage_assigns_remaining_cells_in_pair_order_then_removed_cells_hidden()
+    public void SetStageAssignsRemainingCellsInPairOrderThenRemovedCellsHidden()
     {
         var stage = new FreeSetStage(Layout(
             "M1 M1 M2 M2",
@@ -67,7 +67,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void Step_back_on_a_cleared_stage_shows_tiles_without_reassigning_views()
+    public void StepBackOnAClearedStageShowsTilesWithoutReassigningViews()
     {
         var stage = new FreeSetStage(Layout(
             "M1 M1 M2 M2",
@@ -101,7 +101,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void Removing_and_showing_change_visibility_only()
+    public void RemovingAndShowingChangeVisibilityOnly()
     {
         var stage = new MinedStage(StageSize.L14_6, 5, 0);
         _manager.SetStage(stage);
@@ -120,7 +120,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void A_second_SetStage_takes_the_views_that_were_free_longest()
+    public void ASecondSetStageTakesTheViewsThatWereFreeLongest()
     {
         // Every kind occurs twice, so each stage uses two of the four views of a kind.
         var stage = new FreeSetStage(Layout("M1 M2", "M1 M2"));
@@ -141,7 +141,7 @@ public sealed class PaiDisplayManagerTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(987654321)]
-    public void Rotate_turns_each_view_by_the_stage_generators_draw_in_creation_order(int seed)
+    public void RotateTurnsEachViewByTheStageGeneratorsDrawInCreationOrder(int seed)
     {
         _manager.SetStage(new FreeSetStage(Layout("M1 M2", "M1 M2")));
 
@@ -158,7 +158,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void The_same_seed_turns_the_same_views_but_other_cells_after_the_pool_moved_on()
+    public void TheSameSeedTurnsTheSameViewsButOtherCellsAfterThePoolMovedOn()
     {
         var stage = new FreeSetStage(Layout("M1 M2", "M1 M2"));
         const int seed = 3;
@@ -175,7 +175,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void Select_switches_the_new_tile_on_before_the_old_one_off()
+    public void SelectSwitchesTheNewTileOnBeforeTheOldOneOff()
     {
         var (a, b) = ShowSmallStage();
 
@@ -204,7 +204,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void Cells_without_a_view_fail_and_change_nothing()
+    public void CellsWithoutAViewFailAndChangeNothing()
     {
         var (a, _) = ShowSmallStage();
         _manager.Select(a);
@@ -221,7 +221,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void Removing_the_pair_of_the_selected_tile_forgets_the_selection_and_clears_its_colour()
+    public void RemovingThePairOfTheSelectedTileForgetsTheSelectionAndClearsItsColour()
     {
         var (a, b) = ShowSmallStage();
         _manager.Select(a);
@@ -236,7 +236,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void A_selected_tile_left_on_the_board_is_switched_off_when_the_selection_is_forgotten()
+    public void ASelectedTileLeftOnTheBoardIsSwitchedOffWhenTheSelectionIsForgotten()
     {
         var (a, b) = ShowSmallStage();
         var c = Position.Get(0, 1);
@@ -257,7 +257,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void HideHints_switches_off_only_hinted_tiles_hidden_ones_included()
+    public void HideHintsSwitchesOffOnlyHintedTilesHiddenOnesIncluded()
     {
         var (a, b) = ShowSmallStage();
         var c = Position.Get(0, 1);
@@ -283,7 +283,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void SetHighLight_follows_the_given_cells_and_ClearHighLight_needs_every_bit()
+    public void SetHighLightFollowsTheGivenCellsAndClearHighLightNeedsEveryBit()
     {
         var (a, b) = ShowSmallStage();
 
@@ -299,7 +299,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void Clear_returns_every_view_and_forgets_the_selection()
+    public void ClearReturnsEveryViewAndForgetsTheSelection()
     {
         var (a, _) = ShowSmallStage();
         _manager.Select(a);
@@ -313,7 +313,7 @@ public sealed class PaiDisplayManagerTests
     }
 
     [Fact]
-    public void A_stage_whose_history_names_a_board_cell_loses_no_view()
+    public void AStageWhoseHistoryNamesABoardCellLosesNoView()
     {
         var cell = Position.Get(0, 0);
         var other = Position.Get(1, 0);
