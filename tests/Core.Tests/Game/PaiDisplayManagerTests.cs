@@ -315,17 +315,29 @@ public sealed class PaiDisplayManagerTests
     [Fact]
     public void AStageWhoseHistoryNamesABoardCellLosesNoView()
     {
-        var cell = Position.Get(0, 0);
-        var other = Position.Get(1, 0);
-        var stage = new InconsistentStage(PaiPair.Get(cell, other));
+        var pair = PaiPair.Get(Position.Get(0, 0), Position.Get(1, 0));
 
-        _manager.SetStage(stage);
+        _manager.SetStage(new FakeStage([pair], [pair]));
 
         var assigned = _manager.GetAssignedPaiControllers();
         Assert.Equal(2, assigned.Count);
         Assert.All(assigned, entry => Assert.False(((FakePaiController)entry.Value).IsVisible));
         var free = Pais.ValuesWithoutNull.Sum(pai => _manager.GetFreePaiControllers(pai).Count);
         Assert.Equal(PoolSize, free + assigned.Count);
+    }
+
+    [Fact]
+    public void AStageAskingForAFifthViewOfAKindFails()
+    {
+        var pairs = Enumerable.Range(0, 3).Select(y => PaiPair.Get(Position.Get(0, y), Position.Get(1, y))).ToArray();
+
+        var failure = Assert.Throws<InvalidOperationException>(() => _manager.SetStage(new FakeStage(pairs, [])));
+        Assert.Equal("no free view of M1 for ( 0 , 2 ).", failure.Message);
+
+        // A failed showing is no lasting harm: the next stage starts from a full pool.
+        _manager.SetStage(new FakeStage(pairs[..2], []));
+        Assert.Equal(4, _manager.GetAssignedPaiControllers().Count);
+        Assert.Equal(PoolSize, Pais.ValuesWithoutNull.Sum(pai => _manager.GetFreePaiControllers(pai).Count) + 4);
     }
 
     private (Position A, Position B) ShowSmallStage()
@@ -402,30 +414,30 @@ public sealed class PaiDisplayManagerTests
         return layout;
     }
 
-    /// <summary>A board of one M1 pair whose history also names the pair as removed.</summary>
-    private sealed class InconsistentStage(PaiPair pair) : IStage
+    /// <summary>A board of M1 tiles on the cells of the given pairs, with a removal history of its own.</summary>
+    private sealed class FakeStage(PaiPair[] remained, PaiPair[] removed) : IStage
     {
-        public StageSize StageSize => StageSize.MINIMUM;
+        public StageSize StageSize => StageSize.L4_4;
 
         public bool IsCleared => false;
 
         public bool IsDeadlocked => false;
 
-        public bool IsInitialState => false;
+        public bool IsInitialState => removed.Length == 0;
 
-        public IReadOnlyList<PaiPair> RemovablePairs => [pair];
+        public IReadOnlyList<PaiPair> RemovablePairs => remained;
 
         public Pai this[int x, int y] => this[Position.Get(x, y)];
 
-        public Pai this[Position position] => pair.Contains(position) ? Pai.M1 : Pai.NULL;
+        public Pai this[Position position] => remained.Any(pair => pair.Contains(position)) ? Pai.M1 : Pai.NULL;
 
-        public IReadOnlyList<PaiPair> RemainedPairs => [pair];
+        public IReadOnlyList<PaiPair> RemainedPairs => remained;
 
-        public IReadOnlyList<Position> OpenPositions => pair.GetPositions();
+        public IReadOnlyList<Position> OpenPositions => throw new NotSupportedException();
 
         public Task<(bool IsSolvable, PaiPair[]? Route)> IsPresentSolvableAsync(int timeOut) => throw new NotSupportedException();
 
-        public PaiPair[] GetRemovedPairs() => [pair];
+        public PaiPair[] GetRemovedPairs() => removed;
 
         public bool RemoveIfPossible(PaiPair pair) => throw new NotSupportedException();
 
@@ -433,7 +445,8 @@ public sealed class PaiDisplayManagerTests
 
         public PaiPair? StepBack() => throw new NotSupportedException();
 
-        public Pai GetInitialPai(Position position) => this[position];
+        public Pai GetInitialPai(Position position) =>
+            remained.Concat(removed).Any(pair => pair.Contains(position)) ? Pai.M1 : Pai.NULL;
 
         public IReadOnlyList<Position> GetSampleRemoveRoute(PaiPair pair) => throw new NotSupportedException();
     }
