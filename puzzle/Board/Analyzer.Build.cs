@@ -5,6 +5,7 @@ public sealed partial class Analyzer
     // Working data of the construction: for each cell holding a tile, the pairs that include it
     // (element list in the order the pairs were made). Dropped when the constructor ends.
     private IntegerSet<PaiPair>?[]? _cellRelatedPairs;
+    private int[][] _cellRelatedBits = [];
 
     // Step 5: the position lists of each kind, kinds in the order of their first tile (x outer, y inner).
     private List<List<int>> CollectPositions(out IntegerSet<Position> remained, out int tileCount)
@@ -76,6 +77,19 @@ public sealed partial class Analyzer
             {
                 _cellRelatedPairs[cell] = AllPossiblePaiPairs.CopyAndClear().SetReadOnlyData(list.ToArray());
             }
+        }
+        _cellRelatedBits = new int[PositionMax][];
+        for (var cell = 0; cell < cellLists.Length; cell++)
+        {
+            _cellRelatedBits[cell] = cellLists[cell] is { } list
+                ? list.Select(AllPossiblePaiPairs.BitOf).ToArray()
+                : [];
+        }
+        _complementBits = new int[map.Length];
+        for (var b = 0; b < map.Length; b++)
+        {
+            var c = _complementPaiPairs[map[b]];
+            _complementBits[b] = c == PaiPair.NullIndex ? -1 : AllPossiblePaiPairs.BitOf(c);
         }
         return groups;
     }

@@ -23,11 +23,18 @@ public sealed partial class Analyzer
         var perBlocked = new List<int>();
         var perBlocking = new Dictionary<int, HashSet<IntegerSet<Position>>>();
         var perEntry = new List<int>();
-        foreach (var (_, byBlocking) in _blockedRemoveRoute)
+        var map = AllPossiblePaiPairs.Inverter!;
+        for (var b = 0; b < _blockedRemoveRoute.Length; b++)
         {
-            var ofPair = new HashSet<IntegerSet<Position>>();
-            foreach (var (q, routes) in byBlocking)
+            var entry = _blockedRemoveRoute[b];
+            if (entry == null)
             {
+                continue;
+            }
+            var ofPair = new HashSet<IntegerSet<Position>>();
+            foreach (var q in entry.BlockingBits)
+            {
+                var routes = GetBlockedRemoveRoute(map[b], map[q])!;
                 perEntry.Add(routes.Length);
                 if (!perBlocking.TryGetValue(q, out var ofBlocking))
                 {

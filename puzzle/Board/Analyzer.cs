@@ -14,7 +14,6 @@ public sealed partial class Analyzer
     private readonly Dictionary<int, int> _complementPaiPairs = [];
     private readonly Dictionary<int, IntegerSet<PaiPair>> _relatedPaiPairs = [];
     private readonly Dictionary<int, OpenCheckPattern[]> _openCheckPatterns = [];
-    private readonly Dictionary<int, Dictionary<int, IntegerSet<Position>[]>> _blockedRemoveRoute = [];
 
     /// <summary>Columns of the layout.</summary>
     public int Width { get; }
@@ -107,11 +106,6 @@ public sealed partial class Analyzer
     /// <summary>The tests that promote a pair when <paramref name="removedPaiPairIndex"/> is removed.</summary>
     /// <exception cref="KeyNotFoundException">Not a same-kind pair of the layout.</exception>
     public OpenCheckPattern[] GetOpenCheckPatterns(int removedPaiPairIndex) => _openCheckPatterns[removedPaiPairIndex];
-
-    /// <summary>The blocking sets of the blocked pair's routes that contain a tile of the blocking pair; null when none does.</summary>
-    /// <exception cref="KeyNotFoundException">The blocked pair is no pair of the layout or is removable at the start.</exception>
-    public IntegerSet<Position>[]? GetBlockedRemoveRoute(int blockedPaiPairIndex, int blockingPaiPairIndex)
-        => _blockedRemoveRoute[blockedPaiPairIndex].TryGetValue(blockingPaiPairIndex, out var routes) ? routes : null;
 
     /// <summary>After the removal it belongs to, <see cref="CheckingPaiPair"/> may have become removable if at
     /// least one cell of <see cref="OpenCheckPositons"/> no longer holds a tile.</summary>

@@ -67,7 +67,12 @@ public sealed partial class IntegerSet<T> : IEnumerable<int>, IEquatable<Integer
         Size = source.Size;
         _inverter = source._inverter;
         _converter = source._converter;
-        _data = isClear ? new ulong[source._data.Length] : (ulong[])source._data.Clone();
+        _data = new ulong[source._data.Length];
+        if (!isClear)
+        {
+            // A plain element copy: Array.Clone costs several times more for these few words.
+            source._data.AsSpan().CopyTo(_data);
+        }
     }
 
     /// <summary>Capacity: bit numbers 0 .. Size - 1.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace VarnokPuzzle.Board;
 
 public sealed partial class State
@@ -57,24 +59,47 @@ public sealed partial class State
             }
         }
 
-        var blocked = analyzer.BlockedBitsByRemoved[r];
-        var routes = analyzer.BlockedRoutesByRemoved[r];
-        for (var k = 0; k < blocked.Length; k++)
+        // Only checkable pairs with a route through the removed tiles are re-tested: walk the set bits of
+        // (pairs blocked by r) & checkable; a pair's route mask sits at its rank among the blocked bits.
+        var mask = analyzer.BlockedMaskByRemoved[r];
+        var routeMasks = analyzer.RouteMasksByRemoved[r];
+        var routeWords = analyzer.BlockedRouteWords;
+        var wordCount = analyzer.PositionWords;
+        var occupied = remained.Words;
+        var checkWords = checkable.Words;
+        var rank = 0;
+        for (var w = 0; w < mask.Length; w++)
         {
-            var b = blocked[k];
-            if (!checkable.HasBit(b))
+            var candidates = mask[w] & checkWords[w];
+            while (candidates != 0)
             {
-                continue;
-            }
-            foreach (var route in routes[k])
-            {
-                if (remained.IsNotCollideWith(route))
+                var low = candidates & (~candidates + 1);
+                var b = (w << 6) + BitOperations.TrailingZeroCount(candidates);
+                var routesOfB = routeMasks[rank + BitOperations.PopCount(mask[w] & (low - 1))];
+                var words = routeWords[b];
+                while (routesOfB != 0)
                 {
-                    removable.SetBit(b);
-                    CheckIndependentRemovablePair(data, b);
-                    break;
+                    var start = BitOperations.TrailingZeroCount(routesOfB) * wordCount;
+                    var clear = true;
+                    for (var i = 0; i < wordCount; i++)
+                    {
+                        if ((words[start + i] & occupied[i]) != 0)
+                        {
+                            clear = false;
+                            break;
+                        }
+                    }
+                    if (clear)
+                    {
+                        removable.SetBit(b);
+                        CheckIndependentRemovablePair(data, b);
+                        break;
+                    }
+                    routesOfB &= routesOfB - 1;
                 }
+                candidates &= candidates - 1;
             }
+            rank += BitOperations.PopCount(mask[w]);
         }
         checkable.Remove(removable);
     }
