@@ -1,0 +1,75 @@
+using TessaroCore.Challenges;
+using TessaroCore.Ports;
+using TessaroOnline.Challenges;
+using TessaroOnline.Db;
+using VarnokPuzzle.Board;
+
+namespace TessaroCore.Tests.Online;
+
+public sealed class OnlineStartUpTests : CoreServicesTest
+{
+    public OnlineStartUpTests()
+    {
+        OnlineDbProvider.ResetForTests();
+        ChallengeManager.ResetForTests();
+        TodaysChallengeManager.ResetForTests();
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("master_")]
+    [InlineData("custom_")]
+    public void TablePrefixFollowsTheBuild(string? prefix)
+    {
+        var db = new OnlineDb(prefix);
+#if TESSARO_DEBUG
+        Assert.Equal("test_", db.DataBasePrefix);
+#else
+        Assert.Equal(prefix ?? "master_", db.DataBasePrefix);
+#endif
+        Assert.Equal(1, db.ClientVersion);
+    }
+
+    [Fact]
+    public void ProviderMakesANewClientPerCall()
+    {
+        Assert.Throws<NullReferenceException>(() => OnlineDbProvider.GetOnlineDb());
+        Assert.Throws<NullReferenceException>(() => OnlineDbProvider.Initialize(null!));
+        OnlineDbProvider.Initialize(() => null!);
+        Assert.Throws<NullReferenceException>(() => OnlineDbProvider.GetOnlineDb());
+        OnlineDbProvider.Initialize(() => new OnlineDb(null));
+        Assert.NotSame(OnlineDbProvider.GetOnlineDb(), OnlineDbProvider.GetOnlineDb());
+    }
+
+    [Fact]
+    public void ChallengeManagerTakesMissingPartsFromTheProviders()
+    {
+        Assert.Throws<NullReferenceException>(() => ChallengeManager.Initialize(null, NewAdapter()));
+        OnlineDbProvider.Initialize(() => new OnlineDb(null));
+        UserDataAdapterProvider.Initialize(() => NewAdapter());
+
+        ChallengeManager.Initialize(null, null);
+        Assert.NotNull(ChallengeManager.OnlineDb);
+        Assert.NotNull(ChallengeManager.UserDataAdapter);
+    }
+
+    [Fact]
+    public void TodaysChallengesKeepTheirTypesAndMarkChangedDataOutdated()
+    {
+        Assert.Throws<ArgumentNullException>(() => TodaysChallengeManager.Initialize(null!));
+        var error = Assert.Throws<ArgumentException>(() => TodaysChallengeManager.Initialize(Array.Empty<ChallengeType>()));
+        Assert.StartsWith("availableChallengeTypes is empty", error.Message);
+
+        TodaysChallengeManager.Initialize([ChallengeType.Today]);
+        Assert.Equal(new[] { ChallengeType.Today }, TodaysChallengeManager.AvailableChallengeTypes);
+        ChallengeManager.RaiseChallengeDataChanged(ChallengeType.TodayPortrait);
+        ChallengeManager.RaiseChallengeDataChanged(ChallengeType.Today);
+        Assert.True(TodaysChallengeManager.IsOutdated(ChallengeType.Today));
+        Assert.False(TodaysChallengeManager.IsOutdated(ChallengeType.TodayPortrait));
+
+        Assert.Equal(new[] { StageSize.L14_6, StageSize.L16_7, StageSize.L17_8 },
+            TodaysChallengeManager.AvailableStageSizesForChallengeType[ChallengeType.Today]);
+        Assert.Equal(new[] { StageSize.P8_10, StageSize.P9_12, StageSize.P10_12 },
+            TodaysChallengeManager.AvailableStageSizesForChallengeType[ChallengeType.TodayPortrait]);
+    }
+}
