@@ -69,7 +69,7 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// Places every layout group under the canvas, outer groups before inner ones, so that positions read
-    /// right after a change are current. The UI does this itself before each hit test and each drawing.
+    /// right after a change are current. The canvas does this itself after every frame's updates, and before each hit test and drawing.
     /// </summary>
     public void UpdateLayout()
     {
@@ -94,6 +94,9 @@ public sealed class Canvas : Component
     }
 
     /// <inheritdoc/>
+    protected internal override void Awake() => _ = RectTransform;
+
+    /// <inheritdoc/>
     protected internal override void OnEnable() => UiSystem.Current.Register(this);
 
     /// <inheritdoc/>
@@ -101,6 +104,9 @@ public sealed class Canvas : Component
 
     /// <inheritdoc/>
     protected internal override void Update() => UiSystem.Current.UpdateFrame();
+
+    /// <inheritdoc/>
+    protected internal override void LateUpdate() => UpdateLayout();
 
     /// <summary>The window size in pixels from the platform's screen.</summary>
     internal static Vector2 CurrentScreenSize() => UiSystem.Current.ScreenSize;

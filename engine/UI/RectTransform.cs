@@ -132,17 +132,25 @@ public sealed class RectTransform : Component
     /// <summary>The frame of this element, computed from the canvas down.</summary>
     internal RectFrame GetFrame()
     {
-        var parent = ParentRect;
-        if (parent is null)
+        if (GetComponent<Canvas>() is { } ownCanvas && ParentRect is null)
         {
-            if (GetComponent<Canvas>() is { } canvas)
-            {
-                // The canvas itself always covers the whole screen.
-                return RectFrame.Root(canvas.Size, canvas.Scale);
-            }
-            var screen = Canvas.CurrentScreenSize();
-            return RectFrame.Root(screen, 1f).Child(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, LocalScale);
+            // A root canvas always covers the whole screen, whatever its own fields say.
+            return RectFrame.Root(ownCanvas.Size, ownCanvas.Scale);
         }
-        return parent.GetFrame().Child(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, LocalScale);
+        return GetParentFrame().Child(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, LocalScale);
+    }
+
+    private RectFrame GetParentFrame()
+    {
+        var parentObject = GameObject.Parent;
+        if (parentObject?.GetComponent<RectTransform>() is { } parent)
+        {
+            return parent.GetFrame();
+        }
+        if (parentObject?.GetComponent<Canvas>() is { } canvas)
+        {
+            return RectFrame.Root(canvas.Size, canvas.Scale);
+        }
+        return RectFrame.Root(Canvas.CurrentScreenSize(), 1f);
     }
 }
