@@ -59,6 +59,12 @@ public sealed class HeadlessRunner : IDisposable
     /// <summary>The loop's scenes.</summary>
     public SceneManager Scenes => Loop.Scenes;
 
+    /// <summary>
+    /// Real time slept after each frame (zero unless set). Headless frames take microseconds, so a test that waits for
+    /// worker threads sets a millisecond or so, as a real frame would leave them.
+    /// </summary>
+    public TimeSpan FramePacing { get; set; }
+
     /// <summary>Synthetic input, one queued call per frame.</summary>
     public SyntheticInput Input => Loop.Input.Synthetic;
 
@@ -67,7 +73,7 @@ public sealed class HeadlessRunner : IDisposable
     {
         for (var i = 0; i < frames && Loop.IsRunning; i++)
         {
-            Loop.Step();
+            StepOne();
         }
     }
 
@@ -77,7 +83,7 @@ public sealed class HeadlessRunner : IDisposable
         var target = Loop.Time.UnscaledTime + seconds - 1e-9;
         while (Loop.IsRunning && Loop.Time.UnscaledTime < target)
         {
-            Loop.Step();
+            StepOne();
         }
     }
 
@@ -87,7 +93,7 @@ public sealed class HeadlessRunner : IDisposable
         ArgumentNullException.ThrowIfNull(condition);
         for (var i = 0; i < maxFrames && Loop.IsRunning; i++)
         {
-            Loop.Step();
+            StepOne();
             if (condition())
             {
                 return true;
@@ -110,11 +116,20 @@ public sealed class HeadlessRunner : IDisposable
         var frames = 0;
         while (Loop.IsRunning && frames < maxFrames)
         {
-            Loop.Step();
+            StepOne();
             frames++;
         }
 
         return frames;
+    }
+
+    private void StepOne()
+    {
+        Loop.Step();
+        if (FramePacing > TimeSpan.Zero)
+        {
+            Thread.Sleep(FramePacing);
+        }
     }
 
     /// <inheritdoc/>

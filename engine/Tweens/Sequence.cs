@@ -85,7 +85,7 @@ public sealed class Sequence : Tween
 
         for (var i = 0; i < _callbacks.Count; i++)
         {
-            if (local >= _callbacks[i].At && _firedCallbacks.Add(i))
+            if (local >= _callbacks[i].At - TimeEpsilon && _firedCallbacks.Add(i))
             {
                 _callbacks[i].Callback();
             }

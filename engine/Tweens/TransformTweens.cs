@@ -8,15 +8,15 @@ public static class TransformTweens
 {
     /// <summary>Moves the world position.</summary>
     public static ValueTween<Vector3> MoveTo(this Transform transform, Vector3 position, float duration) =>
-        Tweens.To(() => transform.Position, v => transform.Position = v, position, duration).SetLink(transform.GameObject);
+        Tweening.To(() => transform.Position, v => transform.Position = v, position, duration).SetLink(transform.GameObject);
 
     /// <summary>Moves the local position.</summary>
     public static ValueTween<Vector3> LocalMoveTo(this Transform transform, Vector3 position, float duration) =>
-        Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, position, duration).SetLink(transform.GameObject);
+        Tweening.To(() => transform.LocalPosition, v => transform.LocalPosition = v, position, duration).SetLink(transform.GameObject);
 
     /// <summary>Changes the local scale.</summary>
     public static ValueTween<Vector3> ScaleTo(this Transform transform, Vector3 scale, float duration) =>
-        Tweens.To(() => transform.LocalScale, v => transform.LocalScale = v, scale, duration).SetLink(transform.GameObject);
+        Tweening.To(() => transform.LocalScale, v => transform.LocalScale = v, scale, duration).SetLink(transform.GameObject);
 
     /// <summary>Changes the local scale uniformly.</summary>
     public static ValueTween<Vector3> ScaleTo(this Transform transform, float scale, float duration) =>
@@ -24,5 +24,5 @@ public static class TransformTweens
 
     /// <summary>Turns to a local angle about z, in degrees.</summary>
     public static ValueTween<float> RotateTo(this Transform transform, float degrees, float duration) =>
-        Tweens.To(() => transform.LocalRotation, v => transform.LocalRotation = v, degrees, duration).SetLink(transform.GameObject);
+        Tweening.To(() => transform.LocalRotation, v => transform.LocalRotation = v, degrees, duration).SetLink(transform.GameObject);
 }

@@ -14,6 +14,9 @@ namespace Engine.Tweens;
 /// </summary>
 public abstract class Tween
 {
+    // Frame deltas summed in float drift below round durations; this slack keeps "0.5 s" at frame 30.
+    internal const float TimeEpsilon = 1e-5f;
+
     private readonly TaskCompletionSource _finished = new();
     private float _delayElapsed;
     private float _position;
@@ -187,12 +190,12 @@ public abstract class Tween
         if (_delayElapsed < Delay)
         {
             _delayElapsed += dt;
-            if (_delayElapsed < Delay)
+            if (_delayElapsed < Delay - TimeEpsilon)
             {
                 return;
             }
 
-            dt = _delayElapsed - Delay;
+            dt = Math.Max(0f, _delayElapsed - Delay);
             _delayElapsed = Delay;
         }
 
@@ -213,7 +216,7 @@ public abstract class Tween
             }
         }
 
-        var finished = Loops >= 0 && _position >= LoopsDuration;
+        var finished = Loops >= 0 && _position >= LoopsDuration - TimeEpsilon;
         if (finished)
         {
             _position = LoopsDuration;
@@ -243,6 +246,11 @@ public abstract class Tween
 
         EnsureStarted();
         var position = Math.Min(local - Delay, LoopsDuration);
+        if (position >= LoopsDuration - TimeEpsilon)
+        {
+            position = LoopsDuration;
+        }
+
         _position = position;
         GotoPosition(position, position >= LoopsDuration);
         UpdateHandler?.Invoke();

@@ -4,8 +4,8 @@ using Engine.Frame;
 
 namespace Engine.Tweens;
 
-/// <summary>Makes tweens on the running loop's <see cref="TweenManager"/>: <c>Tweens.To(() => a, v => a = v, 1f, 0.3f).SetEase(Ease.OutCubic).Play()</c>.</summary>
-public static class Tweens
+/// <summary>Makes tweens on the running loop's <see cref="TweenManager"/>: <c>Tweening.To(() => a, v => a = v, 1f, 0.3f).SetEase(Ease.OutCubic).Play()</c>.</summary>
+public static class Tweening
 {
     /// <summary>The running loop's tween manager.</summary>
     public static TweenManager Manager => GameLoop.Current.Tweens;

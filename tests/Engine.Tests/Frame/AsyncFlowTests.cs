@@ -1,0 +1,156 @@
+using Engine.Frame;
+using Engine.Objects;
+using Engine.Tests.Objects;
+
+namespace Engine.Tests.Frame;
+
+[Collection(EngineLoopCollection.Name)]
+public sealed class AsyncFlowTests
+{
+    [Fact]
+    public void AwaitsResumeOnTheMainThreadAtTheirFrames()
+    {
+        using var run = new HeadlessRunner();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var seen = new List<(string Step, long Frame, int Thread)>();
+
+        async Task FlowAsync()
+        {
+            await Frames.NextFrame();
+            seen.Add(("next", GameLoop.Current.Time.FrameCount, Environment.CurrentManagedThreadId));
+            await Task.Run(() => Thread.Sleep(5));
+            seen.Add(("after worker", GameLoop.Current.Time.FrameCount, Environment.CurrentManagedThreadId));
+            await Frames.Delay(0.5f);
+            seen.Add(("delay", GameLoop.Current.Time.FrameCount, Environment.CurrentManagedThreadId));
+            await Task.Run(async () =>
+            {
+                await Frames.SwitchToMainThread();
+                seen.Add(("switched", GameLoop.Current.Time.FrameCount, Environment.CurrentManagedThreadId));
+            });
+        }
+
+        run.FramePacing = TimeSpan.FromMilliseconds(1);
+        run.Step(); // frame 1
+        run.Loop.Flows.Run(FlowAsync());
+        Assert.True(run.StepUntil(() => run.Loop.Flows.PendingCount == 0, 2000));
+
+        Assert.Equal(["next", "after worker", "delay", "switched"], seen.Select(s => s.Step));
+        Assert.All(seen, s => Assert.Equal(mainThread, s.Thread));
+        Assert.Equal(2, seen[0].Frame);
+        var delayStart = seen[1].Frame;
+        Assert.Equal(delayStart + 30, seen[2].Frame);
+        Assert.Empty(run.Loop.Flows.RecentFailures);
+    }
+
+    [Fact]
+    public void EndOfFrameResumesAfterDrawingAndDelayFollowsTimeScale()
+    {
+        using var run = new HeadlessRunner();
+        long presentedAtResume = -1;
+        long frameAtDelayEnd = -1;
+
+        async Task EndOfFrameAsync()
+        {
+            await Frames.EndOfFrame();
+            presentedAtResume = run.Backend.FrameCount;
+        }
+
+        async Task ScaledDelayAsync()
+        {
+            await Frames.Delay(0.25f);
+            frameAtDelayEnd = GameLoop.Current.Time.FrameCount;
+        }
+
+        run.Loop.Flows.Run(EndOfFrameAsync());
+        run.Step();
+        Assert.Equal(1, presentedAtResume);
+
+        run.Loop.Time.TimeScale = 0.5f;
+        run.Loop.Flows.Run(ScaledDelayAsync());
+        run.Step(40);
+        Assert.Equal(1 + 30, frameAtDelayEnd);
+    }
+
+    [Fact]
+    public void FailingFlowIsReportedWhileTheLoopGoesOn()
+    {
+        using var run = new HeadlessRunner();
+        var failures = new List<FlowFailure>();
+        run.Loop.Flows.Failed += failures.Add;
+        var probe = new GameObject("Ticker").AddComponent<Probe>();
+
+        async Task FailLaterAsync()
+        {
+            await Frames.WaitFrames(2);
+            throw new InvalidOperationException("save failed");
+        }
+
+        Flow.Run(FailLaterAsync());
+        Flow.Run(() => throw new FormatException("before first await"));
+        run.Step(5);
+
+        Assert.Equal(["before first await", "save failed"], failures.Select(f => f.Error.Message));
+        Assert.Contains(failures, f => f.Source == "FailLaterAsync()");
+        Assert.Equal(5, probe.Updates);
+        Assert.Equal(0, run.Loop.Flows.PendingCount);
+    }
+
+    [Fact]
+    public void WorkerPostBlocksUntilTheMainLoopRanItAndCarriesValuesAndExceptions()
+    {
+        using var run = new HeadlessRunner();
+        var main = run.Loop.MainThread;
+        var mainThread = Environment.CurrentManagedThreadId;
+        var ranOn = -1;
+        var when = DateTime.MinValue;
+        string? nothing = "unset";
+        string? errorMessage = null;
+
+        var worker = Task.Run(() =>
+        {
+            var value = main.Invoke(() =>
+            {
+                ranOn = Environment.CurrentManagedThreadId;
+                return new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Local);
+            });
+            when = value;
+            nothing = main.Invoke<string?>(() => null);
+            errorMessage = Assert.Throws<InvalidOperationException>(() => main.Invoke(() => throw new InvalidOperationException("in work"))).Message;
+        });
+
+        // The worker cannot finish without the loop draining its posts.
+        Thread.Sleep(100);
+        Assert.False(worker.IsCompleted);
+        run.FramePacing = TimeSpan.FromMilliseconds(1);
+        Assert.True(run.StepUntil(() => worker.IsCompleted, 2000));
+
+        Assert.Equal(mainThread, ranOn);
+        Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Local), when);
+        Assert.True(worker.IsCompletedSuccessfully);
+        Assert.Null(nothing);
+        Assert.Equal("in work", errorMessage);
+        Assert.Equal(42, main.Invoke(() => 42)); // inline on the main thread, no frame needed
+        Assert.Empty(run.Loop.Flows.RecentFailures);
+    }
+
+    [Fact]
+    public void AwaitOnTheMainThreadCapturesTheLoopContext()
+    {
+        using var run = new HeadlessRunner();
+        Assert.Same(run.Loop.MainThread, SynchronizationContext.Current);
+        var resumed = false;
+
+        async Task ViaWorkerAsync()
+        {
+            await Task.Delay(1);
+            resumed = true;
+        }
+
+        var task = ViaWorkerAsync();
+        Thread.Sleep(50);
+        Assert.False(resumed); // the continuation waits for the loop's drain
+        run.Loop.Flows.Run(task);
+        run.FramePacing = TimeSpan.FromMilliseconds(1);
+        Assert.True(run.StepUntil(() => resumed, 2000));
+    }
+}

@@ -1,0 +1,70 @@
+using Engine.Frame;
+using Engine.Platform;
+using Engine.Tests.Frame;
+
+namespace Engine.Tests.Platform;
+
+[Collection(EngineLoopCollection.Name)]
+public sealed class ApplicationTests
+{
+    [Theory]
+    [InlineData("https://example.com/forum?a=1&b=2", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData("--help", false)]
+    [InlineData("example.com", false)]
+    [InlineData("", false)]
+    [InlineData("https://a.example/; rm -rf ~", true)]
+    public void OpenUrlPassesOnlyWebAddressesToTheOpener(string url, bool opened)
+    {
+        using var run = new HeadlessRunner();
+
+        var result = run.Loop.Application.OpenUrl(url);
+
+        Assert.Equal(opened, result);
+        Assert.Equal(opened ? 1 : 0, run.UrlOpener.Opened.Count);
+    }
+
+    [Fact]
+    public void DesktopOpenerUsesOneArgumentAndNoShell()
+    {
+        var info = DesktopUrlOpener.CreateStartInfo(new Uri("https://a.example/x y;$(id)"));
+
+        Assert.False(info.UseShellExecute);
+        Assert.Equal("https://a.example/x%20y;$(id)", Assert.Single(info.ArgumentList));
+        Assert.Empty(info.Arguments);
+    }
+
+    [Fact]
+    public void InfoDataFolderAndScreenOrientation()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "engine-app-" + Guid.NewGuid().ToString("N"));
+        using var run = new HeadlessRunner(new GameLoopOptions
+        {
+            Application = new ApplicationInfo("Tessaro", "Maker", "1.2.3"),
+            DataPath = data,
+        });
+        var app = run.Loop.Application;
+        var screen = run.Loop.Screen;
+
+        Assert.Equal(("Tessaro", "Maker", "1.2.3", PlatformKind.Desktop), (app.ProductName, app.CompanyName, app.Version, app.Platform));
+        Assert.Equal(data, app.DataPath);
+        Assert.True(Directory.Exists(data));
+        Assert.EndsWith(Path.Combine("Maker", "Tessaro"), DataFolder.GetDefault("Maker", "Tessaro"), StringComparison.Ordinal);
+        var hostile = DataFolder.GetDefault("..", "../x");
+        Assert.Equal(".._x", Path.GetFileName(hostile));
+        Assert.Equal("_", Path.GetFileName(Path.GetDirectoryName(hostile)));
+
+        Assert.Equal(ScreenOrientation.LandscapeLeft, screen.Orientation);
+        Assert.Equal(new Engine.Backend.Rect(0, 0, 1280, 720), screen.SafeArea);
+        screen.RequestOrientation(ScreenOrientation.Portrait);
+        Assert.Equal((720, 1280), (screen.Width, screen.Height));
+        Assert.Equal(ScreenOrientation.Portrait, screen.Orientation);
+        screen.RequestOrientation(ScreenOrientation.Portrait);
+        screen.RequestOrientation(ScreenOrientation.LandscapeLeft);
+        Assert.Equal([(720, 1280), (1280, 720)], run.Backend.SizeChanges);
+        Directory.Delete(data, recursive: true);
+    }
+}
