@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Backend;
+using Engine.Frame;
+using Engine.Raylib;
+using WindowBench;
+
+// Window figures under the real backend: time from process start to the first presented frame,
+// the median CPU time of a frame with the board and a widget panel (frame cap off), and the CPU
+// share of the same window idling at 60 frames per second.
+// usage: WindowBench [fontPath] [measuredFrames] [idleSeconds]
+if (DisplayCheck.ExitCodeWithoutDisplay(Console.Error) is { } code)
+{
+    return code;
+}
+
+string fontPath = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "../../../../../app/assets/Fonts/WenQuanYiMicroHei-Subset.ttf");
+int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+double idleSeconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+
+var backend = new RaylibBackend { OpenAudio = true };
+using var loop = new GameLoop(backend, new RealTimeClock(), new GameLoopOptions
+{
+    Window = new WindowSettings("Window benchmark", WindowSizing.LongSide, WindowSizing.ShortSide, TargetFramesPerSecond: 0),
+    DataPath = Path.Combine(Path.GetTempPath(), "window-bench"),
+});
+using var fonts = new UiFontSet(backend, fontPath);
+using var board = new BenchBoard(backend, fonts.Get(null), new Rect(0, 0, 820, 720));
+loop.AddRenderPass(board);
+loop.AddRenderPass(new UiRenderer(fonts));
+var submitted = new Stopwatch();
+var marker = new EndOfDrawing(submitted);
+loop.AddRenderPass(marker);
+loop.Scenes.Register("Bench", _ => BenchPanel.Build());
+_ = loop.Scenes.Load("Bench");
+loop.Step();
+double startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+for (int i = 0; i < 120; i++)
+{
+    loop.Step();
+}
+
+var times = new double[frames];
+var presents = new double[frames];
+var watch = new Stopwatch();
+for (int i = 0; i < frames; i++)
+{
+    watch.Restart();
+    submitted.Reset();
+    loop.Step();
+    times[i] = watch.Elapsed.TotalMilliseconds;
+    presents[i] = submitted.Elapsed.TotalMilliseconds;
+}
+
+var ours = times.Zip(presents, (t, p) => t - p).ToArray();
+Array.Sort(times);
+Array.Sort(presents);
+Array.Sort(ours);
+
+// Idle: the same window paced to 60 frames per second.
+Raylib_cs.Raylib.SetTargetFPS(60);
+var process = Process.GetCurrentProcess();
+for (int i = 0; i < 30; i++)
+{
+    loop.Step();
+}
+
+process.Refresh();
+var cpuBefore = process.TotalProcessorTime;
+var wall = Stopwatch.StartNew();
+int idleFrames = 0;
+while (wall.Elapsed.TotalSeconds < idleSeconds)
+{
+    loop.Step();
+    idleFrames++;
+}
+
+process.Refresh();
+double cpuShare = (process.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+
+var inv = CultureInfo.InvariantCulture;
+Console.WriteLine(string.Format(inv, "backend audio ready: {0}", backend.IsAudioReady));
+Console.WriteLine(string.Format(inv, "process start to first frame: {0:0} ms", startup));
+Console.WriteLine(string.Format(inv, "frame time over {0} frames (cap off): median {1:0.00} ms, p95 {2:0.00} ms, max {3:0.00} ms",
+    frames, times[frames / 2], times[(int)(frames * 0.95)], times[^1]));
+Console.WriteLine(string.Format(inv, "  of which engine work and draw submission: median {0:0.00} ms, p95 {1:0.00} ms; flush, rasterise and present: median {2:0.00} ms",
+    ours[frames / 2], ours[(int)(frames * 0.95)], presents[frames / 2]));
+Console.WriteLine(string.Format(inv, "idle at 60 fps: {0} frames in {1:0.0} s, CPU {2:0.0}% of one core",
+    idleFrames, wall.Elapsed.TotalSeconds, cpuShare * 100));
+return 0;
+
+/// <summary>The last render pass: starts the clock that measures flushing, rasterising and presenting.</summary>
+internal sealed class EndOfDrawing(Stopwatch presentClock) : IRenderPass
+{
+    public int Order => int.MaxValue;
+
+    public void Render(IBackend backend) => presentClock.Restart();
+}
