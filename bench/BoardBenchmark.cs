@@ -11,8 +11,12 @@ internal static class BoardBenchmark
 {
     public static void Run(BenchArguments arguments, TextWriter output)
     {
-        // Warm-up outside the figures.
-        PlayRandomGame(Boards.InitialState(StageSize.L14_6, 1), new Random(1), []);
+        // Warm-up outside the figures, long enough for the tiered JIT to optimise the hot paths.
+        var warmUpRandom = new Random(1);
+        for (int i = 0; i < 200; i++)
+        {
+            PlayRandomGame(new State(Boards.Layout(StageSize.L17_8, i + 1)), warmUpRandom, []);
+        }
 
         foreach (StageSize size in arguments.Sizes)
         {

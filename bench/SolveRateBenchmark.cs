@@ -14,8 +14,12 @@ internal static class SolveRateBenchmark
     {
         int processors = Environment.ProcessorCount;
 
-        // Warm-up: JIT and thread pool, outside the figures.
-        SearchTools.CalculateSolveRate(Boards.InitialState(StageSize.L14_6, 1), new SearchOptions(), 0);
+        // Warm-up outside the figures: long enough for the tiered JIT to reach its optimised code
+        // and for the thread pool to have its workers, on one worker and on all.
+        State warmUp = Boards.InitialState(StageSize.L17_8, 1);
+        SearchTools.CalculateSolveRate(warmUp, new SearchOptions { TryCount = 10 }, 0);
+        SearchTools.CalculateSolveRate(warmUp, new SearchOptions { TryCount = 3, LoadFactor = LoadFactorFor(1, processors) }, 0);
+        SearchTools.CalculateSolveRate(warmUp, new SearchOptions { TryCount = 10 }, 0);
 
         foreach (StageSize size in arguments.Sizes)
         {

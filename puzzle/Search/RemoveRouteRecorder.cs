@@ -29,6 +29,12 @@ public static class RemoveRouteRecorder
         return new ConcatRemoveRouteRecorder(recorder, removeRoute);
     }
 
+    /// <summary>A sequence held as one array (the array is kept, not copied; it must not change afterwards).</summary>
+    internal static IRemoveRouteRecorder FromArray(int[] removedPairs)
+    {
+        return removedPairs.Length == 0 ? TerminusPoint : new ArrayRemoveRouteRecorder(removedPairs);
+    }
+
     // Walks the link tree with an explicit stack: chains are as long as a game (up to 68
     // removals) and a recursive iterator would cost a nested enumerator per link.
     private static IEnumerable<int> Walk(IRemoveRouteRecorder root)
@@ -58,6 +64,9 @@ public static class RemoveRouteRecorder
                 case IndexReverseRemoveRouteRecorder reverse:
                     stack.Push((reverse.Post, 0));
                     stack.Push((null, reverse.RemovedPair));
+                    break;
+                case ArrayRemoveRouteRecorder array:
+                    result.AddRange(array.RemovedPairs);
                     break;
                 case ConcatRemoveRouteRecorder concat:
                     stack.Push((concat.Post, 0));
@@ -91,6 +100,15 @@ public static class RemoveRouteRecorder
         public int RemovedPair { get; } = removedPair;
 
         public IRemoveRouteRecorder Post { get; } = post;
+
+        public IEnumerable<int> Route => Walk(this);
+    }
+
+    // A whole path recorded at once: one array instead of one link per removal, which matters for
+    // the hundreds of depth-first results an approximate search keeps.
+    private sealed class ArrayRemoveRouteRecorder(int[] removedPairs) : IRemoveRouteRecorder
+    {
+        public int[] RemovedPairs { get; } = removedPairs;
 
         public IEnumerable<int> Route => Walk(this);
     }

@@ -82,20 +82,21 @@ public sealed class SearchedStateNode : IStateNode
     {
         get
         {
-            // Collected iteratively: paths are up to a whole game long.
-            var pairs = new Stack<int>();
+            // One array for the whole path: the live nodes change their selection later, so the
+            // sequence is captured now, and compactly, because search results keep it.
+            int depth = 0;
             for (SearchedStateNode? node = Parent; node is not null; node = node.Parent)
             {
-                pairs.Push(node.RemovedPaiPair);
+                depth++;
             }
 
-            IRemoveRouteRecorder route = RemoveRouteRecorder.TerminusPoint;
-            while (pairs.Count > 0)
+            var pairs = new int[depth];
+            for (SearchedStateNode? node = Parent; node is not null; node = node.Parent)
             {
-                route = RemoveRouteRecorder.Append(route, pairs.Pop());
+                pairs[--depth] = node.RemovedPaiPair;
             }
 
-            return route;
+            return RemoveRouteRecorder.FromArray(pairs);
         }
     }
 

@@ -21,6 +21,10 @@ public sealed class RouteAndCacheTests
         Assert.Equal([1, 2, 4], abd.Route);
         Assert.Equal([1, 2, 3, 9, 1, 2, 4], RemoveRouteRecorder.Append(abc, RemoveRouteRecorder.Prepend(abd, 9)).Route);
 
+        IRemoveRouteRecorder whole = RemoveRouteRecorder.FromArray([5, 6, 7]);
+        Assert.Equal([0, 5, 6, 7, 8], RemoveRouteRecorder.Prepend(RemoveRouteRecorder.Append(whole, 8), 0).Route);
+        Assert.Same(RemoveRouteRecorder.TerminusPoint, RemoveRouteRecorder.FromArray([]));
+
         // Enumerating again gives the same sequence.
         Assert.Equal(abc.Route, abc.Route);
     }
