@@ -43,6 +43,13 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Copies <paramref name="sourcePath"/> over <paramref name="destinationPath"/> the same way: the copy is
+    /// complete before it replaces an existing file. A missing source throws <see cref="FileNotFoundException"/>.
+    /// </summary>
+    public static void Copy(string sourcePath, string destinationPath, bool userOnly = false)
+        => WriteAllBytes(destinationPath, File.ReadAllBytes(sourcePath), userOnly);
+
+    /// <summary>
     /// First half of an atomic write: the content in a fresh temp file beside <paramref name="path"/>,
     /// flushed to the device. Returns the temp file's path. Separate so a test can stop where a crash would.
     /// </summary>

@@ -1,4 +1,5 @@
 using Engine.Objects;
+using R3;
 
 namespace Engine.UI;
 
@@ -26,6 +27,19 @@ public sealed class EventTrigger : Component,
 
     /// <summary>Adds a listener to the event of <paramref name="kind"/>.</summary>
     public void Add(PointerEventKind kind, Action<PointerEventData> listener) => Get(kind).AddListener(listener);
+
+    /// <summary>
+    /// The events of <paramref name="kind"/> as a stream; subscribing adds a listener and disposing the
+    /// subscription removes it (tie it to an object with <see cref="Component.DisposeOnDestroy"/>).
+    /// </summary>
+    public Observable<PointerEventData> AsObservable(PointerEventKind kind)
+        => Observable.Create<PointerEventData, (EventTrigger Trigger, PointerEventKind Kind)>((this, kind), static (observer, state) =>
+        {
+            Action<PointerEventData> listener = observer.OnNext;
+            var sceneEvent = state.Trigger.Get(state.Kind);
+            sceneEvent.AddListener(listener);
+            return Disposable.Create(() => sceneEvent.RemoveListener(listener));
+        });
 
     /// <summary>Whether any listener waits for <paramref name="kind"/>.</summary>
     public bool Handles(PointerEventKind kind) => _events.TryGetValue(kind, out var e) && e.ListenerCount > 0;

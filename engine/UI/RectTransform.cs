@@ -78,8 +78,25 @@ public sealed class RectTransform : Component
     /// <summary>The element's size in its own units.</summary>
     public Vector2 Size => GetFrame().LocalRect.Size;
 
-    /// <summary>The pivot's position in screen pixels, origin at the bottom left.</summary>
-    public Vector2 WorldPosition => GetFrame().PivotWorld;
+    /// <summary>
+    /// The pivot's position in screen pixels, origin at the bottom left. Setting it moves the element (through
+    /// <see cref="AnchoredPosition"/>) so that its pivot lands there.
+    /// </summary>
+    public Vector2 WorldPosition
+    {
+        get => GetFrame().PivotWorld;
+        set
+        {
+            if (GetComponent<Canvas>() is not null && ParentRect is null)
+            {
+                return;
+            }
+            var parent = GetParentFrame();
+            var wanted = parent.WorldToLocal(value);
+            var current = parent.WorldToLocal(GetFrame().PivotWorld);
+            AnchoredPosition += wanted - current;
+        }
+    }
 
     /// <summary>Screen pixels per own unit (the canvas scale times every local scale up the chain).</summary>
     public Vector2 WorldScale => GetFrame().WorldScale;

@@ -55,6 +55,12 @@ public sealed class Slider : Selectable, IPointerDownReceiver, IBeginDragReceive
     /// <summary>Which way the value grows.</summary>
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
+    /// <summary>
+    /// Whether presses and drags on the slider set its value from the pointer; true at creation. A slider used
+    /// as a two-position switch turns it off and flips itself on clicks instead.
+    /// </summary>
+    public bool FollowsPointer { get; set; } = true;
+
     /// <summary>The fill bar's rectangle, re-anchored from the minimum end to the value; or null.</summary>
     public RectTransform? FillRect { get; set; }
 
@@ -91,7 +97,7 @@ public sealed class Slider : Selectable, IPointerDownReceiver, IBeginDragReceive
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (IsInteractableNow)
+        if (IsInteractableNow && FollowsPointer)
         {
             SetFromPointer(eventData.Position);
         }
@@ -105,7 +111,7 @@ public sealed class Slider : Selectable, IPointerDownReceiver, IBeginDragReceive
     /// <inheritdoc/>
     public void OnDrag(PointerEventData eventData)
     {
-        if (IsInteractableNow)
+        if (IsInteractableNow && FollowsPointer)
         {
             SetFromPointer(eventData.Position);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Frame;
 using Engine.Input;
+using Engine.Objects;
 
 namespace Engine.UI;
 
@@ -22,7 +23,7 @@ public sealed class UiSystem
     private long _orderFrame = -1;
     private bool _orderDirty = true;
     private long _inputFrame = -1;
-    private Selectable? _hovered;
+    private GameObject? _hovered;
     private IDisposable? _blockerRegistration;
 
     private UiSystem(GameLoop loop)
@@ -150,6 +151,11 @@ public sealed class UiSystem
             }
             foreach (var key in input.KeysPressedThisFrame)
             {
+                if (key == Engine.Backend.Key.V && input.IsControlDown)
+                {
+                    field.InsertText(_loop.Backend.GetClipboardText() ?? "");
+                    continue;
+                }
                 field.HandleKey(key, input.IsControlDown);
             }
         }
@@ -158,19 +164,29 @@ public sealed class UiSystem
     private static bool IsPressOn(InputField field, InputSystem input)
         => input.PressTarget is Graphic g && (ReferenceEquals(g.GameObject, field.GameObject) || UiEvents.IsAncestor(field.GameObject, g.GameObject));
 
+    // Enter and exit go to the nearest object (from the top-most graphic under the pointer upward) that has such receivers.
     private void UpdateHover(InputSystem input)
     {
         var hit = input.Targets.Raycast(input.PointerPosition) as Graphic;
-        var selectable = hit is null ? null : UiEvents.FindReceiver<Selectable>(hit.GameObject);
-        if (ReferenceEquals(selectable, _hovered))
+        var owner = hit is null ? null : UiEvents.FindReceivers<IPointerEnterReceiver>(hit.GameObject)?.Owner;
+        if (ReferenceEquals(owner, _hovered))
         {
             return;
         }
         var data = UiEvents.MakeData(this, input, PointerEventKind.PointerExit, hit);
-        _hovered?.OnPointerExit(data);
-        _hovered = selectable;
+        if (_hovered is { IsAlive: true } previous)
+        {
+            foreach (var receiver in previous.Components.Where(c => c.IsActiveAndEnabled).OfType<IPointerExitReceiver>())
+            {
+                receiver.OnPointerExit(data);
+            }
+        }
+        _hovered = owner;
         data.Kind = PointerEventKind.PointerEnter;
-        selectable?.OnPointerEnter(data);
+        foreach (var receiver in owner?.Components.Where(c => c.IsActiveAndEnabled).OfType<IPointerEnterReceiver>() ?? [])
+        {
+            receiver.OnPointerEnter(data);
+        }
     }
 
     private void RefreshOrder(bool force)

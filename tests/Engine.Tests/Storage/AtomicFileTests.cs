@@ -31,6 +31,21 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void ACopyReplacesTheTargetAndAMissingSourceLeavesItAlone()
+    {
+        var source = _folder.File("record.dat");
+        var copy = _folder.File("tmp_record.dat");
+        File.WriteAllText(source, "records");
+        File.WriteAllText(copy, "old");
+
+        AtomicFile.Copy(source, copy);
+        Assert.Equal("records", File.ReadAllText(copy));
+
+        Assert.Throws<FileNotFoundException>(() => AtomicFile.Copy(_folder.File("missing.dat"), copy));
+        Assert.Equal("records", File.ReadAllText(copy));
+    }
+
+    [Fact]
     public void StaleTempFilesOfOneFileAreRemovedOnly()
     {
         var path = _folder.File("nextSeed.dat");

@@ -71,6 +71,23 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void SettingTheWorldPositionPutsThePivotThereInsideAScaledParent()
+    {
+        var panel = new GameObject("Panel", _scene.CanvasObject).AddComponent<RectTransform>();
+        panel.LocalScale = new Vector2(2f);
+        panel.AnchoredPosition = new Vector2(30, -40);
+        var marker = new GameObject("Marker", panel.GameObject).AddComponent<RectTransform>();
+        marker.AnchorMin = Vector2.Zero;
+        marker.AnchorMax = Vector2.One;
+        marker.Pivot = new Vector2(0.25f, 0.75f);
+
+        marker.WorldPosition = new Vector2(100, 200);
+
+        Assert.Equal(100f, marker.WorldPosition.X, 3);
+        Assert.Equal(200f, marker.WorldPosition.Y, 3);
+    }
+
+    [Fact]
     public void AStretchedPanelFollowsAWindowResize()
     {
         var panel = new GameObject("Panel", _scene.CanvasObject).AddComponent<RectTransform>();

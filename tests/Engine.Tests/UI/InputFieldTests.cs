@@ -129,6 +129,20 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void ControlVPastesTheClipboardAtTheCaret()
+    {
+        var field = MakeField(InputLineKind.SingleLine, limit: 8);
+        field.Text = "ab";
+        field.Focus();
+        _scene.Backend.SetClipboardText("pasted\ntext");
+
+        _scene.Loop.Input.Synthetic.PressKey(Key.Home).PressKey(Key.V, control: true);
+        _scene.Run();
+
+        Assert.Equal("pastedab", field.Text);
+    }
+
+    [Fact]
     public void ANonInteractableOrReadOnlyFieldTakesNoTyping()
     {
         var field = MakeField(InputLineKind.SingleLine);

@@ -1,5 +1,6 @@
 using Engine.Objects;
 using Engine.UI;
+using R3;
 
 namespace Engine.Tests.UI;
 
@@ -57,6 +58,37 @@ public sealed class PointerEventTests : IDisposable
         _scene.Run();
 
         Assert.Equal(["area"], _log);
+    }
+
+    [Fact]
+    public void ATriggersEventsCanBeObservedUntilTheSubscriptionEnds()
+    {
+        var icon = _scene.Panel("Tips", 100, 100, 50, 50);
+        var trigger = icon.AddComponent<EventTrigger>();
+        var subscription = trigger.AsObservable(PointerEventKind.PointerClick).Subscribe(e => _log.Add("click"));
+        _scene.Step();
+
+        _scene.Tap(120, 120);
+        subscription.Dispose();
+        _scene.Tap(120, 120);
+
+        Assert.Equal(["click"], _log);
+        Assert.Equal(0, trigger.Get(PointerEventKind.PointerClick).ListenerCount);
+    }
+
+    [Fact]
+    public void EnterAndExitReachATrigger()
+    {
+        var icon = _scene.Panel("Tips", 100, 100, 50, 50);
+        var trigger = icon.AddComponent<EventTrigger>();
+        trigger.Add(PointerEventKind.PointerEnter, e => _log.Add("enter"));
+        trigger.Add(PointerEventKind.PointerExit, e => _log.Add("exit"));
+        _scene.Step();
+
+        _scene.Loop.Input.Synthetic.MoveTo(_scene.Window(120, 120)).Idle().MoveTo(_scene.Window(125, 125)).Idle().MoveTo(_scene.Window(600, 600)).Idle();
+        _scene.Run();
+
+        Assert.Equal(["enter", "exit"], _log);
     }
 
     [Fact]

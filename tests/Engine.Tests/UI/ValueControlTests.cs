@@ -75,6 +75,17 @@ public sealed class ValueControlTests : IDisposable
     }
 
     [Fact]
+    public void ASliderThatDoesNotFollowThePointerKeepsItsValueOnPresses()
+    {
+        var slider = MakeSlider(0, 1, whole: true);
+        slider.FollowsPointer = false;
+
+        _scene.Tap(480, 120);
+
+        Assert.Equal(0f, slider.Value);
+    }
+
+    [Fact]
     public void ANonInteractableSliderIgnoresThePointer()
     {
         var slider = MakeSlider(0, 1, whole: false);
