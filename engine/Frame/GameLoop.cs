@@ -19,7 +19,7 @@ namespace Engine.Frame;
 /// <item>a due scene load replaces the active scene (objects destroyed, built, woken);</item>
 /// <item>components due to start run Start; the pointer is hit-tested and UI targets get their pointer calls;</item>
 /// <item>Update of every active component, R3 frame work, tweens, then LateUpdate;</item>
-/// <item>drawing: the render passes in order between BeginFrame and EndFrame; then end-of-frame waits resume;</item>
+/// <item>drawing: the render passes in order between BeginFrame and EndFrame (the world layer's cameras first, see <see cref="WorldRenderPass"/>); then end-of-frame waits resume;</item>
 /// <item>destroyed objects go (OnDisable, OnDestroy), <see cref="FrameEnded"/> is raised, and a quit in progress is checked.</item>
 /// </list>
 /// </summary>
@@ -70,6 +70,7 @@ public sealed partial class GameLoop : IDisposable
         ObservableSystem.DefaultFrameProvider = FrameProvider;
         ObservableSystem.RegisterUnhandledExceptionHandler(e => ErrorReport.Report(e, "reactive stream"));
 
+        AddRenderPass(new WorldRenderPass());
         if (!backend.IsOpen)
         {
             backend.Open(options.Window);
@@ -164,7 +165,7 @@ public sealed partial class GameLoop : IDisposable
             Scenes.UnloadAll();
             Tweens.KillAll();
             Scheduler.CancelAll();
-            MainThread.Drain();
+            MainThread.Close();
             Input.Dispose();
             FrameProvider.Clear();
             Backend.Close();

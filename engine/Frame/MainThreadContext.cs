@@ -12,6 +12,7 @@ namespace Engine.Frame;
 public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private volatile bool _isClosed;
 
     /// <summary>Makes a context whose main thread is the calling thread.</summary>
     public MainThreadContext() => MainThreadId = Environment.CurrentManagedThreadId;
@@ -21,6 +22,9 @@ public sealed class MainThreadContext : SynchronizationContext
 
     /// <summary>Whether the caller runs on the main thread.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Whether the loop stopped for good; blocking posts then fail instead of waiting forever.</summary>
+    public bool IsClosed => _isClosed;
 
     /// <summary>How many posted items wait for the next drain.</summary>
     public int PendingCount => _queue.Count;
@@ -66,15 +70,38 @@ public sealed class MainThreadContext : SynchronizationContext
             return func();
         }
 
+        ThrowIfClosed();
         var slot = new ResultSlot<T>(func);
         Post(static s => ((ResultSlot<T>)s!).Run(), slot);
-        slot.Done.Wait();
+
+        // No time-out while the loop runs (a paused loop keeps the worker waiting); only a stopped loop ends the wait.
+        while (!slot.Done.Wait(ClosedCheckInterval))
+        {
+            if (_isClosed && !slot.Done.IsSet)
+            {
+                ThrowIfClosed();
+            }
+        }
+
+        slot.Done.Dispose();
         if (slot.Error is { } error)
         {
             error.Throw();
         }
 
         return slot.Value!;
+    }
+
+    /// <summary>Runs what is still queued and refuses blocking posts from then on; used when the loop stops.</summary>
+    internal void Close()
+    {
+        _isClosed = true;
+
+        // Bounded: work that keeps posting more must not hold the shutdown.
+        for (var round = 0; round < 100 && !_queue.IsEmpty; round++)
+        {
+            Drain();
+        }
     }
 
     /// <summary>Runs the items posted before this call, in order; items posted meanwhile wait for the next drain.</summary>
@@ -97,6 +124,16 @@ public sealed class MainThreadContext : SynchronizationContext
         }
 
         return ran;
+    }
+
+    private static readonly TimeSpan ClosedCheckInterval = TimeSpan.FromMilliseconds(200);
+
+    private void ThrowIfClosed()
+    {
+        if (_isClosed)
+        {
+            throw new InvalidOperationException("The main loop has stopped.");
+        }
     }
 
     private sealed class ResultSlot<T>(Func<T> func)

@@ -153,4 +153,19 @@ public sealed class AsyncFlowTests
         run.FramePacing = TimeSpan.FromMilliseconds(1);
         Assert.True(run.StepUntil(() => resumed, 2000));
     }
+
+    [Fact]
+    public async Task WorkerPostAfterTheLoopStoppedFailsInsteadOfHanging()
+    {
+        MainThreadContext main;
+        using (var run = new HeadlessRunner())
+        {
+            main = run.Loop.MainThread;
+        }
+
+        var error = await Record.ExceptionAsync(() => Task.Run(() => main.Invoke(() => 1)));
+
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.True(main.IsClosed);
+    }
 }
