@@ -62,6 +62,10 @@ public sealed class LocaleData
     /// <summary>Parses the content of a locale file; <paramref name="source"/> names it in error messages.</summary>
     public static LocaleData Parse(ReadOnlySpan<byte> utf8Json, string source)
     {
+        if (utf8Json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            utf8Json = utf8Json[3..];
+        }
         try
         {
             using var document = JsonDocument.Parse(utf8Json.ToArray(), new JsonDocumentOptions

@@ -99,6 +99,14 @@ public sealed class LocalizerTests : IDisposable
     }
 
     [Fact]
+    public void ALocaleFileWithAByteOrderMarkReads()
+    {
+        var bytes = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes(Japanese)).ToArray();
+
+        Assert.Equal("ja", LocaleData.Parse(bytes, "ja.json").Info.Code);
+    }
+
+    [Fact]
     public void ReloadingTheSelectedLocaleRaisesTheChange()
     {
         _localizer.SelectLocale("en");

@@ -93,6 +93,17 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AByteOrderMarkIsNotDamage()
+    {
+        File.WriteAllText(_folder.File(PreferenceStore.DefaultFileName), "{\"A\": \"1\"}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = PreferenceStore.Open(_folder.Path);
+
+        Assert.Equal("1", store.GetString("A"));
+        Assert.Null(store.DamagedFileKeptAs);
+    }
+
+    [Fact]
     public void TwoDamagedFilesInARowAreBothKept()
     {
         var path = _folder.File(PreferenceStore.DefaultFileName);
