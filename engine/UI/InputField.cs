@@ -126,8 +126,9 @@ public sealed class InputField : Selectable, IPointerClickReceiver
         {
             case Key.Backspace when !ReadOnly && _caret > 0:
                 var start = StepBack(_caret);
+                var length = _caret - start;
                 _caret = start;
-                SetText(_text.Remove(start, CaretAfterRemove(start)), notify: true);
+                SetText(_text.Remove(start, length), notify: true);
                 break;
             case Key.Delete when !ReadOnly && _caret < _text.Length:
                 SetText(_text.Remove(_caret, StepForward(_caret) - _caret), notify: true);
@@ -230,8 +231,6 @@ public sealed class InputField : Selectable, IPointerClickReceiver
 
     private int StepForward(int index)
         => index + 1 < _text.Length && char.IsHighSurrogate(_text[index]) && char.IsLowSurrogate(_text[index + 1]) ? index + 2 : Math.Min(_text.Length, index + 1);
-
-    private int CaretAfterRemove(int start) => StepForward(start) - start;
 
     private int LineStart(int index) => index == 0 ? 0 : _text.LastIndexOf('\n', index - 1) + 1;
 

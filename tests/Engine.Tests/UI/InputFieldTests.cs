@@ -115,6 +115,24 @@ public sealed class InputFieldTests : IDisposable
         Assert.False(field.IsFocused);
     }
 
+    [Theory]
+    // Caret in the middle line "two": Home goes to its start, End to its end, Delete takes the next character.
+    [InlineData(Key.Home, "one\n|two\nthree")]
+    [InlineData(Key.End, "one\ntwo|\nthree")]
+    [InlineData(Key.Delete, "one\nt|o\nthree")]
+    [InlineData(Key.Backspace, "one\n|wo\nthree")]
+    public void EditingKeysWorkOnTheCaretsLineInAMultiLineField(Key key, string expected)
+    {
+        var field = MakeField(InputLineKind.MultiLine);
+        field.Text = "one\ntwo\nthree";
+        field.Focus();
+        field.CaretPosition = 5;
+
+        field.HandleKey(key);
+
+        Assert.Equal(expected, field.Text.Insert(field.CaretPosition, "|"));
+    }
+
     [Fact]
     public void AnEmojiIsNeverCutInHalf()
     {
