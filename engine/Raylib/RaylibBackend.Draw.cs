@@ -20,6 +20,11 @@ public sealed partial class RaylibBackend
     private Vector2[] _closedPoints = new Vector2[8];
 
     /// <inheritdoc/>
+    /// <remarks>
+    /// The frame's draw calls are recorded and played to the window at <see cref="EndFrame"/>; when
+    /// <see cref="SkipUnchangedFrames"/> is on and they equal the last presented frame's, the window keeps its
+    /// picture and the frame only waits for its pace and pumps events.
+    /// </remarks>
     public void BeginFrame(Color clearColor)
     {
         CheckThread();
@@ -28,9 +33,11 @@ public sealed partial class RaylibBackend
             throw new InvalidOperationException("Frame already begun.");
         }
 
-        Rl.BeginDrawing();
-        Rl.ClearBackground(clearColor.ToNative());
         _inFrame = true;
+        _live = false;
+        _frameUsedTargets = false;
+        _commands.Clear();
+        _commands.Add(DrawCommand.Clear(clearColor));
     }
 
     /// <inheritdoc/>
@@ -47,8 +54,17 @@ public sealed partial class RaylibBackend
             EndRenderTarget();
         }
 
-        EndWorld();
-        EndClip();
+        if (!_live && !MustPresent())
+        {
+            SkipPresent();
+            _inFrame = false;
+            return;
+        }
+
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        GoLive();
+        ExecEndWorld();
+        ExecEndClip();
         if (_pendingScreenshots.Count > 0)
         {
             PixelImage picture = CaptureFrame();
@@ -61,8 +77,17 @@ public sealed partial class RaylibBackend
         }
 
         // Presents, waits for the frame pace, then pumps the window's events.
+        long submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        LastSubmitTime = System.Diagnostics.Stopwatch.GetElapsedTime(started, submitted);
+        LastPresentTime = System.Diagnostics.Stopwatch.GetElapsedTime(submitted);
+        PresentedFrames++;
+        _lastPresentAt = Rl.GetTime();
+        _lastFrameEndAt = _lastPresentAt;
+        _presentedSize = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        (_presented, _commands) = (_commands, _presented);
         _inFrame = false;
+        _live = false;
         _eventsPumped = true;
     }
 
@@ -83,11 +108,12 @@ public sealed partial class RaylibBackend
         // World and clip belong to the picture they were begun on; they come back after the target.
         _savedWorld = _world;
         _savedClip = _clip;
-        EndWorld();
-        EndClip();
+        ExecEndWorld();
+        ExecEndClip();
         Rl.BeginTextureMode(native.Native);
         Rl.ClearBackground(clearColor.ToNative());
         _target = native;
+        _frameUsedTargets = true;
     }
 
     /// <inheritdoc/>
@@ -99,39 +125,35 @@ public sealed partial class RaylibBackend
             return;
         }
 
-        EndWorld();
-        EndClip();
+        ExecEndWorld();
+        ExecEndClip();
         Rl.EndTextureMode();
         _target = null;
         if (_savedClip is { } clip)
         {
-            BeginClip(clip);
+            ExecBeginClip(clip);
         }
 
         if (_savedWorld is { } world)
         {
-            BeginWorld(world);
+            ExecBeginWorld(world);
         }
 
         _savedWorld = null;
         _savedClip = null;
     }
 
-    /// <inheritdoc/>
-    public void BeginWorld(in WorldView view)
+    private void ExecBeginWorld(WorldView view)
     {
-        CheckThread();
-        EndWorld();
+        ExecEndWorld();
         var camera = new Camera2D(view.Viewport.Center, view.Center, 0f, view.PixelsPerUnit);
         Scissor(view.Viewport);
         Rl.BeginMode2D(camera);
         _world = view;
     }
 
-    /// <inheritdoc/>
-    public void EndWorld()
+    private void ExecEndWorld()
     {
-        CheckThread();
         if (_world == null)
         {
             return;
@@ -149,18 +171,14 @@ public sealed partial class RaylibBackend
         }
     }
 
-    /// <inheritdoc/>
-    public void BeginClip(Rect rect)
+    private void ExecBeginClip(Rect rect)
     {
-        CheckThread();
         _clip = rect;
         Scissor(rect);
     }
 
-    /// <inheritdoc/>
-    public void EndClip()
+    private void ExecEndClip()
     {
-        CheckThread();
         if (_clip == null)
         {
             return;
@@ -177,8 +195,7 @@ public sealed partial class RaylibBackend
         }
     }
 
-    /// <inheritdoc/>
-    public void DrawSprite(in SpriteDraw sprite)
+    private static void ExecSprite(in SpriteDraw sprite)
     {
         if (sprite.Texture is not RaylibTexture texture)
         {
@@ -205,8 +222,7 @@ public sealed partial class RaylibBackend
         Rl.DrawTexturePro(texture.Native, source, destination, sprite.Pivot * size, sprite.RotationDegrees, sprite.Tint.ToNative());
     }
 
-    /// <inheritdoc/>
-    public void DrawRectangle(Rect rect, Color color)
+    private static void ExecRectangle(Rect rect, Color color)
     {
         if (color.A > 0f && rect.Width > 0f && rect.Height > 0f)
         {
@@ -214,8 +230,7 @@ public sealed partial class RaylibBackend
         }
     }
 
-    /// <inheritdoc/>
-    public void DrawLineStrip(ReadOnlySpan<Vector2> points, float startWidth, float endWidth, Color startColor, Color endColor, bool closed)
+    private void ExecLineStrip(ReadOnlySpan<Vector2> points, float startWidth, float endWidth, Color startColor, Color endColor, bool closed)
     {
         if (points.Length < 2 || (startColor.A <= 0f && endColor.A <= 0f))
         {
@@ -237,8 +252,7 @@ public sealed partial class RaylibBackend
         LineStripRenderer.Draw(points, startWidth, endWidth, startColor, endColor, closed);
     }
 
-    /// <inheritdoc/>
-    public void DrawRing(Vector2 center, float radius, float width, Color color, int segments)
+    private static void ExecRing(Vector2 center, float radius, float width, Color color, int segments)
     {
         if (color.A <= 0f || width <= 0f || radius <= 0f)
         {
@@ -249,10 +263,8 @@ public sealed partial class RaylibBackend
         Rl.DrawRing(center, inner, radius + (width / 2f), 0f, 360f, Math.Max(8, segments), color.ToNative());
     }
 
-    /// <inheritdoc/>
-    public void DrawText(IFont font, string text, Vector2 position, float fontSize, float spacing, Color color)
+    private static void ExecText(IFont font, string text, Vector2 position, float fontSize, float spacing, Color color)
     {
-        ArgumentNullException.ThrowIfNull(text);
         NativeFont(font).Draw(text, position, fontSize, spacing, color.ToNative());
     }
 

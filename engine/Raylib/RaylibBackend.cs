@@ -95,7 +95,8 @@ public sealed partial class RaylibBackend : IBackend
 
         _isOpen = true;
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(Math.Max(0, settings.TargetFramesPerSecond));
+        _targetFps = Math.Max(0, settings.TargetFramesPerSecond);
+        Rl.SetTargetFPS(_targetFps);
         Rl.SetWindowMinSize(160, 160);
         FitToMonitor(settings.Width, settings.Height);
         if (OpenAudio)
@@ -163,7 +164,10 @@ public sealed partial class RaylibBackend : IBackend
         return done.Task;
     }
 
-    /// <summary>What has been drawn so far in the current frame, top row first; only between frame begin and end.</summary>
+    /// <summary>
+    /// What has been drawn so far in the current frame, top row first; only between frame begin and end.
+    /// The frame is then presented whatever <see cref="SkipUnchangedFrames"/> says.
+    /// </summary>
     public PixelImage CaptureFrame()
     {
         CheckThread();
@@ -171,6 +175,13 @@ public sealed partial class RaylibBackend : IBackend
         {
             throw new InvalidOperationException("Not inside a frame.");
         }
+
+        if (_target != null)
+        {
+            throw new InvalidOperationException("A render target is bound: read it with ReadPixels.");
+        }
+
+        GoLive();
 
         // Batched vertices reach the framebuffer only when flushed.
         Rlgl.DrawRenderBatchActive();

@@ -28,9 +28,7 @@ using var fonts = new UiFontSet(backend, fontPath);
 using var board = new BenchBoard(backend, fonts.Get(null), new Rect(0, 0, 820, 720));
 loop.AddRenderPass(board);
 loop.AddRenderPass(new UiRenderer(fonts));
-var submitted = new Stopwatch();
-var marker = new EndOfDrawing(submitted);
-loop.AddRenderPass(marker);
+
 loop.Scenes.Register("Bench", _ => BenchPanel.Build());
 _ = loop.Scenes.Load("Bench");
 loop.Step();
@@ -41,16 +39,17 @@ for (int i = 0; i < 120; i++)
     loop.Step();
 }
 
+// Every frame drawn in full, as when something moves on screen.
+backend.SkipUnchangedFrames = false;
 var times = new double[frames];
 var presents = new double[frames];
 var watch = new Stopwatch();
 for (int i = 0; i < frames; i++)
 {
     watch.Restart();
-    submitted.Reset();
     loop.Step();
     times[i] = watch.Elapsed.TotalMilliseconds;
-    presents[i] = submitted.Elapsed.TotalMilliseconds;
+    presents[i] = backend.LastPresentTime.TotalMilliseconds;
 }
 
 var ours = times.Zip(presents, (t, p) => t - p).ToArray();
@@ -58,42 +57,45 @@ Array.Sort(times);
 Array.Sort(presents);
 Array.Sort(ours);
 
-// Idle: the same window paced to 60 frames per second.
-Raylib_cs.Raylib.SetTargetFPS(60);
-var process = Process.GetCurrentProcess();
-for (int i = 0; i < 30; i++)
-{
-    loop.Step();
-}
-
-process.Refresh();
-var cpuBefore = process.TotalProcessorTime;
-var wall = Stopwatch.StartNew();
-int idleFrames = 0;
-while (wall.Elapsed.TotalSeconds < idleSeconds)
-{
-    loop.Step();
-    idleFrames++;
-}
-
-process.Refresh();
-double cpuShare = (process.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+// Idle: the same window paced to 60 frames per second, with and without skipping unchanged frames.
+backend.SetTargetFramesPerSecond(60);
+var (idleFrames, idleSeconds1, cpuRedraw) = Idle(loop, idleSeconds);
+backend.SkipUnchangedFrames = true;
+long presentedBefore = backend.PresentedFrames;
+var (skipFrames, skipSeconds, cpuSkip) = Idle(loop, idleSeconds);
+long presentedIdle = backend.PresentedFrames - presentedBefore;
 
 var inv = CultureInfo.InvariantCulture;
 Console.WriteLine(string.Format(inv, "backend audio ready: {0}", backend.IsAudioReady));
 Console.WriteLine(string.Format(inv, "process start to first frame: {0:0} ms", startup));
 Console.WriteLine(string.Format(inv, "frame time over {0} frames (cap off): median {1:0.00} ms, p95 {2:0.00} ms, max {3:0.00} ms",
     frames, times[frames / 2], times[(int)(frames * 0.95)], times[^1]));
-Console.WriteLine(string.Format(inv, "  of which engine work and draw submission: median {0:0.00} ms, p95 {1:0.00} ms; flush, rasterise and present: median {2:0.00} ms",
+Console.WriteLine(string.Format(inv, "  of which engine work and draw submission: median {0:0.00} ms, p95 {1:0.00} ms; rasterise (software GL) and present: median {2:0.00} ms",
     ours[frames / 2], ours[(int)(frames * 0.95)], presents[frames / 2]));
-Console.WriteLine(string.Format(inv, "idle at 60 fps: {0} frames in {1:0.0} s, CPU {2:0.0}% of one core",
-    idleFrames, wall.Elapsed.TotalSeconds, cpuShare * 100));
+Console.WriteLine(string.Format(inv, "idle at 60 fps, every frame drawn: {0} frames in {1:0.0} s, CPU {2:0.0}% of one core",
+    idleFrames, idleSeconds1, cpuRedraw * 100));
+Console.WriteLine(string.Format(inv, "idle at 60 fps, unchanged frames skipped (default): {0} frames in {1:0.0} s, {2} presented, CPU {3:0.0}% of one core",
+    skipFrames, skipSeconds, presentedIdle, cpuSkip * 100));
 return 0;
 
-/// <summary>The last render pass: starts the clock that measures flushing, rasterising and presenting.</summary>
-internal sealed class EndOfDrawing(Stopwatch presentClock) : IRenderPass
+static (int Frames, double Seconds, double CpuShare) Idle(GameLoop loop, double seconds)
 {
-    public int Order => int.MaxValue;
+    for (int i = 0; i < 30; i++)
+    {
+        loop.Step();
+    }
 
-    public void Render(IBackend backend) => presentClock.Restart();
+    var process = Process.GetCurrentProcess();
+    process.Refresh();
+    var cpuBefore = process.TotalProcessorTime;
+    var wall = Stopwatch.StartNew();
+    int count = 0;
+    while (wall.Elapsed.TotalSeconds < seconds)
+    {
+        loop.Step();
+        count++;
+    }
+
+    process.Refresh();
+    return (count, wall.Elapsed.TotalSeconds, (process.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds);
 }

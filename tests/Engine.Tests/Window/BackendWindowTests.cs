@@ -146,6 +146,38 @@ public sealed class BackendWindowTests(WindowFixture fixture)
         Assert.Equal(0, input.Text.Length);
     });
 
+    [SkippableFact]
+    public void Unchanged_frames_keep_the_picture_and_the_frame_pace() => fixture.Run(backend =>
+    {
+        void Frame(Color color)
+        {
+            backend.BeginFrame(Color.Black);
+            backend.BeginWorld(new WorldView(Vector2.Zero, 1, new Rect(0, 0, 100, 100)));
+            backend.DrawRectangle(new Rect(-1, -1, 1, 1), color);
+            backend.EndWorld();
+            backend.DrawText(fixture.Font!, "東南西北", new Vector2(200, 10), 24, 0, color);
+            backend.EndFrame();
+        }
+
+        Frame(s_red);
+        long presented = backend.PresentedFrames;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Frame(s_red);
+        Frame(s_red);
+        Frame(s_red);
+        double skippedSeconds = clock.Elapsed.TotalSeconds;
+        Assert.Equal(presented, backend.PresentedFrames);
+        Assert.True(skippedSeconds >= 2.5 / 60, $"three skipped frames took {skippedSeconds:0.000} s");
+
+        Frame(s_blue);
+        Assert.Equal(presented + 1, backend.PresentedFrames);
+        backend.BeginFrame(Color.Black);
+        backend.DrawRectangle(new Rect(0, 0, 50, 50), s_blue);
+        AssertNear(s_blue, backend.CaptureFrame().GetPixel(10, 10));
+        backend.EndFrame();
+        Assert.Equal(presented + 2, backend.PresentedFrames);
+    });
+
     internal static void RunFrames(RaylibBackend backend, int count)
     {
         var input = new RawInputState();
