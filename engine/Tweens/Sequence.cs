@@ -73,11 +73,21 @@ public sealed class Sequence : Tween
             _firedCallbacks.Clear();
         }
 
-        // Callbacks and tweens in time order of their start, so a callback at the end of one tween sees it finished.
+        // Tweens not reached yet are rewound last-placed first, so a value tweened by several of them ends at the first
+        // one's start; then the reached ones in placing order, so a later tween on the same value wins.
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var (start, tween) = _items[i];
+            if (tween.IsActive && local - start < tween.Delay)
+            {
+                tween.GotoInSequence(local - start);
+            }
+        }
+
         for (var i = 0; i < _items.Count; i++)
         {
             var (start, tween) = _items[i];
-            if (tween.IsActive)
+            if (tween.IsActive && local - start >= tween.Delay)
             {
                 tween.GotoInSequence(local - start);
             }

@@ -207,4 +207,26 @@ public sealed class TweenTests
         Assert.True(inner.Completion.IsCompleted);
         Assert.Throws<InvalidOperationException>(() => Tweening.Sequence().Append(inner));
     }
+
+    [Fact]
+    public void RestartedSequenceRewindsAValueTweenedTwiceToItsFirstStart()
+    {
+        using var run = new HeadlessRunner();
+        var x = 1f;
+        var sequence = Tweening.Sequence()
+            .Append(Tweening.To(() => x, v => x = v, 2f, 0.5f).SetEase(Ease.Linear))
+            .Append(Tweening.To(() => x, v => x = v, 5f, 0.5f).SetEase(Ease.Linear))
+            .SetAutoKill(false)
+            .Play();
+
+        run.Step(45);
+        Assert.Equal(3.5f, x, 3);
+        run.Step(20);
+        Assert.Equal(5f, x);
+
+        sequence.Restart();
+        Assert.Equal(1f, x);
+        run.Step(15);
+        Assert.Equal(1.5f, x, 3);
+    }
 }
