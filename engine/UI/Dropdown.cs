@@ -95,6 +95,8 @@ public sealed class Dropdown : Selectable, IPointerClickReceiver
             return;
         }
         IsExpanded = true;
+        // Bring the chosen option into view.
+        FirstVisibleOption = Math.Clamp(_value - VisibleItemCount + 1, 0, Math.Max(0, _options.Count - VisibleItemCount));
         UiSystem.Current.OpenDropdown(this);
     }
 
@@ -118,37 +120,51 @@ public sealed class Dropdown : Selectable, IPointerClickReceiver
         }
     }
 
-    /// <summary>The number of items the open list shows.</summary>
+    /// <summary>The number of rows the open list shows.</summary>
     public int VisibleItemCount => MaxVisibleItems > 0 ? Math.Min(MaxVisibleItems, _options.Count) : _options.Count;
 
     /// <summary>
-    /// The rectangle of item <paramref name="index"/> of the open list in screen pixels (origin bottom left):
-    /// the items hang below the control, as wide as it, the first at the top. Items past
-    /// <see cref="VisibleItemCount"/> are not shown.
+    /// The option shown in the open list's first row; row i shows option <c>FirstVisibleOption + i</c>. It is 0
+    /// unless the list holds more options than <see cref="MaxVisibleItems"/>; opening the list brings the chosen
+    /// option into view and the wheel scrolls it.
     /// </summary>
-    public UiRect GetItemWorldRect(int index)
+    public int FirstVisibleOption { get; private set; }
+
+    /// <summary>Scrolls the open list by <paramref name="rows"/> (positive: towards later options), within the options.</summary>
+    public void ScrollBy(int rows)
+        => FirstVisibleOption = Math.Clamp(FirstVisibleOption + rows, 0, Math.Max(0, _options.Count - VisibleItemCount));
+
+    /// <summary>
+    /// The rectangle of row <paramref name="row"/> of the open list in screen pixels (origin bottom left): the
+    /// rows hang below the control, as wide as it, the first at the top; when they would leave the screen at
+    /// the bottom and fit above, the list opens above the control instead.
+    /// </summary>
+    public UiRect GetItemWorldRect(int row)
     {
-        var own = GetComponent<RectTransform>()?.WorldRect ?? default;
-        var scale = GetComponent<RectTransform>()?.WorldScale.Y ?? 1f;
-        var height = ItemHeight > 0 ? ItemHeight * scale : own.Height;
-        return new UiRect(own.X, own.Y - (height * (index + 1)), own.Width, height);
+        var rect = GetComponent<RectTransform>();
+        var own = rect?.WorldRect ?? default;
+        var height = ItemHeight > 0 ? ItemHeight * (rect?.WorldScale.Y ?? 1f) : own.Height;
+        var listHeight = height * VisibleItemCount;
+        var opensAbove = own.Y - listHeight < 0 && own.YMax + listHeight <= UiSystem.Current.ScreenSize.Y;
+        var top = opensAbove ? own.YMax + listHeight : own.Y;
+        return new UiRect(own.X, top - (height * (row + 1)), own.Width, height);
     }
 
     /// <summary>The same as <see cref="GetItemWorldRect"/> in window pixels (origin top left), for the drawer.</summary>
-    public BackendRect GetItemScreenRect(int index)
+    public BackendRect GetItemScreenRect(int row)
     {
-        var r = GetItemWorldRect(index);
+        var r = GetItemWorldRect(row);
         return new BackendRect(r.X, UiSystem.Current.ScreenSize.Y - r.YMax, r.Width, r.Height);
     }
 
-    /// <summary>The visible item under a point in screen pixels (origin bottom left), or −1.</summary>
+    /// <summary>The option under a point in screen pixels (origin bottom left) of the open list, or −1.</summary>
     public int ItemAt(Vector2 worldPoint)
     {
-        for (var i = 0; i < VisibleItemCount; i++)
+        for (var row = 0; row < VisibleItemCount; row++)
         {
-            if (GetItemWorldRect(i).Contains(worldPoint))
+            if (GetItemWorldRect(row).Contains(worldPoint))
             {
-                return i;
+                return FirstVisibleOption + row;
             }
         }
         return -1;

@@ -138,6 +138,11 @@ public sealed class UiSystem
         _inputFrame = frame;
         var input = Input;
         UpdateHover(input);
+        if (ExpandedDropdown is { } dropdown && input.WheelDelta != 0)
+        {
+            // The wheel turned away from the user scrolls towards the first options.
+            dropdown.ScrollBy(input.WheelDelta > 0 ? -1 : 1);
+        }
         if (FocusedInputField is { } field)
         {
             if (input.RawPointerDownThisFrame && !IsPressOn(field, input))

@@ -162,6 +162,42 @@ public sealed class ValueControlTests : IDisposable
     }
 
     [Fact]
+    public void ALongListShowsTheChosenOptionAndScrolls()
+    {
+        var dropdown = MakeDropdown(Enumerable.Range(0, 20).Select(i => $"Dialog {i}").ToArray());
+        dropdown.MaxVisibleItems = 5;
+        dropdown.SetValueWithoutNotify(12);
+
+        _scene.Tap(200, 525);
+        Assert.Equal(8, dropdown.FirstVisibleOption);
+        dropdown.ScrollBy(100);
+        Assert.Equal(15, dropdown.FirstVisibleOption);
+        dropdown.ScrollBy(-2);
+
+        // The second row now shows option 14.
+        _scene.Tap(200, 425);
+
+        Assert.Equal(14, dropdown.Value);
+        Assert.Equal(["14"], _log);
+    }
+
+    [Fact]
+    public void AListWithoutRoomBelowOpensAbove()
+    {
+        var dropdown = MakeDropdown("Easy", "Normal", "Hard");
+        var rect = dropdown.GetComponent<RectTransform>()!;
+        rect.AnchoredPosition = new System.Numerics.Vector2(100, 60);
+
+        Assert.Equal(new UiRect(100, 210, 300, 50), dropdown.GetItemWorldRect(0));
+        Assert.Equal(new UiRect(100, 110, 300, 50), dropdown.GetItemWorldRect(2));
+        _scene.Tap(200, 85);
+        _scene.Tap(200, 135);
+
+        Assert.Equal(["2"], _log);
+        Assert.False(dropdown.IsExpanded);
+    }
+
+    [Fact]
     public void AClickOutsideTheOpenListClosesItAndGoesNowhereElse()
     {
         var dropdown = MakeDropdown("Easy", "Normal");
