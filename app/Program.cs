@@ -1,0 +1,10 @@
+using Engine.Raylib;
+using TessaroApp.Shell.Startup;
+
+// Raylib's native window library aborts the process without a display: say so and stop first.
+if (DisplayCheck.ExitCodeWithoutDisplay(Console.Error) is { } exitCode)
+{
+    return exitCode;
+}
+
+return TessaroApplication.RunDesktop();

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Backend;
+using Engine.Frame;
+using Engine.Objects;
+using Engine.UI;
+using TessaroApp.Shell.Adapters;
+using TessaroApp.Shell.Audio;
+using TessaroApp.Shell.Scenes;
+
+namespace TessaroApp.Shell.Startup;
+
+/// <summary>
+/// Registers the six scenes by name. Every scene is built with its base: the scene object carrying
+/// <see cref="ManagerBase"/>, the sound player with its audio source and all twelve clips, and a fade cover.
+/// The screens of each scene are added on top of that base by their own builders.
+/// </summary>
+public static class SceneRegistry
+{
+    /// <summary>Name of the object carrying <see cref="ManagerBase"/> in every scene.</summary>
+    public const string ManagerObjectName = "Manager";
+
+    /// <summary>The background of a scene without screens of its own.</summary>
+    public static readonly Color BackgroundColor = Color.FromBytes(11, 100, 27);
+
+    private static readonly Dictionary<Scene, List<Action<SceneBase>>> s_screenBuilders = [];
+
+    /// <summary>Adds a builder that puts a scene's screens over its base; called before the scene loads.</summary>
+    public static void AddScreenBuilder(Scene scene, Action<SceneBase> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (!s_screenBuilders.TryGetValue(scene, out var builders))
+        {
+            s_screenBuilders[scene] = builders = [];
+        }
+
+        builders.Add(build);
+    }
+
+    /// <summary>Registers every <see cref="Scene"/> with the loop's scene manager.</summary>
+    public static void RegisterAll(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        foreach (var scene in Enum.GetValues<Scene>())
+        {
+            loop.Scenes.Register(scene.ToString(), _ => Build(scene));
+        }
+    }
+
+    /// <summary>Builds the base of <paramref name="scene"/> and runs its screen builders; returns the base.</summary>
+    public static SceneBase Build(Scene scene)
+    {
+        var canvasObject = new GameObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var background = new GameObject("Background", canvasObject);
+        background.AddComponent<RectTransform>(r => r.Stretch());
+        background.AddComponent<Image>(i =>
+        {
+            i.Color = BackgroundColor;
+            i.RaycastTarget = false;
+        });
+        var caption = new GameObject("SceneCaption", canvasObject);
+        caption.AddComponent<RectTransform>(r => r.Stretch());
+        caption.AddComponent<Text>(t =>
+        {
+            t.Content = scene == Scene.Title ? "Tessaro" : scene.ToString();
+            t.FontSize = 72f;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Color = Color.White;
+        });
+
+        var managerObject = new GameObject(ManagerObjectName);
+        managerObject.AddComponent<AudioSource>();
+        var soundManager = managerObject.AddComponent<SoundManager>(s => s.SoundResources = SoundLibrary.CreateResources());
+        if (scene == Scene.Title)
+        {
+            managerObject.AddComponent<ServicesManager>();
+        }
+
+        var sceneBase = new SceneBase(scene, managerObject, canvas, soundManager);
+        if (s_screenBuilders.TryGetValue(scene, out var builders))
+        {
+            foreach (var build in builders)
+            {
+                build(sceneBase);
+            }
+        }
+
+        // Added last so the base's panels (set by the screen builders) are in place when it wakes.
+        sceneBase.ManagerBase = managerObject.AddComponent<ManagerBase>(m =>
+        {
+            m.SoundManager = soundManager;
+            sceneBase.ConfigureManager?.Invoke(m);
+        });
+        BuildFade();
+        return sceneBase;
+    }
+
+    private static void BuildFade()
+    {
+        var fadeRoot = new GameObject("Fade");
+        fadeRoot.AddComponent<Canvas>(c => c.SortOrder = short.MaxValue);
+        var panel = new GameObject("FadePanel", fadeRoot);
+        panel.AddComponent<RectTransform>(r => r.Stretch());
+        panel.AddComponent<Image>(i => i.Color = Color.Black);
+        fadeRoot.AddComponent<FadeController>(f => f.FadePanel = panel);
+    }
+
+    internal static void ResetForTests() => s_screenBuilders.Clear();
+}

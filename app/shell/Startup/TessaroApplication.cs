@@ -1,0 +1,89 @@
+using System.Globalization;
+using Engine.Backend;
+using Engine.Frame;
+using Engine.Localization;
+using Engine.Platform;
+using Engine.Raylib;
+using TessaroApp.Shell.Adapters;
+using TessaroApp.Shell.Common;
+using TessaroApp.Shell.Scenes;
+
+namespace TessaroApp.Shell.Startup;
+
+/// <summary>
+/// Puts the application together on a frame loop: the preference store in the data folder, the string tables,
+/// the six scenes, and the first scene. <see cref="RunDesktop"/> does it over the Raylib window.
+/// </summary>
+public static class TessaroApplication
+{
+    /// <summary>The application's version.</summary>
+    public const string Version = "1.0.0";
+
+    /// <summary>The product's name (also the window title and the data folder's name).</summary>
+    public const string ProductName = "Tessaro";
+
+    /// <summary>The maker's name (the data folder's parent).</summary>
+    public const string CompanyName = "Tessaro";
+
+    /// <summary>The locale used when the user's language is not offered.</summary>
+    public const string FallbackLocale = "en";
+
+    /// <summary>The window's client size asked for at start.</summary>
+    public const int WindowWidth = 1280;
+
+    /// <summary>The window's client height asked for at start.</summary>
+    public const int WindowHeight = 720;
+
+    /// <summary>What the application says about itself.</summary>
+    public static ApplicationInfo Info { get; } = new(ProductName, CompanyName, Version, PlatformKind.Desktop);
+
+    /// <summary>The options of the application's loop; tests give a data folder of their own.</summary>
+    public static GameLoopOptions CreateLoopOptions(string? dataPath = null) => new()
+    {
+        Window = new WindowSettings(ProductName, WindowWidth, WindowHeight, 60, Resizable: true),
+        Application = Info,
+        DataPath = dataPath,
+    };
+
+    /// <summary>
+    /// Installs the storage, loads the string tables from <paramref name="stringsFolder"/> (the shipped ones
+    /// when null), registers the scenes and asks for the title scene, which loads in the next frame.
+    /// </summary>
+    public static void Configure(GameLoop loop, string? stringsFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        PlatformStorage.InstallFor(loop);
+        LoadStrings(stringsFolder ?? AppAssets.StringsFolder);
+        SceneRegistry.RegisterAll(loop);
+        _ = loop.Scenes.Load(Scene.Title.ToString());
+    }
+
+    /// <summary>Loads the string tables once per process and selects the user's language, English when it is not offered.</summary>
+    public static void LoadStrings(string folder)
+    {
+        var localizer = Localizer.Current;
+        if (localizer.Locales.Count == 0)
+        {
+            StringTableLoader.LoadFolder(folder, localizer);
+        }
+
+        if (localizer.SelectedLocale is null)
+        {
+            localizer.SelectBestLocale(CultureInfo.CurrentUICulture, FallbackLocale);
+        }
+    }
+
+    /// <summary>Opens the window, runs the application until it has quit, and returns the exit code.</summary>
+    public static int RunDesktop()
+    {
+        var backend = new RaylibBackend();
+        using var loop = new GameLoop(backend, new RealTimeClock(), CreateLoopOptions());
+        LoadStrings(AppAssets.StringsFolder);
+        using var fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
+        fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
+        using var ui = loop.AddRenderPass(new UiRenderer(fonts));
+        Configure(loop);
+        loop.Run();
+        return 0;
+    }
+}
