@@ -15,8 +15,8 @@ public static class CoreTime
         internal set => Volatile.Write(ref s_provider, value ?? TimeProvider.System);
     }
 
-    /// <summary>The device's local date and time.</summary>
-    public static DateTime Now => Provider.GetLocalNow().DateTime;
+    /// <summary>The device's local date and time (kind Local, so stored date-times keep saying so).</summary>
+    public static DateTime Now => DateTime.SpecifyKind(Provider.GetLocalNow().DateTime, DateTimeKind.Local);
 
     /// <summary>The device's local date at midnight.</summary>
     public static DateTime Today => Now.Date;
