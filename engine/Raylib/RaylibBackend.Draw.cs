@@ -35,7 +35,6 @@ public sealed partial class RaylibBackend
 
         _inFrame = true;
         _live = false;
-        _frameUsedTargets = false;
         _commands.Clear();
         _commands.Add(DrawCommand.Clear(clearColor));
     }
@@ -86,6 +85,7 @@ public sealed partial class RaylibBackend
         _lastFrameEndAt = _lastPresentAt;
         _presentedSize = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
         (_presented, _commands) = (_commands, _presented);
+        _targetsDrawnSincePresent = false;
         _inFrame = false;
         _live = false;
         _eventsPumped = true;
@@ -113,7 +113,7 @@ public sealed partial class RaylibBackend
         Rl.BeginTextureMode(native.Native);
         Rl.ClearBackground(clearColor.ToNative());
         _target = native;
-        _frameUsedTargets = true;
+        _targetsDrawnSincePresent = true;
     }
 
     /// <inheritdoc/>
@@ -215,6 +215,17 @@ public sealed partial class RaylibBackend
         if (texture.IsBottomUp)
         {
             source.Y = texture.Height - s.Y - s.Height;
+        }
+
+        // A negative size mirrors like a flip.
+        if (sprite.Size.X < 0f)
+        {
+            source.Width = -source.Width;
+        }
+
+        if (sprite.Size.Y < 0f)
+        {
+            source.Height = -source.Height;
         }
 
         var size = Vector2.Abs(sprite.Size);

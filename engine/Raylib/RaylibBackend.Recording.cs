@@ -20,7 +20,8 @@ public sealed partial class RaylibBackend
     private List<DrawCommand> _commands = [];
     private List<DrawCommand> _presented = [];
     private bool _live;
-    private bool _frameUsedTargets;
+    // A render target drawn since the last present may be shown by this frame with new content.
+    private bool _targetsDrawnSincePresent;
     private double _lastPresentAt = double.NegativeInfinity;
     private double _lastFrameEndAt;
     private (int Width, int Height) _presentedSize;
@@ -28,7 +29,7 @@ public sealed partial class RaylibBackend
 
     /// <summary>
     /// Whether a frame whose draw calls equal the last presented frame's is left unpresented (the window
-    /// keeps its picture). On by default; frames that used render targets, resized windows, screenshots and
+    /// keeps its picture). On by default; frames after render-target drawing, resized windows, screenshots and
     /// a refresh every half second always present.
     /// </summary>
     public bool SkipUnchangedFrames { get; set; } = true;
@@ -188,7 +189,7 @@ public sealed partial class RaylibBackend
 
     private bool MustPresent() =>
         !SkipUnchangedFrames
-        || _frameUsedTargets
+        || _targetsDrawnSincePresent
         || _pendingScreenshots.Count > 0
         || _presentedSize != (Rl.GetScreenWidth(), Rl.GetScreenHeight())
         || Rl.GetTime() - _lastPresentAt >= RefreshSeconds

@@ -137,7 +137,11 @@ public sealed partial class RaylibBackend : IBackend
         _defaultFont = null;
         if (_audioOpened)
         {
-            Rl.CloseAudioDevice();
+            if (Rl.IsAudioDeviceReady())
+            {
+                Rl.CloseAudioDevice();
+            }
+
             _audioOpened = false;
         }
 

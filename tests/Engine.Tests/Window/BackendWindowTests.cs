@@ -90,6 +90,7 @@ public sealed class BackendWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void Portrait_request_reshapes_the_window_to_fit_and_landscape_restores_it() => fixture.Run(backend =>
     {
+        var landscape = (backend.Width, backend.Height);
         try
         {
             backend.SetSize(WindowSizing.ShortSide, WindowSizing.LongSide);
@@ -107,7 +108,7 @@ public sealed class BackendWindowTests(WindowFixture fixture)
             RunFrames(backend, 2);
         }
 
-        Assert.Equal((WindowSizing.LongSide, WindowSizing.ShortSide), (backend.Width, backend.Height));
+        Assert.Equal(landscape, (backend.Width, backend.Height));
     });
 
     [SkippableFact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Backend;
 using Engine.Raylib;
+using Engine.Platform;
 using Engine.UI;
 
 namespace Engine.Tests.Window;
@@ -49,4 +50,25 @@ public sealed class GalleryWindowTests(WindowFixture fixture)
         var ring = picture.GetPixel((int)ringPixel.X, (int)ringPixel.Y);
         Assert.True(ring.B > 0.8f && ring.G > 0.7f && ring.R < 0.4f, $"ring colour missing: {ring}");
     }
+
+    [SkippableFact]
+    public void Orientation_requests_reshape_the_window_and_the_screen_follows() => fixture.RunWithLoop((loop, backend) =>
+    {
+        loop.Step();
+        Assert.Equal(ScreenOrientation.LandscapeLeft, loop.Screen.Orientation);
+        var landscape = (loop.Screen.Width, loop.Screen.Height);
+
+        loop.Screen.RequestOrientation(ScreenOrientation.Portrait);
+        loop.Step();
+        Assert.Equal(ScreenOrientation.Portrait, loop.Screen.Orientation);
+        Assert.Equal((backend.Width, backend.Height), (loop.Screen.Width, loop.Screen.Height));
+        Assert.InRange((float)loop.Screen.Width / loop.Screen.Height, 0.55f, 0.575f);
+
+        // Back to landscape gives the size first asked, even when portrait had to shrink to fit the monitor.
+        loop.Screen.RequestOrientation(ScreenOrientation.LandscapeLeft);
+        loop.Step();
+        Assert.Equal(ScreenOrientation.LandscapeLeft, loop.Screen.Orientation);
+        Assert.Equal(landscape, (loop.Screen.Width, loop.Screen.Height));
+        return 0;
+    });
 }
