@@ -15,6 +15,8 @@ public sealed class FlowRunner
     private readonly object _lock = new();
     private readonly Queue<FlowFailure> _recent = new();
     private int _pending;
+    private int _quitPending;
+    private volatile bool _isTrackingQuit;
 
     internal FlowRunner(GameLoop loop) => _loop = loop;
 
@@ -23,6 +25,9 @@ public sealed class FlowRunner
 
     /// <summary>How many flows have not finished yet.</summary>
     public int PendingCount => Volatile.Read(ref _pending);
+
+    /// <summary>How many flows started since quitting began (the quit handlers' saves) have not finished yet.</summary>
+    public int QuitPendingCount => Volatile.Read(ref _quitPending);
 
     /// <summary>The latest failures, oldest first.</summary>
     public IReadOnlyList<FlowFailure> RecentFailures
@@ -41,15 +46,25 @@ public sealed class FlowRunner
     {
         ArgumentNullException.ThrowIfNull(flow);
         Interlocked.Increment(ref _pending);
+        var forQuit = _isTrackingQuit;
+        if (forQuit)
+        {
+            Interlocked.Increment(ref _quitPending);
+        }
+
         if (flow.IsCompleted)
         {
-            Finish(flow, name);
+            Finish(flow, name, forQuit);
             return;
         }
 
         flow.ContinueWith(
-            (t, n) => Finish(t, (string)n!),
-            name,
+            (t, state) =>
+            {
+                var (n, q) = ((string, bool))state!;
+                Finish(t, n, q);
+            },
+            (name, forQuit),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
@@ -96,7 +111,10 @@ public sealed class FlowRunner
         }
     }
 
-    private void Finish(Task flow, string name)
+    /// <summary>From now on, new flows count as work that quitting waits for.</summary>
+    internal void BeginQuitTracking() => _isTrackingQuit = true;
+
+    private void Finish(Task flow, string name, bool forQuit)
     {
         try
         {
@@ -111,6 +129,10 @@ public sealed class FlowRunner
         finally
         {
             Interlocked.Decrement(ref _pending);
+            if (forQuit)
+            {
+                Interlocked.Decrement(ref _quitPending);
+            }
         }
     }
 

@@ -128,7 +128,7 @@ public sealed partial class GameLoop
             Application.BeginQuit();
         }
 
-        if (Flows.PendingCount == 0 && MainThread.PendingCount == 0)
+        if (Flows.QuitPendingCount == 0 && MainThread.PendingCount == 0)
         {
             IsRunning = false;
             return;
@@ -137,7 +137,9 @@ public sealed partial class GameLoop
         if (Time.UnscaledTime - _quitStartedAt >= Application.QuitTimeoutSeconds)
         {
             Flows.Report(
-                new TimeoutException($"Quit stopped waiting for {Flows.PendingCount} pending flow(s) after {Application.QuitTimeoutSeconds} s."),
+                new TimeoutException(string.Create(
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    $"Quit stopped waiting for {Flows.QuitPendingCount} pending flow(s) after {Application.QuitTimeoutSeconds} s.")),
                 "quit");
             IsRunning = false;
         }

@@ -52,28 +52,38 @@ public sealed partial class GameLoop : IDisposable
         Clock = clock ?? new RealTimeClock();
         MainThread = new MainThreadContext();
         _previousContext = SynchronizationContext.Current;
+        _previousFrameProvider = ObservableSystem.DefaultFrameProvider;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         s_current = this;
-
-        Time = new FrameTime();
-        Scheduler = new FrameScheduler(Time);
-        Flows = new FlowRunner(this);
-        Lifecycle = new ObjectLifecycle(this);
-        Scenes = new SceneManager(this);
-        Input = new InputSystem(Time);
-        Tweens = new TweenManager(Time);
-        Screen = new Screen(backend);
-        Application = new Application(this, options.Application, options.DataPath, options.UrlOpener);
-
-        FrameProvider = new EngineFrameProvider(Time);
-        _previousFrameProvider = ObservableSystem.DefaultFrameProvider;
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => ErrorReport.Report(e, "reactive stream"));
-
-        AddRenderPass(new WorldRenderPass());
-        if (!backend.IsOpen)
+        try
         {
-            backend.Open(options.Window);
+            Time = new FrameTime();
+            Scheduler = new FrameScheduler(Time);
+            Flows = new FlowRunner(this);
+            Lifecycle = new ObjectLifecycle(this);
+            Scenes = new SceneManager(this);
+            Input = new InputSystem(Time);
+            Tweens = new TweenManager(Time);
+            Screen = new Screen(backend);
+            Application = new Application(this, options.Application, options.DataPath, options.UrlOpener);
+
+            FrameProvider = new EngineFrameProvider(Time);
+            ObservableSystem.DefaultFrameProvider = FrameProvider;
+            ObservableSystem.RegisterUnhandledExceptionHandler(e => ErrorReport.Report(e, "reactive stream"));
+
+            AddRenderPass(new WorldRenderPass());
+            if (!backend.IsOpen)
+            {
+                backend.Open(options.Window);
+            }
+        }
+        catch
+        {
+            // A backend that cannot open (no display) must not leave a half-made loop installed.
+            ObservableSystem.DefaultFrameProvider = _previousFrameProvider;
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            s_current = null;
+            throw;
         }
     }
 

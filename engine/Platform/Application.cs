@@ -8,7 +8,8 @@ namespace Engine.Platform;
 /// <remarks>
 /// <see cref="Quit"/> takes effect at the end of the present frame: every live component gets OnApplicationQuit,
 /// <see cref="Quitting"/> is raised and every quit handler starts as a flow; then the loop keeps running frames until
-/// no flow and no posted work is pending, or until <see cref="QuitTimeoutSeconds"/> of real time have passed.
+/// every flow started since quitting began has finished and no posted work is pending, or until
+/// <see cref="QuitTimeoutSeconds"/> of unscaled frame time have passed.
 /// </remarks>
 public sealed class Application
 {
@@ -60,7 +61,19 @@ public sealed class Application
     {
         get
         {
-            Directory.CreateDirectory(_dataPath);
+            if (!Directory.Exists(_dataPath))
+            {
+                // The folder holds the player's records and preferences: readable by the user only.
+                if (System.OperatingSystem.IsWindows())
+                {
+                    Directory.CreateDirectory(_dataPath);
+                }
+                else
+                {
+                    Directory.CreateDirectory(_dataPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                }
+            }
+
             return _dataPath;
         }
 
@@ -83,7 +96,7 @@ public sealed class Application
     /// <summary>Whether <see cref="Quit"/> was called.</summary>
     public bool IsQuitting { get; private set; }
 
-    /// <summary>How long quitting waits for pending work, in seconds of real time.</summary>
+    /// <summary>How long quitting waits for pending work, in seconds of unscaled frame time (real time in a window).</summary>
     public float QuitTimeoutSeconds { get; set; } = 5f;
 
     /// <summary>Adds work that quitting starts and waits for (a save). Disposing the result removes it.</summary>
@@ -142,6 +155,9 @@ public sealed class Application
     /// <summary>Runs the start of quitting: OnApplicationQuit, <see cref="Quitting"/>, then the handlers as flows.</summary>
     internal void BeginQuit()
     {
+        // Flows started by the quit steps below (and by anything they call) are the pending work quitting waits for;
+        // flows that were already running, such as a screen waiting for the player, are not.
+        _loop.Flows.BeginQuitTracking();
         _loop.Lifecycle.Broadcast(c => c.RunQuit());
         try
         {

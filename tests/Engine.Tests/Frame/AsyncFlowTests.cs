@@ -168,4 +168,33 @@ public sealed class AsyncFlowTests
         Assert.IsType<InvalidOperationException>(error);
         Assert.True(main.IsClosed);
     }
+
+    [Fact]
+    public void ALoopWhoseBackendCannotOpenLeavesNothingInstalled()
+    {
+        var before = SynchronizationContext.Current;
+        var backend = System.Reflection.DispatchProxy.Create<Engine.Backend.IBackend, FailingOpenProxy>();
+
+        var error = Assert.Throws<InvalidOperationException>(() => new GameLoop(backend, new FixedStepClock()));
+
+        Assert.Equal("no display", error.Message);
+        Assert.Null(GameLoop.CurrentOrNull);
+        Assert.Same(before, SynchronizationContext.Current);
+        using var run = new HeadlessRunner();
+        Assert.Same(run.Loop, GameLoop.Current);
+    }
+
+    public class FailingOpenProxy : System.Reflection.DispatchProxy
+    {
+        protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args)
+        {
+            if (targetMethod?.Name == nameof(Engine.Backend.IBackend.Open))
+            {
+                throw new InvalidOperationException("no display");
+            }
+
+            var type = targetMethod?.ReturnType;
+            return type is null || type == typeof(void) || !type.IsValueType ? null : Activator.CreateInstance(type);
+        }
+    }
 }

@@ -52,6 +52,11 @@ public sealed class ApplicationTests
         Assert.Equal(("Tessaro", "Maker", "1.2.3", PlatformKind.Desktop), (app.ProductName, app.CompanyName, app.Version, app.Platform));
         Assert.Equal(data, app.DataPath);
         Assert.True(Directory.Exists(data));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        }
+
         Assert.EndsWith(Path.Combine("Maker", "Tessaro"), DataFolder.GetDefault("Maker", "Tessaro"), StringComparison.Ordinal);
         var hostile = DataFolder.GetDefault("..", "../x");
         Assert.Equal(".._x", Path.GetFileName(hostile));

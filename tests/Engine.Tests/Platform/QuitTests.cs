@@ -12,8 +12,19 @@ public sealed class QuitTests
         using var run = new HeadlessRunner();
         var app = run.Loop.Application;
         var saved = false;
+        var savedByEvent = false;
         var quittingRaised = 0;
-        app.Quitting += () => quittingRaised++;
+        var playerChoice = new TaskCompletionSource();
+        Flow.Run(playerChoice.Task); // a screen waiting for the player does not hold the quit
+        app.Quitting += () =>
+        {
+            quittingRaised++;
+            Flow.Run(async () =>
+            {
+                await Frames.Delay(0.25f);
+                savedByEvent = true;
+            });
+        };
         app.AddQuitHandler(async () =>
         {
             await Frames.Delay(0.5f);
@@ -28,7 +39,9 @@ public sealed class QuitTests
         var frames = run.RunUntilStopped(299);
 
         Assert.True(saved);
+        Assert.True(savedByEvent);
         Assert.Equal(1, quittingRaised);
+        Assert.Equal(1, run.Loop.Flows.PendingCount);
         Assert.False(run.Loop.IsRunning);
         Assert.InRange(frames, 31, 298); // past the delay, well within the 5 s (300 frame) bound
         Assert.Empty(run.Loop.Flows.RecentFailures);
