@@ -52,8 +52,21 @@ public sealed class RectTransform : Component
         set => AnchoredPosition = AnchoredPosition with { Y = value };
     }
 
-    /// <summary>The parent's rectangle transform, or null for a root of the UI.</summary>
-    public RectTransform? ParentRect => GameObject.Parent?.GetComponent<RectTransform>();
+    /// <summary>The nearest ancestor's rectangle transform, or null for a root of the UI.</summary>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            for (var o = GameObject.Parent; o is not null; o = o.Parent)
+            {
+                if (o.GetComponent<RectTransform>() is { } parent)
+                {
+                    return parent;
+                }
+            }
+            return null;
+        }
+    }
 
     /// <summary>The canvas this element is drawn on: the outermost canvas up the hierarchy, or null.</summary>
     public Canvas? Canvas
@@ -157,16 +170,19 @@ public sealed class RectTransform : Component
         return GetParentFrame().Child(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, LocalScale);
     }
 
+    // The nearest ancestor that is placed (a rectangle) or that places (a canvas); objects without either are skipped.
     private RectFrame GetParentFrame()
     {
-        var parentObject = GameObject.Parent;
-        if (parentObject?.GetComponent<RectTransform>() is { } parent)
+        for (var o = GameObject.Parent; o is not null; o = o.Parent)
         {
-            return parent.GetFrame();
-        }
-        if (parentObject?.GetComponent<Canvas>() is { } canvas)
-        {
-            return RectFrame.Root(canvas.Size, canvas.Scale);
+            if (o.GetComponent<RectTransform>() is { } parent)
+            {
+                return parent.GetFrame();
+            }
+            if (o.GetComponent<Canvas>() is { } canvas)
+            {
+                return RectFrame.Root(canvas.Size, canvas.Scale);
+            }
         }
         return RectFrame.Root(Canvas.CurrentScreenSize(), 1f);
     }

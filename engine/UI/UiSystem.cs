@@ -38,9 +38,18 @@ public sealed class UiSystem
     /// <summary>The window size in pixels.</summary>
     public Vector2 ScreenSize => new(_loop.Screen.Width, _loop.Screen.Height);
 
-    /// <summary>The enabled canvases, back to front (ascending sort order, then the order they were enabled).</summary>
+    /// <summary>
+    /// The enabled root canvases, back to front (ascending sort order, then the order they were enabled).
+    /// A canvas inside another is drawn as part of the outer one, in hierarchy order.
+    /// </summary>
     public IReadOnlyList<Canvas> Canvases
-        => _canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+        => _canvases
+            .Select((c, i) => (Canvas: c, Index: i))
+            .Where(p => p.Canvas.GameObject.Parent?.GetComponentInParent<Canvas>(includeInactive: true) is null)
+            .OrderBy(p => p.Canvas.SortOrder)
+            .ThenBy(p => p.Index)
+            .Select(p => p.Canvas)
+            .ToArray();
 
     /// <summary>The dropdown whose list is open, drawn above everything; or null.</summary>
     public Dropdown? ExpandedDropdown { get; private set; }

@@ -53,6 +53,28 @@ public sealed class DrawStateTests : IDisposable
     }
 
     [Fact]
+    public void ACanvasInsideAnotherIsDrawnOnceAsPartOfIt()
+    {
+        var inner = new GameObject("Inner canvas", _scene.CanvasObject);
+        inner.AddComponent<Canvas>(c => c.SortOrder = 100);
+        inner.GetComponent<RectTransform>()!.Stretch();
+        _scene.Panel("In", 0, 0, 10, 10, inner);
+        _scene.Panel("After", 0, 0, 10, 10);
+
+        Assert.Equal(["In", "After"], UiSystem.Current.GetDrawList().Select(g => g.Name));
+        Assert.Equal([_scene.Canvas], UiSystem.Current.Canvases);
+    }
+
+    [Fact]
+    public void AnObjectWithoutARectangleIsSkippedWhenPlacing()
+    {
+        var group = new GameObject("Plain group", _scene.CanvasObject);
+        var panel = _scene.Panel("Panel", 100, 50, 10, 10, group);
+
+        Assert.Equal(new UiRect(100, 50, 10, 10), panel.GetComponent<RectTransform>()!.WorldRect);
+    }
+
+    [Fact]
     public void AToggleShowsItsCheckmarkOnlyWhileOn()
     {
         var o = _scene.Panel("Toggle", 0, 0, 50, 50);
