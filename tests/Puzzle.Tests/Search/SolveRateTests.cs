@@ -117,6 +117,28 @@ public sealed class SolveRateTests
     }
 
     [Fact]
+    public async Task SearchesSharingOneStateRunAtTheSameTime()
+    {
+        Pai[,] layout = SearchTools.InflatePaiArray(StageSize.L14_6, 9, 0);
+        var state = new State(layout);
+
+        var runs = Enumerable.Range(0, 4)
+            .Select(_ => Task.Run(() => SearchTools.CalculateSolveRate(state, new SearchOptions { TryCount = 2 }, 0)))
+            .ToArray();
+        var results = await Task.WhenAll(runs).WaitAsync(TimeSpan.FromSeconds(60));
+
+        foreach ((bool solvable, double rate, int[]? sample) in results)
+        {
+            Assert.InRange(rate, 0.0, 1.0);
+            Assert.Equal(solvable, sample is not null);
+            if (sample is not null)
+            {
+                TestBoards.ReplayToCleared(layout, state, sample);
+            }
+        }
+    }
+
+    [Fact]
     public void ADeadlockedStartRatesZero()
     {
         Assert.Equal((false, 0.0, (int[]?)null), SearchTools.CalculateSolveRate(new State(TestBoards.Cross()), null, 0));
@@ -153,8 +175,12 @@ public sealed class SolveRateTests
         options.Cancel();
 
         Assert.Equal((false, 0.0, (int[]?)null), await run.WaitAsync(TimeSpan.FromSeconds(20)));
+        // Either the running try was cancelled, or the cancel fell between two tries and the next
+        // one was registered but never run.
         var last = Assert.IsType<ApproximateSearch>(options.SearchTactics);
-        Assert.Equal(SearchResult.CANCELED, last.SearchResult);
+        Assert.True(
+            last.SearchResult == SearchResult.CANCELED || (last.SearchResult == SearchResult.NOT_END && last.NodeCount == 0),
+            $"last try: {last.SearchResult}");
         Assert.Equal(0, last.LastStepStateSize);
         Assert.Equal(0, last.BranchWidth);
     }
