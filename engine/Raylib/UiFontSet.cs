@@ -52,6 +52,36 @@ public sealed class UiFontSet : IDisposable
         }
     }
 
+    /// <summary>Preloads the characters of every text of a string table (nothing when it is null).</summary>
+    public void Preload(Engine.Localization.StringTable? table)
+    {
+        if (table is not null)
+        {
+            Preload(table.Entries.Select(e => e.Text));
+        }
+    }
+
+    /// <summary>
+    /// Keeps <see cref="DefaultFontPath"/> on the selected locale's font (resolved by <paramref name="resolvePath"/>,
+    /// which gets null when the locale names none) and preloads the locale's string table, now and on every locale change.
+    /// Returns the subscription; dispose it to stop following.
+    /// </summary>
+    public IDisposable FollowLocale(Engine.Localization.Localizer localizer, Func<string?, string?> resolvePath)
+    {
+        ArgumentNullException.ThrowIfNull(localizer);
+        ArgumentNullException.ThrowIfNull(resolvePath);
+        void Apply()
+        {
+            Preload(localizer.GetTable());
+            DefaultFontPath = resolvePath(localizer.SelectedFontPath);
+        }
+
+        void OnChanged(Engine.Localization.LocaleInfo _) => Apply();
+        Apply();
+        localizer.LocaleChanged += OnChanged;
+        return new Unsubscriber(() => localizer.LocaleChanged -= OnChanged);
+    }
+
     /// <summary>The font for a path (null: the default font).</summary>
     public IFont Get(string? path)
     {
@@ -99,5 +129,12 @@ public sealed class UiFontSet : IDisposable
 
         _fonts[path] = font;
         return font;
+    }
+
+    private sealed class Unsubscriber(Action dispose) : IDisposable
+    {
+        private Action? _dispose = dispose;
+
+        public void Dispose() => Interlocked.Exchange(ref _dispose, null)?.Invoke();
     }
 }
