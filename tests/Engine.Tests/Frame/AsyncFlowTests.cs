@@ -134,6 +134,29 @@ public sealed class AsyncFlowTests
     }
 
     [Fact]
+    public void SeveralWorkersPostingAtOnceAreEachServedWithTheirOwnResult()
+    {
+        using var run = new HeadlessRunner { FramePacing = TimeSpan.FromMilliseconds(1) };
+        var main = run.Loop.MainThread;
+        var mainThread = Environment.CurrentManagedThreadId;
+        var results = new int[8];
+        var threads = new int[8];
+        var workers = Enumerable.Range(0, 8).Select(i => Task.Run(() =>
+        {
+            results[i] = main.Invoke(() =>
+            {
+                threads[i] = Environment.CurrentManagedThreadId;
+                return i * i;
+            });
+        })).ToArray();
+
+        Assert.True(run.StepUntil(() => workers.All(w => w.IsCompleted), 5000));
+
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => i * i), results);
+        Assert.All(threads, t => Assert.Equal(mainThread, t));
+    }
+
+    [Fact]
     public void AwaitOnTheMainThreadCapturesTheLoopContext()
     {
         using var run = new HeadlessRunner();
