@@ -23,16 +23,20 @@ public static class SearchTools
     /// </summary>
     /// <param name="state">State to rate.</param>
     /// <param name="searchOptions">Tries, worker share and cancellation; null for defaults.</param>
-    /// <param name="timeOut">Step limit handed to each try (0: the whole game); every caller passes 0.</param>
+    /// <param name="timeOut">
+    /// Step limit handed to each try (0: the whole game); every caller passes 0. With a limit, a try is
+    /// solvable when it reaches that depth without a dead end, and only tries that clear the board give a sample.
+    /// </param>
     /// <returns>
-    /// Whether any try cleared the board, the mean probability, and the pair indexes of the last
-    /// solving try's sequence (null when none); (false, 0, null) when cancelled.
+    /// Whether any try was solvable, the mean probability, and the pair indexes of the last
+    /// solving try's sequence to the cleared board (null when none); (false, 0, null) when cancelled.
     /// </returns>
     public static (bool IsSolvable, double SolveRate, int[]? Sample) CalculateSolveRate(State state, SearchOptions? searchOptions, int timeOut)
     {
         searchOptions ??= new SearchOptions();
         int tryCount = searchOptions.TryCount;
         int[]? sample = null;
+        bool isSolvable = false;
         double sum = 0;
         for (int i = 0; i < tryCount; i++)
         {
@@ -60,13 +64,30 @@ public static class SearchTools
 
             if (search.IsSolvable)
             {
-                sample = [.. search.GetSolvingSample()];
+                isSolvable = true;
+
+                // A step-limited try can be solvable without reaching the cleared board; it then
+                // has no full sequence to offer and the earlier sample stays.
+                sample = FindSolvingSample(search) ?? sample;
             }
 
             sum += search.SolvableProbability;
         }
 
-        return (sample is not null, sum / tryCount, sample);
+        return (isSolvable, sum / tryCount, sample);
+    }
+
+    private static int[]? FindSolvingSample(ApproximateSearch search)
+    {
+        for (int i = 0; i < search.LastStepStateSize; i++)
+        {
+            if (search.GetLastStepState(i).IsCleared)
+            {
+                return [.. search.GetRoute4LastState(i).Route];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

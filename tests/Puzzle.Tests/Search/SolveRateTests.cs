@@ -139,6 +139,16 @@ public sealed class SolveRateTests
     }
 
     [Fact]
+    public void AStepLimitedRateIsSolvableWithoutASample()
+    {
+        (bool solvable, double rate, int[]? sample) = SearchTools.CalculateSolveRate(new State(TestBoards.ThreeOpenPairs()), null, 2);
+
+        Assert.True(solvable);
+        Assert.InRange(rate, 0.0, 1.0);
+        Assert.Null(sample);
+    }
+
+    [Fact]
     public void ADeadlockedStartRatesZero()
     {
         Assert.Equal((false, 0.0, (int[]?)null), SearchTools.CalculateSolveRate(new State(TestBoards.Cross()), null, 0));
