@@ -27,7 +27,7 @@ public sealed partial class RaylibBackend
     /// </remarks>
     public void BeginFrame(Color clearColor)
     {
-        CheckThread();
+        RequireOpen();
         if (_inFrame)
         {
             throw new InvalidOperationException("Frame already begun.");

@@ -10,14 +10,14 @@ public sealed partial class RaylibBackend
     /// <inheritdoc/>
     public ITexture CreateTexture(PixelImage image)
     {
-        CheckThread();
+        RequireOpen();
         return RaylibTexture.FromPixels(image);
     }
 
     /// <inheritdoc/>
     public ITexture LoadTexture(byte[] png)
     {
-        CheckThread();
+        RequireOpen();
         return RaylibTexture.FromPixels(RaylibPng.Decode(png));
     }
 
@@ -28,21 +28,21 @@ public sealed partial class RaylibBackend
     /// </remarks>
     public IFont LoadFont(byte[] fontData, int baseSize, IReadOnlyCollection<int>? codepoints = null)
     {
-        CheckThread();
+        RequireOpen();
         return new RaylibFont(fontData, baseSize, codepoints);
     }
 
     /// <inheritdoc/>
     public IRenderTarget CreateRenderTarget(int width, int height)
     {
-        CheckThread();
+        RequireOpen();
         return new RaylibRenderTarget(width, height);
     }
 
     /// <inheritdoc/>
     public PixelImage ReadPixels(IRenderTarget target)
     {
-        CheckThread();
+        RequireOpen();
         if (target is not RaylibRenderTarget native)
         {
             throw new ArgumentException("Render target was not made by this backend.", nameof(target));

@@ -55,7 +55,7 @@ public sealed partial class RaylibBackend : IBackend
     {
         get
         {
-            CheckThread();
+            RequireOpen();
             return _defaultFont ??= RaylibFont.BuiltIn();
         }
     }
@@ -233,6 +233,16 @@ public sealed partial class RaylibBackend : IBackend
         // The new framebuffer size and projection arrive through the event queue.
         Rl.PollInputEvents();
         _eventsPumped = true;
+    }
+
+    // Graphics calls without a window would reach a missing graphics context and abort the process.
+    private void RequireOpen()
+    {
+        CheckThread();
+        if (!_isOpen)
+        {
+            throw new InvalidOperationException("Window not open.");
+        }
     }
 
     private void CheckThread()
