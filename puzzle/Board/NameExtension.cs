@@ -7,7 +7,7 @@ namespace VarnokPuzzle.Board;
 public static class NameExtension
 {
     // Tile glyphs are read on every board-text cell, so they come from a table built once.
-    private static readonly string[] s_paiNames = BuildTable<Pai>(36);
+    private static readonly string[] s_paiNames = BuildTable<Pai>(byte.MaxValue + 1);
 
     private static readonly ConcurrentDictionary<Enum, string> s_otherNames = new();
 
