@@ -4,7 +4,7 @@ namespace Engine.Tests.Window;
 
 public sealed class DisplayCheckTests
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData(null, null, false)]
     [InlineData("", "  ", false)]
     [InlineData(":99", null, true)]
@@ -21,5 +21,19 @@ public sealed class DisplayCheckTests
         Assert.Equal(expected ? null : DisplayCheck.NoDisplayExitCode, code);
         Assert.Equal(expected ? string.Empty : DisplayCheck.NoDisplayMessage + Environment.NewLine, error.ToString());
         Assert.NotEqual(0, DisplayCheck.NoDisplayExitCode);
+    }
+
+    [SkippableFact]
+    public void Host_without_a_display_exits_with_the_message_and_never_opens_a_window()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        var error = new StringWriter();
+        bool setUp = false;
+
+        int code = DesktopHost.Run(new Engine.Frame.GameLoopOptions(), (_, _) => setUp = true, error, _ => null);
+
+        Assert.Equal(DisplayCheck.NoDisplayExitCode, code);
+        Assert.Contains("DISPLAY", error.ToString());
+        Assert.False(setUp);
     }
 }
