@@ -32,6 +32,7 @@ public sealed partial class GameLoop
 
             Lifecycle.RunUpdates();
             FrameProvider.Run();
+            TimeProvider.Run();
             Tweens.Update();
             Lifecycle.RunLateUpdates();
 

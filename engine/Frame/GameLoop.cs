@@ -18,7 +18,7 @@ namespace Engine.Frame;
 /// <item>work posted to the main thread runs (the once-per-frame drain), then due frame waits resume;</item>
 /// <item>a due scene load replaces the active scene (objects destroyed, built, woken);</item>
 /// <item>components due to start run Start; the pointer is hit-tested and UI targets get their pointer calls;</item>
-/// <item>Update of every active component, R3 frame work, tweens, then LateUpdate;</item>
+/// <item>Update of every active component, R3 frame work and due R3 timers, tweens, then LateUpdate;</item>
 /// <item>drawing: the render passes in order between BeginFrame and EndFrame (the world layer's cameras first, see <see cref="WorldRenderPass"/>); then end-of-frame waits resume;</item>
 /// <item>destroyed objects go (OnDisable, OnDestroy), <see cref="FrameEnded"/> is raised, and a quit in progress is checked.</item>
 /// </list>
@@ -31,6 +31,7 @@ public sealed partial class GameLoop : IDisposable
     private readonly List<(IRenderPass Pass, long Sequence)> _renderPasses = [];
     private readonly SynchronizationContext? _previousContext;
     private readonly FrameProvider _previousFrameProvider;
+    private readonly TimeProvider _previousTimeProvider;
     private long _renderSequence;
     private bool _isWindowStateKnown;
     private bool _isQuitRequested;
@@ -53,6 +54,7 @@ public sealed partial class GameLoop : IDisposable
         MainThread = new MainThreadContext();
         _previousContext = SynchronizationContext.Current;
         _previousFrameProvider = ObservableSystem.DefaultFrameProvider;
+        _previousTimeProvider = ObservableSystem.DefaultTimeProvider;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         s_current = this;
         try
@@ -68,7 +70,9 @@ public sealed partial class GameLoop : IDisposable
             Application = new Application(this, options.Application, options.DataPath, options.UrlOpener);
 
             FrameProvider = new EngineFrameProvider(Time);
+            TimeProvider = new EngineTimeProvider(Time);
             ObservableSystem.DefaultFrameProvider = FrameProvider;
+            ObservableSystem.DefaultTimeProvider = TimeProvider;
             ObservableSystem.RegisterUnhandledExceptionHandler(e => ErrorReport.Report(e, "reactive stream"));
 
             AddRenderPass(new WorldRenderPass());
@@ -81,6 +85,7 @@ public sealed partial class GameLoop : IDisposable
         {
             // A backend that cannot open (no display) must not leave a half-made loop installed.
             ObservableSystem.DefaultFrameProvider = _previousFrameProvider;
+            ObservableSystem.DefaultTimeProvider = _previousTimeProvider;
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             s_current = null;
             throw;
@@ -122,6 +127,9 @@ public sealed partial class GameLoop : IDisposable
 
     /// <summary>R3's frame timing on this loop.</summary>
     public EngineFrameProvider FrameProvider { get; }
+
+    /// <summary>R3's time on this loop: unscaled frame time, timers on the main thread.</summary>
+    public EngineTimeProvider TimeProvider { get; }
 
     /// <summary>The screen.</summary>
     public Screen Screen { get; }
@@ -178,11 +186,13 @@ public sealed partial class GameLoop : IDisposable
             MainThread.Close();
             Input.Dispose();
             FrameProvider.Clear();
+            TimeProvider.Clear();
             Backend.Close();
         }
         finally
         {
             ObservableSystem.DefaultFrameProvider = _previousFrameProvider;
+            ObservableSystem.DefaultTimeProvider = _previousTimeProvider;
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             s_current = null;
         }

@@ -135,7 +135,6 @@ public sealed partial class GameObject
         }
 
         Detach();
-        Scene.NotifyObjectDestroyed();
     }
 
     private void DisposeOwned()

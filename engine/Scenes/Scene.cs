@@ -26,9 +26,6 @@ public sealed class Scene
     /// <summary>The root objects in their order.</summary>
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
-    /// <summary>How many objects of the scene were destroyed so far (all of them once it is unloaded).</summary>
-    public int DestroyedObjectCount { get; private set; }
-
     /// <summary>The first <typeparamref name="T"/> in the scene, depth first in root order.</summary>
     public T? FindComponent<T>(bool includeInactive = false)
         where T : class
@@ -74,6 +71,4 @@ public sealed class Scene
         _roots.Remove(root);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);
     }
-
-    internal void NotifyObjectDestroyed() => DestroyedObjectCount++;
 }

@@ -48,5 +48,45 @@ public sealed class FrameProviderTests
         Assert.Equal(3, frameSeen);
     }
 
+    [Fact]
+    public void TimeOperatorsFollowFrameTimeOnTheMainThread()
+    {
+        using var run = new HeadlessRunner();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var timerFrames = new List<long>();
+        var intervalFrames = new List<long>();
+        var threads = new List<int>();
+        Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ =>
+        {
+            timerFrames.Add(GameLoop.Current.Time.FrameCount);
+            threads.Add(Environment.CurrentManagedThreadId);
+        });
+        Observable.Interval(TimeSpan.FromSeconds(0.25)).Take(3).Subscribe(_ => intervalFrames.Add(GameLoop.Current.Time.FrameCount));
+
+        run.Step(60);
+
+        Assert.Equal([30L], timerFrames);
+        Assert.Equal([15L, 30L, 45L], intervalFrames);
+        Assert.All(threads, t => Assert.Equal(mainThread, t));
+        Assert.Equal(0, run.Loop.TimeProvider.ArmedCount);
+    }
+
+    [Fact]
+    public void ThrottleFirstCountsFrameTime()
+    {
+        using var run = new HeadlessRunner();
+        var taps = new Subject<int>();
+        var passed = new List<int>();
+        taps.ThrottleFirst(TimeSpan.FromSeconds(0.5)).Subscribe(passed.Add);
+
+        for (var i = 0; i < 60; i++)
+        {
+            taps.OnNext(i);
+            run.Step();
+        }
+
+        Assert.Equal([0, 30], passed);
+    }
+
     private sealed class Host : Component;
 }
