@@ -83,6 +83,12 @@ public sealed partial class State : IEquatable<State>
     /// <summary>The live set of independent removable pair indexes, ascending. Shared: never modify it.</summary>
     public IntegerSet<PaiPair> IndependentRemovablePairs => Updated().IndependentRemovablePairs;
 
+    /// <summary>The live set of pairs re-tested after removals (diagnostics and tests).</summary>
+    internal IntegerSet<PaiPair> CheckablePairs => Updated().CheckablePairs;
+
+    /// <summary>The live set of pairs not re-tested until promoted (diagnostics and tests).</summary>
+    internal IntegerSet<PaiPair> UncheckablePairs => Updated().UncheckablePairs;
+
     /// <summary>A new read-only set of the open tiles among the remaining ones.</summary>
     public IntegerSet<Position> OpenPositions => Analyzer.GetOpenPosition(_data.RemainedPositions);
 

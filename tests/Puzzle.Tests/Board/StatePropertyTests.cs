@@ -53,17 +53,23 @@ public sealed class StatePropertyTests
         var actual = new SortedSet<int>(state.RemovablePairs);
         Assert.True(expected.SetEquals(actual), $"missing {string.Join(" ", expected.Except(actual).Select(p => (PaiPair?)p))} extra {string.Join(" ", actual.Except(expected).Select(p => (PaiPair?)p))}\n{Pais.PaiArray2String(remaining, "|", "|")}");
         Assert.Equal(RouteOracle.AllPairs(remaining), new SortedSet<int>(state.GetRemainedPairs()));
+        Assert.Equal(state.GetRemainedPairs().Count, state.RemovablePairs.Count + state.CheckablePairs.Count + state.UncheckablePairs.Count);
         Assert.Equal(expected.Count, state.GetShuffledRemovablePairs().Length);
 
-        // Independence: a subset of the removable pairs; where both complementary pairs are on the board,
-        // a removable pair is independent exactly when its complement is removable too.
+        // Independence: a subset of the removable pairs; a pair of a two-tile kind is always independent, and
+        // where both complementary pairs are on the board a pair is independent exactly when its complement is
+        // removable too.
         var independent = new SortedSet<int>(state.IndependentRemovablePairs);
         Assert.Subset(expected, independent);
         var onBoard = RouteOracle.AllPairs(remaining);
         foreach (var pair in expected)
         {
             var complement = state.Analyzer.GetComplementPair(pair);
-            if (complement != PaiPair.NullIndex && onBoard.Contains(complement))
+            if (complement == PaiPair.NullIndex)
+            {
+                Assert.Contains(pair, independent);
+            }
+            else if (onBoard.Contains(complement))
             {
                 Assert.True(expected.Contains(complement) == independent.Contains(pair),
                     $"pair {(PaiPair?)pair} complement {(PaiPair?)complement} independent {independent.Contains(pair)}\n{state}");
