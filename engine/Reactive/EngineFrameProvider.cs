@@ -51,8 +51,10 @@ public sealed class EngineFrameProvider : FrameProvider
             _added.Clear();
         }
 
+        // In registration order; finished items are dropped by compacting the list in place.
         var frame = _time.FrameCount;
-        for (var i = _items.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < _items.Count; i++)
         {
             bool keep;
             try
@@ -65,11 +67,13 @@ public sealed class EngineFrameProvider : FrameProvider
                 keep = false;
             }
 
-            if (!keep)
+            if (keep)
             {
-                _items.RemoveAt(i);
+                _items[kept++] = _items[i];
             }
         }
+
+        _items.RemoveRange(kept, _items.Count - kept);
     }
 
     /// <summary>Drops every work item; used when the loop shuts down.</summary>
