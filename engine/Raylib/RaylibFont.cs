@@ -141,6 +141,8 @@ internal sealed class RaylibFont : IFont
 
         if (_stale)
         {
+            // Glyphs already batched this frame still sample the old atlases: draw them before those go.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             Unload();
             _stale = false;
         }

@@ -179,6 +179,33 @@ public sealed class BackendWindowTests(WindowFixture fixture)
         Assert.Equal(presented + 2, backend.PresentedFrames);
     });
 
+    [SkippableFact]
+    public void Text_drawn_before_a_glyph_is_added_keeps_its_glyphs() => fixture.Run(backend =>
+    {
+        // A fresh font knows Latin-1 only, so the ideograph rebuilds its atlases in the middle of the picture.
+        using var font = backend.LoadFont(File.ReadAllBytes(WindowFixture.FontPath), 32);
+        using var target = backend.CreateRenderTarget(160, 48);
+
+        PixelImage Draw(bool withIdeograph)
+        {
+            backend.BeginRenderTarget(target, Color.Black);
+            backend.DrawText(font, "AB", new Vector2(4, 4), 40, 0, Color.White);
+            if (withIdeograph)
+            {
+                backend.DrawText(font, "北", new Vector2(100, 4), 40, 0, Color.White);
+            }
+
+            backend.EndRenderTarget();
+            return PixelImages.Crop(backend.ReadPixels(target), 0, 0, 90, 48);
+        }
+
+        var mixed = Draw(withIdeograph: true);
+        var alone = Draw(withIdeograph: false);
+
+        Assert.True(PixelImages.CountColors(alone) > 4, "the Latin text did not draw");
+        Assert.Equal(alone.Rgba, mixed.Rgba);
+    });
+
     internal static void RunFrames(RaylibBackend backend, int count)
     {
         var input = new RawInputState();
