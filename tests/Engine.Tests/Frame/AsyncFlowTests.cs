@@ -72,6 +72,46 @@ public sealed class AsyncFlowTests
     }
 
     [Fact]
+    public void CancelledWaitEndsTheFlowWithoutAFailureReportAndWaitUntilPollsEachFrame()
+    {
+        using var run = new HeadlessRunner();
+        using var cancel = new CancellationTokenSource();
+        var ended = "";
+        var counter = 0;
+        long? frameWhenTrue = null;
+
+        async Task WaitLongAsync()
+        {
+            try
+            {
+                await Frames.Delay(10f, cancellation: cancel.Token);
+                ended = "delay";
+            }
+            finally
+            {
+                ended += "finally";
+            }
+        }
+
+        async Task WaitForCounterAsync()
+        {
+            await Frames.WaitUntil(() => ++counter >= 5);
+            frameWhenTrue = GameLoop.Current.Time.FrameCount;
+        }
+
+        Flow.Run(WaitLongAsync());
+        Flow.Run(WaitForCounterAsync());
+        run.Step(3);
+        cancel.Cancel();
+        run.Step(3);
+
+        Assert.Equal("finally", ended);
+        Assert.Equal(5, frameWhenTrue);
+        Assert.Empty(run.Loop.Flows.RecentFailures);
+        Assert.Equal(0, run.Loop.Flows.PendingCount);
+    }
+
+    [Fact]
     public void FailingFlowIsReportedWhileTheLoopGoesOn()
     {
         using var run = new HeadlessRunner();
