@@ -3,10 +3,18 @@ using Benchmarks;
 // Performance figures of the puzzle engine; run in Release:
 //   dotnet run -c Release --project bench -- solve-rate [--sizes L17_8,P8_10] [--tries 1,10] [--workers all,8,3,1] [--seeds 20]
 //   dotnet run -c Release --project bench -- board [--sizes L17_8] [--seeds 50] [--games 20]
+//   dotnet run -c Release --project bench -- alloc [--sizes L17_8] [--seeds 20]   (bytes per depth-first step)
+//   dotnet run -c Release --project bench -- seed-stock [--sizes L14_6,P8_10] [--seeds 200] [--limit 900]
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board|alloc|seed-stock> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
     return 2;
+}
+
+// The seed-stock mode reads options of its own (--limit among them).
+if (args[0] == "seed-stock")
+{
+    return Benchmarks.SeedStock.SeedStockBenchmark.Run(args.Skip(1).ToArray(), Console.Out);
 }
 
 BenchArguments arguments;
@@ -20,6 +28,7 @@ catch (ArgumentException error)
     return 2;
 }
 
+if (args[0] == "scratch") { Scratch.Run(); return 0; }
 switch (args[0])
 {
     case "solve-rate":
@@ -27,6 +36,9 @@ switch (args[0])
         return 0;
     case "board":
         BoardBenchmark.Run(arguments, Console.Out);
+        return 0;
+    case "alloc":
+        AllocationBenchmark.Run(arguments, Console.Out);
         return 0;
     default:
         Console.Error.WriteLine($"unknown mode: {args[0]}");

@@ -43,6 +43,12 @@ internal static class SolveRateBenchmark
         long depthFirstCount = 0;
         long nodeCount = 0;
         int maxDegree = 0;
+        int gen0 = GC.CollectionCount(0);
+        int gen1 = GC.CollectionCount(1);
+        int gen2 = GC.CollectionCount(2);
+        TimeSpan pause = GC.GetTotalPauseDuration();
+        long allocated = GC.GetTotalAllocatedBytes(false);
+        long cpuStart = Environment.CpuUsage.TotalTime.Ticks;
         foreach (State state in states)
         {
             var options = new SearchOptions { TryCount = tries, LoadFactor = LoadFactorFor(workers, processors) };
@@ -58,6 +64,15 @@ internal static class SolveRateBenchmark
                 nodeCount += last.NodeCount;
             }
         }
+
+        // Collections, pauses and allocation over the whole line, per computation (all its tries).
+        double perState = 1.0 / states.Length;
+        double gen0Count = (GC.CollectionCount(0) - gen0) * perState;
+        double gen1Count = (GC.CollectionCount(1) - gen1) * perState;
+        double gen2Count = (GC.CollectionCount(2) - gen2) * perState;
+        double pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds * perState;
+        double allocatedMb = (GC.GetTotalAllocatedBytes(false) - allocated) * perState / (1024.0 * 1024.0);
+        double cpuMs = TimeSpan.FromTicks(Environment.CpuUsage.TotalTime.Ticks - cpuStart).TotalMilliseconds * perState;
 
         return JsonLine.Write(writer =>
         {
@@ -76,6 +91,14 @@ internal static class SolveRateBenchmark
             writer.WriteNumber("branch_width", JsonLine.Round((double)branchWidth / states.Length, 1));
             writer.WriteNumber("dfs_count", JsonLine.Round((double)depthFirstCount / states.Length, 1));
             writer.WriteNumber("node_count", JsonLine.Round((double)nodeCount / states.Length, 1));
+
+            // Per computation, mean over the seeds: what the garbage collector cost the line.
+            writer.WriteNumber("gc0", JsonLine.Round(gen0Count, 1));
+            writer.WriteNumber("gc1", JsonLine.Round(gen1Count, 1));
+            writer.WriteNumber("gc2", JsonLine.Round(gen2Count, 1));
+            writer.WriteNumber("gc_pause_ms", JsonLine.Round(pauseMs, 1));
+            writer.WriteNumber("allocated_mb", JsonLine.Round(allocatedMb, 1));
+            writer.WriteNumber("cpu_ms", JsonLine.Round(cpuMs, 1));
         });
     }
 
