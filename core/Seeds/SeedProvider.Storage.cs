@@ -91,11 +91,12 @@ public static partial class SeedProvider
                 {
                     throw new InvalidOperationException("nextSeed.dat could not be read.");
                 }
-                Log("restore seed complete.");
                 s_storedSeeds = CompleteStock(read);
                 s_changeCount++;
                 s_isSaved = true;
             }
+            // The sink is outside code: it never runs while the stock lock is held.
+            Log("restore seed complete.");
         }
         catch (Exception e)
         {

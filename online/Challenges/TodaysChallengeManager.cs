@@ -28,7 +28,8 @@ public static class TodaysChallengeManager
         var types = availableChallengeTypes.ToArray();
         if (types.Length == 0)
         {
-            throw new ArgumentException("availableChallengeTypes is empty", nameof(availableChallengeTypes));
+            // No parameter name: it would be appended to the system's fixed message.
+            throw new ArgumentException("availableChallengeTypes is empty");
         }
         AvailableChallengeTypes = Array.AsReadOnly(types);
         lock (s_outdated)

@@ -68,10 +68,15 @@ public sealed class GameInfoTests : CoreServicesTest
     public void StartAfterEndAndPauseBeforeStartDoNothing()
     {
         GameInfo.Initialize(NewAdapter());
-        GameInfo.CreateRandomGame(NewStage());
+        var stage = NewStage();
+        GameInfo.CreateRandomGame(stage);
+        var storedAtCreate = Store.Preferences[GameInfo.StageKey];
+        RemovePairs(stage, 2);
         Clock.Advance(TimeSpan.FromSeconds(7));
         GameInfo.PauseAndSave();
         Assert.Equal("0", Store.Preferences[GameInfo.PlayingTimeKey]);
+        // Nothing was stored: the board of the created game is still the one on record.
+        Assert.Equal(storedAtCreate, Store.Preferences[GameInfo.StageKey]);
 
         GameInfo.End();
         GameInfo.Start();

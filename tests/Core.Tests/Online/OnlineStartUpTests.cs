@@ -58,7 +58,7 @@ public sealed class OnlineStartUpTests : CoreServicesTest
     {
         Assert.Throws<ArgumentNullException>(() => TodaysChallengeManager.Initialize(null!));
         var error = Assert.Throws<ArgumentException>(() => TodaysChallengeManager.Initialize(Array.Empty<ChallengeType>()));
-        Assert.StartsWith("availableChallengeTypes is empty", error.Message);
+        Assert.Equal("availableChallengeTypes is empty", error.Message);
 
         TodaysChallengeManager.Initialize([ChallengeType.Today]);
         Assert.Equal(new[] { ChallengeType.Today }, TodaysChallengeManager.AvailableChallengeTypes);

@@ -35,6 +35,50 @@ public sealed class SettingsTests : CoreServicesTest
         Assert.Equal("11", Store.Preferences["StageSize"]);
     }
 
+    // Read by name, as the settings rows find them.
+    [Theory]
+    [InlineData("FilteredDifficulty", Difficulty.Unspecified)]
+    [InlineData("IsSelectDifficultyAvailable", false)]
+    [InlineData("IsFirstShowRecordAfterGame", false)]
+    [InlineData("IsFollowRecordFilteringUnspecifiedDifficulty", true)]
+    [InlineData("IsUsePlayCountRestriction", false)]
+    [InlineData("IsUseClearCountRestriction", false)]
+    [InlineData("IsUsePlayTimeRestriction", false)]
+    [InlineData("IsRestrictWhilePlaying", false)]
+    [InlineData("IsShowRemovablePairCount", false)]
+    [InlineData("IsShowDifficulty", true)]
+    [InlineData("IsUseCheckStuck", false)]
+    [InlineData("IsUseCheckSolvable", false)]
+    [InlineData("IsUseInternet", true)]
+    [InlineData("IsShowTodaysChallenge", true)]
+    [InlineData("IsShowCleartimeOfTodaysChallenge", true)]
+    [InlineData("IsReviewRequestSuppressed", false)]
+    [InlineData("ReviewRequestedPlayCount", 0)]
+    [InlineData("SelectedRandomSelectType", RandomSelectType.None)]
+    [InlineData("IsUseRotatePai", false)]
+    [InlineData("RotatePaiSeed", 0)]
+    [InlineData("IsShowConnectLineEffect", true)]
+    [InlineData("IsShowRemovedEffect", true)]
+    [InlineData("BackgroundBrightness", 100)]
+    [InlineData("IsSuppressScreenTurnOff", false)]
+    [InlineData("RecordViewFontSizeFactor", 100)]
+    [InlineData("IsShowStartMrquee", true)]
+    [InlineData("IsShowMaxStreakAwardDialog", true)]
+    public void EveryOptionReadsItsDefaultByName(string name, object expected)
+    {
+        var property = typeof(Settings).GetProperty(name);
+        Assert.NotNull(property);
+        Assert.Equal(expected, property.GetValue(null));
+        Assert.True(Store.Preferences.ContainsKey(name));
+    }
+
+    [Fact]
+    public void ColourAndListOptionsReadTheirDefaults()
+    {
+        Assert.Equal(new IntColor(255, 240, 248, 255), Settings.RemovedEffectColor);
+        Assert.Equal(TouchAssistant.AssistType.NO_ASSIST, Assert.Single(Settings.CustomAssistMethod).AssistType);
+    }
+
     [Fact]
     public void ValuesAreStoredUnderTheirNamesInTheirStoredForms()
     {

@@ -263,6 +263,58 @@ public sealed class SeedStockTests : CoreServicesTest
         Assert.Contains("\"Seed\":2", Store.ReadText(SeedProvider.SeedFileName));
     }
 
+    [Theory]
+    [InlineData(42, 0.85, true, "42(0.85)")]
+    [InlineData(0, 0.85, false, "0(0.85)")]
+    [InlineData(42, 0.0, false, "42(0)")]
+    public void AStoredSeedPrintsInvariantlyAndIsCalculatedOnlyWithSeedAndRate(int seed, double rate, bool isCalculated, string text)
+    {
+        using var culture = new CultureScope("de-DE");
+        var stored = new StoredSeed(seed, rate);
+        Assert.Equal(isCalculated, stored.IsCalculated);
+        Assert.Equal(text, stored.ToString());
+    }
+
+    [Fact]
+    public async Task TheLogSinkNeverRunsUnderTheStockLock()
+    {
+        Store.WriteText(SeedProvider.SeedFileName, """{"L14_6":{"Easy":[{"Seed":7,"SolveRate":0.9}]}}""");
+        var blocked = new List<string>();
+        var logged = new List<string>();
+        // Another thread must reach the stock while the sink runs; under the lock it would wait.
+        SeedProvider.Logger = message =>
+        {
+            logged.Add(message);
+            if (!Task.Run(ReachStock).Wait(TimeSpan.FromSeconds(5)))
+            {
+                blocked.Add(message);
+            }
+        };
+
+        await SeedProvider.InitializeAsync(NewAdapter(), OfferedSizes);
+        SeedProvider.RegisterSeed(StageSize.L14_6, 8, 0.9);
+        SeedProvider.RegisterSeed(StageSize.L14_6, 8, 0.9);
+        SeedProvider.GetNextSeedCandidate(StageSize.L14_6, Difficulty.Easy);
+        await SeedProvider.StoreSeedsAsync();
+
+        Assert.Contains("restore seed complete.", logged);
+        Assert.Contains("seed 8 is Already stored at Easy", logged);
+        Assert.Contains("Find stored seed 7(0.9) for [Easy].", logged);
+        Assert.Empty(blocked);
+    }
+
+    private static void ReachStock()
+    {
+        try
+        {
+            SeedProvider.GetStockCount(StageSize.L14_6);
+        }
+        catch (KeyNotFoundException)
+        {
+            // Before the first restore there is no list yet; reaching the lock is what counts.
+        }
+    }
+
     private static void Fill(StageSize size, Difficulty difficulty, int count, double rate)
     {
         for (var i = 0; i < count; i++)
