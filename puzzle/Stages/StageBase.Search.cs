@@ -84,10 +84,9 @@ public abstract partial class StageBase
         {
             try
             {
+                // The flag is "some try solved": a step-limited try can solve without a sequence to the cleared board.
                 (bool isSolvable, _, int[]? sample) = SearchTools.CalculateSolveRate(present, options, timeOut);
-                return isSolvable && sample is not null
-                    ? (true, ToDisplayPairs(sample))
-                    : (false, (PaiPair[]?)null);
+                return (isSolvable, sample is null ? null : ToDisplayPairs(sample));
             }
             finally
             {

@@ -118,6 +118,30 @@ public sealed class BreadthFirstSearchTests
     }
 
     [Fact]
+    public void TheTextFormNamesTheSettingsAndTheResult_InTheInvariantCulture()
+    {
+        System.Globalization.CultureInfo saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            var state = new State(TestBoards.CrossBesideFreeKind());
+            // The start, its four children, then the one board all of them lead to, which is stuck.
+            var search = new BreadthFirstSearch(state, 0, 0, 7) { IsIndependentRemovablePairsPriorityEnabled = false };
+            string header = "Breadth First Search of : \n" + state + "\n[Settings] Max Step : 4  Required Width : 7\n";
+            Assert.Equal(header + "[Result] never calculated yet.\n", search.ToString());
+
+            search.Calculate();
+            Assert.Equal(
+                header + "[Result] UNSOLVED  Max Calculated Step : 2  Last Step State Size : 1  Node Count : 6  Dead Lock Count : 1  Shadow Ratio : 1.00",
+                search.ToString());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
     public void RequiredWidthMustNotBeNegative()
     {
         var error = Assert.Throws<ArgumentException>(() => new BreadthFirstSearch(new State(TestBoards.Cross()), 0, 0, -1));

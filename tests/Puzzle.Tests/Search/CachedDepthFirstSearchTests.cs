@@ -78,6 +78,77 @@ public sealed class CachedDepthFirstSearchTests
         Assert.Throws<InvalidOperationException>(() => search.GetSolvingSample());
     }
 
+    [Theory]
+    // Every path ends in the stuck cross two removals deep. Abandoning the root lies two removals above
+    // that dead end: allowed with a return limit of 2 or more, the end of the search with 1.
+    [InlineData(-1, false)]
+    [InlineData(3, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void AbandoningANodeTooFarAboveTheDeepestDeadEndEndsTheSearch(int maxReturnableStep, bool returnLimitOver)
+    {
+        var search = new CachedDepthFirstSearch(new State(TestBoards.CrossBesideFreeKind()), 0, maxReturnableStep)
+        {
+            IsIndependentRemovablePairsPriorityEnabled = false,
+        };
+        search.Calculate();
+
+        Assert.Equal(SearchResult.UNSOLVED, search.SearchResult);
+        Assert.Equal(returnLimitOver, search.IsReturnLimitOver);
+        Assert.Equal(2, search.MaxCalculatedStep);
+        Assert.True(search.GetLastStepState(0).IsDeadlocked);
+        Assert.Equal(4 + 4 + 1, search.DeadlockCount);
+    }
+
+    [Fact]
+    public void TheReturnLimitStopsTheSearchBeforeTheOtherFirstRemovalsAreTried()
+    {
+        // Three removals to the stuck cross on every path; with a limit of 1 the first depth-one node that
+        // runs out of candidates lies two above the dead end, so the other first removals are never tried.
+        Pai[,] layout = Pais.String2PaiArray("一二三三四四\n二一三三　　");
+        var exhaustive = new CachedDepthFirstSearch(new State(layout), 0, -1) { IsIndependentRemovablePairsPriorityEnabled = false };
+        exhaustive.Calculate();
+        var limited = new CachedDepthFirstSearch(new State(layout), 0, 1) { IsIndependentRemovablePairsPriorityEnabled = false };
+        limited.Calculate();
+
+        Assert.False(exhaustive.IsReturnLimitOver);
+        Assert.True(limited.IsReturnLimitOver);
+        Assert.Equal(3, exhaustive.MaxCalculatedStep);
+        Assert.Equal(3, limited.MaxCalculatedStep);
+        Assert.True(limited.GetLastStepState(0).IsDeadlocked);
+        Assert.True(limited.NodeCount < exhaustive.NodeCount, $"{limited.NodeCount} nodes against {exhaustive.NodeCount}");
+    }
+
+    [Fact]
+    public void TheGreedyWalkEndsAtItsFirstDeadEnd()
+    {
+        var search = new CachedDepthFirstSearch(new State(TestBoards.CrossBesideFreeKind()), 0, 0);
+        Assert.Equal(0, search.MaxReturnableStep);
+        search.Calculate();
+
+        Assert.Equal(SearchResult.UNSOLVED, search.SearchResult);
+        Assert.True(search.IsReturnLimitOver);
+        Assert.Equal(2, search.MaxCalculatedStep);
+        Assert.Equal(1, search.DeadlockCount);
+        Assert.Equal(2, search.GetRoute4LastState(0).Route.Count());
+        Assert.True(search.GetLastStepState(0).IsDeadlocked);
+    }
+
+    [Fact]
+    public void TheTextFormNamesTheSettingsAndTheResult()
+    {
+        var state = new State(TestBoards.ThreeOpenPairs());
+        var search = new CachedDepthFirstSearch(state, 0, 2);
+        Assert.Equal("Depth First Search of : \n" + state + "\nnever calculated yet.\n", search.ToString());
+
+        search.Calculate();
+        Assert.Equal(
+            "Depth First Search of : \n" + state + "\n[Settings] Max Step : 3  Max Returnable Step : 2\n"
+            + "[Result] SOLVED  Max Calculated Step : 3  Node Count : " + search.NodeCount + "  Dead Lock Count : 0",
+            search.ToString());
+        Assert.Equal(4, search.NodeCount);
+    }
+
     [Fact]
     public void AnExhaustiveSearchSolvesExactlyTheClearableBoards()
     {

@@ -162,6 +162,17 @@ public sealed class StageSearchTests
         Assert.Equal(0, stage.SolveRate);
     }
 
+    [Fact]
+    public async Task PresentSolvability_ReportsASolvingTry_EvenWhenItGivesNoRoute()
+    {
+        // A step limit of one removal: every try solves that far, none reaches the cleared board.
+        var stage = new FreeSetStage(StageSize.L4_4, LayoutText.Parse("M1 M1 M2 M2 / M3 M3 M4 M4 / . . . . / . . . ."));
+        Assert.True(stage.RemoveIfPossible(stage.RemovablePairs[0]));
+        (bool isSolvable, PaiPair[]? route) = await stage.IsPresentSolvableAsync(1).WaitAsync(Patience);
+        Assert.True(isSolvable);
+        Assert.Null(route);
+    }
+
     private static (bool, int) Flatten((bool IsSolvable, PaiPair[]? Route) result) =>
         (result.IsSolvable, result.Route?.Length ?? -1);
 
