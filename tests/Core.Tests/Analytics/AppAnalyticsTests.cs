@@ -222,6 +222,11 @@ public sealed class AppAnalyticsTests : CoreServicesTest
         AppAnalytics.Initialize(new ThrowingAnalyzer());
         AppAnalytics.FatalError("x");
         Assert.Throws<ArgumentException>(() => AppAnalytics.Initialize(null!));
+
+        // Dropped, not held back: an analyzer installed later never sees the earlier events.
+        AppAnalytics.Initialize(Analyzer);
+        AppAnalytics.TutorialStart();
+        Assert.Equal("TutorialStart", Single().Name);
     }
 
     [Fact]
