@@ -41,6 +41,9 @@ public sealed partial class Analyzer
     /// <summary>Words of a position set of this layout.</summary>
     internal int PositionWords => RemainedPositions.Words.Length;
 
+    /// <summary>Words of a pair set of this layout.</summary>
+    internal int PairWords => AllPossiblePaiPairs.Words.Length;
+
     /// <summary>The blocking sets of the blocked pair's routes that contain a tile of the blocking pair; null when none does.</summary>
     /// <exception cref="KeyNotFoundException">The blocked pair is no pair of the layout or is removable at the start.</exception>
     public IntegerSet<Position>[]? GetBlockedRemoveRoute(int blockedPaiPairIndex, int blockingPaiPairIndex)

@@ -223,7 +223,7 @@ public sealed partial class IntegerSet<T> : IEnumerable<int>, IEquatable<Integer
     public override int GetHashCode() => ComputeHash(_data);
 
     /// <summary>The word-based hash of a set's words.</summary>
-    internal static int ComputeHash(ulong[] words)
+    internal static int ComputeHash(ReadOnlySpan<ulong> words)
     {
         unchecked
         {

@@ -9,9 +9,8 @@ public sealed partial class State
     /// and no sequence is meant to be reproducible.</remarks>
     public int[] GetShuffledRemovablePairs()
     {
-        var removable = Updated().RemovablePairs;
-        var bits = ShuffledBits(removable);
-        var map = removable.Inverter!;
+        var bits = ShuffledBits(Updated(RemovableClass));
+        var map = Analyzer.AllPossiblePaiPairs.Inverter!;
         for (var i = 0; i < bits.Length; i++)
         {
             bits[i] = map[bits[i]];
@@ -24,14 +23,17 @@ public sealed partial class State
     /// small for independent and neighbour pairs and large for complements of diagonal crosses.</summary>
     public int[] GetCognitiveAbilityBasedRemovablePairs()
     {
-        var data = Updated();
-        var bits = ShuffledBits(data.RemovablePairs);
+        var bits = ShuffledBits(Updated(RemovableClass));
+        var independent = PairWords(IndependentClass);
         var n = bits.Length;
-        var weights = new int[n];
+
+        // At most one weight per pair of the layout (256): small enough for the stack, and one allocation
+        // less per step of a depth-first search.
+        Span<int> weights = stackalloc int[n];
         var random = Random.Shared;
         for (var i = 0; i < n; i++)
         {
-            var k = GetCognitiveWeight(data, bits[i], i, n);
+            var k = GetCognitiveWeight(independent, bits[i], i, n);
             weights[i] = k == 0 ? 0 : random.Next(k);
         }
         // Insertion sort: stable, so equal weights keep their shuffled order; n is a few dozen at most.
@@ -49,7 +51,7 @@ public sealed partial class State
             weights[j + 1] = w;
             bits[j + 1] = b;
         }
-        var map = data.RemovablePairs.Inverter!;
+        var map = Analyzer.AllPossiblePaiPairs.Inverter!;
         for (var i = 0; i < n; i++)
         {
             bits[i] = map[bits[i]];
@@ -58,13 +60,13 @@ public sealed partial class State
     }
 
     // The exclusive bound of the random weight of the pair at shuffled position i of n.
-    private int GetCognitiveWeight(Data data, int bit, int i, int n)
+    private int GetCognitiveWeight(ReadOnlySpan<ulong> independent, int bit, int i, int n)
     {
         if (Analyzer.ComplementDiagonalCrossPairs.HasBit(bit))
         {
             return i + 2 * n / 3;
         }
-        if (data.IndependentRemovablePairs.HasBit(bit))
+        if (HasBit(independent, bit))
         {
             return i / 4;
         }
@@ -75,14 +77,9 @@ public sealed partial class State
         return i;
     }
 
-    private static int[] ShuffledBits(IntegerSet<PaiPair> set)
+    private static int[] ShuffledBits(ReadOnlySpan<ulong> words)
     {
-        var words = set.Words;
-        var count = 0;
-        foreach (var word in words)
-        {
-            count += BitOperations.PopCount(word);
-        }
+        var count = CountBits(words);
         var bits = new int[count];
         var n = 0;
         for (var w = 0; w < words.Length; w++)

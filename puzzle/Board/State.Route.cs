@@ -28,7 +28,7 @@ public sealed partial class State
         foreach (var route in Analyzer.GetAllRemoveRoutePositions(removePair))
         {
             // Strictly fewer cells replaces: the first route in candidate order wins a tie.
-            if (route.Count < chosenCount && _data.RemainedPositions.IsNotCollideWith(route))
+            if (route.Count < chosenCount && IsNotCollideWith(PositionWords, route.Words))
             {
                 chosen = route;
                 chosenCount = route.Count;
@@ -83,5 +83,18 @@ public sealed partial class State
         }
         result.Add(p1);
         return result;
+    }
+
+    // No cell of the route holds a tile.
+    private static bool IsNotCollideWith(ReadOnlySpan<ulong> remained, ulong[] route)
+    {
+        for (var i = 0; i < remained.Length; i++)
+        {
+            if ((remained[i] & route[i]) != 0)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace VarnokPuzzle.Board;
 
 public sealed partial class State
@@ -5,35 +7,57 @@ public sealed partial class State
     /// <summary>The identity of a state's remaining cells, used as a cache key. Immutable.</summary>
     public sealed class Tag : IEquatable<Tag>
     {
-        private readonly IntegerSet<Position> _remainedPositions;
+        // The state's words block: its first _wordCount words are the remaining cells and never change.
+        private readonly ulong[] _words;
+        private readonly int _wordCount;
+        private readonly int _size;
         private readonly int _hashCode;
 
-        internal Tag(IntegerSet<Position> remainedPositions, int hashCode)
+        internal Tag(ulong[] words, int wordCount, int size, int hashCode)
         {
-            _remainedPositions = remainedPositions;
+            _words = words;
+            _wordCount = wordCount;
+            _size = size;
             _hashCode = hashCode;
         }
 
         /// <summary>Remaining tiles / 2.</summary>
-        public int RemainingSteps => _remainedPositions.Count / 2;
+        public int RemainingSteps => CountBits(Cells) / 2;
+
+        private ReadOnlySpan<ulong> Cells => _words.AsSpan(0, _wordCount);
 
         /// <summary>The pair whose two cells are in this tag's board and not in <paramref name="tag"/>'s.</summary>
         /// <exception cref="InvalidOperationException">"far tag" unless exactly two cells differ so.</exception>
         public int GetDiffPair(Tag tag)
         {
             ArgumentNullException.ThrowIfNull(tag);
-            var diff = _remainedPositions.Diff(tag._remainedPositions);
-            if (diff.Count != 2)
+            var cells = Cells;
+            var other = tag.Cells;
+            Span<int> found = stackalloc int[2];
+            var count = 0;
+            for (var w = 0; w < cells.Length; w++)
+            {
+                var diff = cells[w] & ~other[w];
+                while (diff != 0)
+                {
+                    if (count == 2)
+                    {
+                        throw new InvalidOperationException("far tag");
+                    }
+                    found[count++] = (w << IntegerSet<Position>.CELL_INDEX_SHIFT) + BitOperations.TrailingZeroCount(diff);
+                    diff &= diff - 1;
+                }
+            }
+            if (count != 2)
             {
                 throw new InvalidOperationException("far tag");
             }
-            var cells = diff.ToArray();
-            return PaiPair.GetIndex(cells[0], cells[1]);
+            return PaiPair.GetIndex(found[0], found[1]);
         }
 
         /// <summary>Equal hash and equal cells.</summary>
         public bool Equals(Tag? other)
-            => other is not null && other._hashCode == _hashCode && other._remainedPositions.Equals(_remainedPositions);
+            => other is not null && other._hashCode == _hashCode && other._size == _size && other.Cells.SequenceEqual(Cells);
 
         /// <inheritdoc/>
         public override bool Equals(object? obj) => obj is Tag other && Equals(other);
@@ -42,6 +66,11 @@ public sealed partial class State
         public override int GetHashCode() => _hashCode;
 
         /// <summary>The cells' text.</summary>
-        public override string ToString() => _remainedPositions.ToString();
+        public override string ToString()
+        {
+            var set = new IntegerSet<Position>(_size);
+            Cells.CopyTo(set.Words);
+            return set.ToString();
+        }
     }
 }

@@ -4,27 +4,29 @@ namespace VarnokPuzzle.Board;
 
 public sealed partial class State
 {
-    // The data with the pending removal applied. Readers that see the cleared flag read the sets without a lock.
-    private Data Updated()
+    // Readers that see the cleared flag read the words without a lock.
+    private void EnsureUpdated()
     {
         if (Volatile.Read(ref _lazyRemovedPair) != PaiPair.NullIndex)
         {
             UpdateStateByRemovedPair();
         }
-        return _data;
     }
 
     private void UpdateStateByRemovedPair()
     {
-        lock (_data)
+        // The words block never leaves the state, so nobody else locks it.
+        lock (_words)
         {
             var removed = _lazyRemovedPair;
             if (removed == PaiPair.NullIndex)
             {
                 return; // another thread finished the update meanwhile
             }
-            _data.UpdateCopy();
+            var p = Analyzer.PositionWords;
+            _parentWords.AsSpan(p).CopyTo(_words.AsSpan(p));
             UpdateRemovedPair(removed);
+            _parentWords = null;
             Volatile.Write(ref _lazyRemovedPair, PaiPair.NullIndex);
         }
     }
@@ -35,27 +37,30 @@ public sealed partial class State
     private void UpdateRemovedPair(int removed)
     {
         var analyzer = Analyzer;
-        var data = _data;
-        var remained = data.RemainedPositions;
-        var removable = data.RemovablePairs;
-        var checkable = data.CheckablePairs;
-        var uncheckable = data.UncheckablePairs;
-        var independent = data.IndependentRemovablePairs;
+        var remained = PositionWords;
+        var removable = PairWords(RemovableClass);
+        var independent = PairWords(IndependentClass);
+        var checkable = PairWords(CheckableClass);
+        var uncheckable = PairWords(UncheckableClass);
         var r = analyzer.AllPossiblePaiPairs.BitOf(removed);
 
         var related = analyzer.RelatedWordsByBit[r];
-        removable.RemoveWords(related);
-        checkable.RemoveWords(related);
-        uncheckable.RemoveWords(related);
-        independent.RemoveWords(related);
+        for (var i = 0; i < removable.Length; i++)
+        {
+            var keep = ~related[i];
+            removable[i] &= keep;
+            checkable[i] &= keep;
+            uncheckable[i] &= keep;
+            independent[i] &= keep;
+        }
 
         foreach (var pattern in analyzer.PatternsByBit[r])
         {
             var q = pattern.CheckingBit;
-            if (uncheckable.HasBit(q) && remained.IsNotIncludeSomeOf(pattern.OpenCheckPositons))
+            if (HasBit(uncheckable, q) && IsNotIncludeSomeOf(remained, pattern.OpenCheckPositons.Words))
             {
-                uncheckable.ClearBit(q);
-                checkable.SetBit(q);
+                ClearBit(uncheckable, q);
+                SetBit(checkable, q);
             }
         }
 
@@ -64,13 +69,11 @@ public sealed partial class State
         var mask = analyzer.BlockedMaskByRemoved[r];
         var routeMasks = analyzer.RouteMasksByRemoved[r];
         var routeWords = analyzer.BlockedRouteWords;
-        var wordCount = analyzer.PositionWords;
-        var occupied = remained.Words;
-        var checkWords = checkable.Words;
+        var wordCount = remained.Length;
         var rank = 0;
         for (var w = 0; w < mask.Length; w++)
         {
-            var candidates = mask[w] & checkWords[w];
+            var candidates = mask[w] & checkable[w];
             while (candidates != 0)
             {
                 var low = candidates & (~candidates + 1);
@@ -83,7 +86,7 @@ public sealed partial class State
                     var clear = true;
                     for (var i = 0; i < wordCount; i++)
                     {
-                        if ((words[start + i] & occupied[i]) != 0)
+                        if ((words[start + i] & remained[i]) != 0)
                         {
                             clear = false;
                             break;
@@ -91,8 +94,8 @@ public sealed partial class State
                     }
                     if (clear)
                     {
-                        removable.SetBit(b);
-                        CheckIndependentRemovablePair(data, b);
+                        SetBit(removable, b);
+                        CheckIndependentRemovablePair(b, removable, independent, checkable, uncheckable);
                         break;
                     }
                     routesOfB &= routesOfB - 1;
@@ -101,23 +104,40 @@ public sealed partial class State
             }
             rank += BitOperations.PopCount(mask[w]);
         }
-        checkable.Remove(removable);
+        for (var i = 0; i < checkable.Length; i++)
+        {
+            checkable[i] &= ~removable[i];
+        }
     }
 
     // b has just become removable: it is independent unless its complement is still on the board and not removable.
-    private void CheckIndependentRemovablePair(Data data, int b)
+    private void CheckIndependentRemovablePair(int b, ReadOnlySpan<ulong> removable, Span<ulong> independent,
+        ReadOnlySpan<ulong> checkable, ReadOnlySpan<ulong> uncheckable)
     {
         var c = Analyzer.ComplementBits[b];
-        if (c >= 0 && data.RemovablePairs.HasBit(c))
+        if (c >= 0 && HasBit(removable, c))
         {
-            data.IndependentRemovablePairs.SetBit(b);
-            data.IndependentRemovablePairs.SetBit(c);
+            SetBit(independent, b);
+            SetBit(independent, c);
             return;
         }
-        if (c >= 0 && (data.CheckablePairs.HasBit(c) || data.UncheckablePairs.HasBit(c)))
+        if (c >= 0 && (HasBit(checkable, c) || HasBit(uncheckable, c)))
         {
             return;
         }
-        data.IndependentRemovablePairs.SetBit(b);
+        SetBit(independent, b);
+    }
+
+    // At least one cell of the pattern is free.
+    private static bool IsNotIncludeSomeOf(ReadOnlySpan<ulong> remained, ulong[] pattern)
+    {
+        for (var i = 0; i < remained.Length; i++)
+        {
+            if ((pattern[i] & ~remained[i]) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

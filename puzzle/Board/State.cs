@@ -7,39 +7,59 @@ namespace VarnokPuzzle.Board;
 /// first use. Equality and hash go by the remaining cells.
 /// </summary>
 /// <remarks>Safe to read from any number of threads at once: the lazy update runs once, under the lock of
-/// the state's own data, and is published before any reader sees the state as up to date.</remarks>
+/// the state's own words, and is published before any reader sees the state as up to date.</remarks>
 public sealed partial class State : IEquatable<State>
 {
-    private readonly Data _data;
+    // The whole state in one allocation, because searches make one state per step: the remaining
+    // cells' words, then the words of the removable, independent removable, checkable and
+    // uncheckable pairs. A pending child holds only its cells until the update fills the rest.
+    private readonly ulong[] _words;
     private readonly int _hashCode;
     private readonly int _remainingSteps;
+
+    // The parent's words while the update is pending (its pair classes are final), then null.
+    private ulong[]? _parentWords;
 
     // The removal that made this state and whose effect on the pair classes is still pending; NullIndex
     // once the state is up to date. Written last by the update (release), read with acquire.
     private int _lazyRemovedPair;
+
+    // Set objects handed out by the public members, made on first request (the hot paths read words).
+    private Views? _views;
 
     /// <summary>The initial state of a layout; builds its <see cref="Board.Analyzer"/>.</summary>
     /// <exception cref="ArgumentException">"Illegal paiArray size or null" from the analysis.</exception>
     public State(Pai[,] initialArray)
     {
         Analyzer = new Analyzer(initialArray);
-        _data = new Data(Analyzer.RemainedPositions, Analyzer.CheckablePairs, Analyzer.UncheckablePairs,
-            Analyzer.RemovablePairs, Analyzer.IndependentRemovablePairs);
-        _hashCode = _data.RemainedPositions.GetHashCode();
-        _remainingSteps = _data.RemainedPositions.Count / 2;
+        var p = Analyzer.PositionWords;
+        var w = Analyzer.PairWords;
+        _words = new ulong[p + 4 * w];
+        Analyzer.RemainedPositions.Words.AsSpan().CopyTo(_words.AsSpan(0, p));
+        Analyzer.RemovablePairs.Words.AsSpan().CopyTo(_words.AsSpan(p, w));
+        Analyzer.IndependentRemovablePairs.Words.AsSpan().CopyTo(_words.AsSpan(p + w, w));
+        Analyzer.CheckablePairs.Words.AsSpan().CopyTo(_words.AsSpan(p + 2 * w, w));
+        Analyzer.UncheckablePairs.Words.AsSpan().CopyTo(_words.AsSpan(p + 3 * w, w));
+        _views = new Views
+        {
+            Positions = Analyzer.RemainedPositions,
+            Removable = Analyzer.RemovablePairs,
+            Independent = Analyzer.IndependentRemovablePairs,
+            Checkable = Analyzer.CheckablePairs,
+            Uncheckable = Analyzer.UncheckablePairs,
+        };
+        _hashCode = IntegerSet<Position>.ComputeHash(PositionWords);
+        _remainingSteps = Analyzer.RemainedPositions.Count / 2;
         _lazyRemovedPair = PaiPair.NullIndex;
     }
 
-    private State(Analyzer analyzer, Data data, int lazyRemovedPair)
+    private State(Analyzer analyzer, ulong[] words, ulong[] parentWords, int lazyRemovedPair)
     {
-        if (data.IsReadOnly)
-        {
-            throw new ArgumentException("data must be writable.");
-        }
         Analyzer = analyzer;
-        _data = data;
-        _hashCode = data.RemainedPositions.GetHashCode();
-        _remainingSteps = data.RemainedPositions.Count / 2;
+        _words = words;
+        _parentWords = parentWords;
+        _hashCode = IntegerSet<Position>.ComputeHash(PositionWords);
+        _remainingSteps = CountBits(PositionWords) / 2;
         _lazyRemovedPair = lazyRemovedPair;
     }
 
@@ -47,13 +67,20 @@ public sealed partial class State : IEquatable<State>
     public Analyzer Analyzer { get; }
 
     /// <summary>The cells that still hold a tile. Shared: never modify it.</summary>
-    public IntegerSet<Position> RemainedPositions => _data.RemainedPositions;
+    public IntegerSet<Position> RemainedPositions
+    {
+        get
+        {
+            var views = GetViews();
+            return Volatile.Read(ref views.Positions) ?? Publish(ref views.Positions, Analyzer.RemainedPositions.CopyAndClear(), 0);
+        }
+    }
 
     /// <summary>Number of remaining tiles / 2.</summary>
     public int RemainingSteps => _remainingSteps;
 
     /// <summary>No tile remains.</summary>
-    public bool IsCleared => _data.RemainedPositions.IsEmpty;
+    public bool IsCleared => IsZero(PositionWords);
 
     /// <summary>Tiles remain and no pair is removable.</summary>
     public bool IsDeadlocked => !IsCleared && !HasRemovablePairs;
@@ -67,44 +94,52 @@ public sealed partial class State : IEquatable<State>
             {
                 return Pai.NULL;
             }
-            return _data.RemainedPositions.HasBit(Position.GetIndex(x, y)) ? Analyzer[x, y] : Pai.NULL;
+            return HasBit(PositionWords, Position.GetIndex(x, y)) ? Analyzer[x, y] : Pai.NULL;
         }
     }
 
     /// <summary>Some pair is removable.</summary>
-    public bool HasRemovablePairs => !Updated().RemovablePairs.IsEmpty;
+    public bool HasRemovablePairs => !IsZero(Updated(RemovableClass));
 
     /// <summary>The live set of removable pair indexes, ascending. Shared: never modify it.</summary>
-    public IntegerSet<PaiPair> RemovablePairs => Updated().RemovablePairs;
+    public IntegerSet<PaiPair> RemovablePairs => PairView(RemovableClass);
 
     /// <summary>Some removable pair is independent.</summary>
-    public bool HasIndependentRemovablePairs => !Updated().IndependentRemovablePairs.IsEmpty;
+    public bool HasIndependentRemovablePairs => !IsZero(Updated(IndependentClass));
 
     /// <summary>The live set of independent removable pair indexes, ascending. Shared: never modify it.</summary>
-    public IntegerSet<PaiPair> IndependentRemovablePairs => Updated().IndependentRemovablePairs;
+    public IntegerSet<PaiPair> IndependentRemovablePairs => PairView(IndependentClass);
 
     /// <summary>The live set of pairs re-tested after removals (diagnostics and tests).</summary>
-    internal IntegerSet<PaiPair> CheckablePairs => Updated().CheckablePairs;
+    internal IntegerSet<PaiPair> CheckablePairs => PairView(CheckableClass);
 
     /// <summary>The live set of pairs not re-tested until promoted (diagnostics and tests).</summary>
-    internal IntegerSet<PaiPair> UncheckablePairs => Updated().UncheckablePairs;
+    internal IntegerSet<PaiPair> UncheckablePairs => PairView(UncheckableClass);
 
     /// <summary>A new read-only set of the open tiles among the remaining ones.</summary>
-    public IntegerSet<Position> OpenPositions => Analyzer.GetOpenPosition(_data.RemainedPositions);
+    public IntegerSet<Position> OpenPositions => Analyzer.GetOpenPosition(RemainedPositions);
 
     /// <summary>A new tag over <see cref="RemainedPositions"/>, for caches keyed by board.</summary>
-    public Tag StateTag => new(_data.RemainedPositions, _hashCode);
+    public Tag StateTag => new(_words, Analyzer.PositionWords, Analyzer.RemainedPositions.Size, _hashCode);
 
     /// <summary>A new pair set of every same-kind pair still on the board.</summary>
     public IntegerSet<PaiPair> GetRemainedPairs()
     {
-        var data = Updated();
-        return data.RemovablePairs.Copy().Add(data.CheckablePairs).Add(data.UncheckablePairs);
+        var removable = Updated(RemovableClass);
+        var checkable = PairWords(CheckableClass);
+        var uncheckable = PairWords(UncheckableClass);
+        var set = Analyzer.CreatePaiPairSet();
+        var words = set.Words;
+        for (var i = 0; i < words.Length; i++)
+        {
+            words[i] = removable[i] | checkable[i] | uncheckable[i];
+        }
+        return set;
     }
 
     /// <summary>One removable pair chosen at random.</summary>
     /// <exception cref="InvalidOperationException">"set is empty" when none is removable.</exception>
-    public int GetRandomRemovablePair() => Updated().RemovablePairs.GetRandomValue();
+    public int GetRandomRemovablePair() => RemovablePairs.GetRandomValue();
 
     /// <summary>The child state after removing a pair. Only the child's remaining cells are computed now;
     /// its pair classes follow on first use.</summary>
@@ -114,15 +149,17 @@ public sealed partial class State : IEquatable<State>
     /// <exception cref="ArgumentException">"Wrong PaiPairIndex" for a pair not removable now, unless forced.</exception>
     public State GetRemovePairState(int removedPair, bool force)
     {
-        var data = Updated();
-        if (!force && !(data.RemovablePairs.TryGetBit(removedPair, out var bit) && data.RemovablePairs.HasBit(bit)))
+        var removable = Updated(RemovableClass);
+        if (!force && !(Analyzer.AllPossiblePaiPairs.TryGetBit(removedPair, out var bit) && HasBit(removable, bit)))
         {
             throw new ArgumentException("Wrong PaiPairIndex");
         }
-        var positions = data.RemainedPositions.Copy();
-        positions.ClearBit(PaiPair.GetPositionIndex0(removedPair));
-        positions.ClearBit(PaiPair.GetPositionIndex1(removedPair));
-        return new State(Analyzer, data.LazyCopy(positions), removedPair);
+        var words = new ulong[_words.Length];
+        var positions = words.AsSpan(0, Analyzer.PositionWords);
+        PositionWords.CopyTo(positions);
+        ClearBit(positions, PaiPair.GetPositionIndex0(removedPair));
+        ClearBit(positions, PaiPair.GetPositionIndex1(removedPair));
+        return new State(Analyzer, words, _words, removedPair);
     }
 
     /// <summary>Same remaining board (and, across analyses, the same kinds on it).</summary>
@@ -136,13 +173,15 @@ public sealed partial class State : IEquatable<State>
         {
             return true;
         }
-        if (_hashCode != other._hashCode || !_data.RemainedPositions.Equals(other._data.RemainedPositions))
+        if (_hashCode != other._hashCode
+            || Analyzer.RemainedPositions.Size != other.Analyzer.RemainedPositions.Size
+            || !PositionWords.SequenceEqual(other.PositionWords))
         {
             return false;
         }
         return ReferenceEquals(Analyzer, other.Analyzer)
-            || Pais.PaiArrayEquals(Analyzer.GetRemainedPaiArray(_data.RemainedPositions),
-                other.Analyzer.GetRemainedPaiArray(other._data.RemainedPositions));
+            || Pais.PaiArrayEquals(Analyzer.GetRemainedPaiArray(RemainedPositions),
+                other.Analyzer.GetRemainedPaiArray(other.RemainedPositions));
     }
 
     /// <inheritdoc/>
@@ -152,5 +191,5 @@ public sealed partial class State : IEquatable<State>
     public override int GetHashCode() => _hashCode;
 
     /// <summary>The remaining layout as board text.</summary>
-    public override string ToString() => Pais.PaiArray2String(Analyzer.GetRemainedPaiArray(_data.RemainedPositions));
+    public override string ToString() => Pais.PaiArray2String(Analyzer.GetRemainedPaiArray(RemainedPositions));
 }
