@@ -28,7 +28,6 @@ catch (ArgumentException error)
     return 2;
 }
 
-if (args[0] == "scratch") { Scratch.Run(); return 0; }
 switch (args[0])
 {
     case "solve-rate":
