@@ -10,7 +10,7 @@ using Rlgl = Raylib_cs.Rlgl;
 /// <summary>Immediate drawing: frames, render targets, the world camera, clipping and primitives.</summary>
 public sealed partial class RaylibBackend
 {
-    private readonly List<Action<PixelImage>> _pendingScreenshots = [];
+    private readonly List<Action<PixelImage?>> _pendingScreenshots = [];
     private bool _inFrame;
     private RaylibRenderTarget? _target;
     private WorldView? _world;

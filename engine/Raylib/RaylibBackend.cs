@@ -30,22 +30,22 @@ public sealed partial class RaylibBackend : IBackend
     public bool IsOpen => _isOpen;
 
     /// <inheritdoc/>
-    public int Width => _isOpen ? Rl.GetScreenWidth() : 0;
+    public int Width => OnWindowThread() && _isOpen ? Rl.GetScreenWidth() : 0;
 
     /// <inheritdoc/>
-    public int Height => _isOpen ? Rl.GetScreenHeight() : 0;
+    public int Height => OnWindowThread() && _isOpen ? Rl.GetScreenHeight() : 0;
 
     /// <inheritdoc/>
-    public bool CloseRequested => _isOpen && Rl.WindowShouldClose();
+    public bool CloseRequested => OnWindowThread() && _isOpen && Rl.WindowShouldClose();
 
     /// <inheritdoc/>
-    public bool IsFocused => _isOpen && Rl.IsWindowFocused();
+    public bool IsFocused => OnWindowThread() && _isOpen && Rl.IsWindowFocused();
 
     /// <inheritdoc/>
-    public bool IsMinimized => _isOpen && Rl.IsWindowMinimized();
+    public bool IsMinimized => OnWindowThread() && _isOpen && Rl.IsWindowMinimized();
 
     /// <inheritdoc/>
-    public bool IsAudioReady => _audioOpened && Rl.IsAudioDeviceReady();
+    public bool IsAudioReady => OnWindowThread() && _audioOpened && Rl.IsAudioDeviceReady();
 
     /// <summary>Whether sound should be opened with the window; tests of pictures can leave it off.</summary>
     public bool OpenAudio { get; init; } = true;
@@ -133,6 +133,12 @@ public sealed partial class RaylibBackend : IBackend
         }
 
         CheckThread();
+        foreach (var take in _pendingScreenshots)
+        {
+            take(null);
+        }
+
+        _pendingScreenshots.Clear();
         _defaultFont?.Dispose();
         _defaultFont = null;
         if (_audioOpened)
@@ -164,7 +170,18 @@ public sealed partial class RaylibBackend : IBackend
         CheckThread();
         string full = Path.GetFullPath(path);
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _pendingScreenshots.Add(picture => _ = Task.Run(() => done.SetResult(WritePng(full, picture, withAlpha))));
+
+        // The managed encoder, so that no native call leaves the window thread; a window closed first ends the task with false.
+        _pendingScreenshots.Add(picture =>
+        {
+            if (picture is null)
+            {
+                done.TrySetResult(false);
+                return;
+            }
+
+            _ = Task.Run(() => done.TrySetResult(WritePng(full, picture, withAlpha)));
+        });
         return done.Task;
     }
 
@@ -197,10 +214,10 @@ public sealed partial class RaylibBackend : IBackend
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Engine.Storage.AtomicFile.WriteAllBytes(path, RaylibPng.Encode(picture, withAlpha));
+            Engine.Storage.AtomicFile.WriteAllBytes(path, PngCodec.Encode(picture, withAlpha));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             return false;
         }
@@ -243,6 +260,13 @@ public sealed partial class RaylibBackend : IBackend
         {
             throw new InvalidOperationException("Window not open.");
         }
+    }
+
+    // Window state read from another thread: throws like every other member once the window is open.
+    private bool OnWindowThread()
+    {
+        CheckThread();
+        return true;
     }
 
     private void CheckThread()

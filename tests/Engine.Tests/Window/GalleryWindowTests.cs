@@ -14,9 +14,10 @@ public sealed class GalleryWindowTests(WindowFixture fixture)
     public async Task Gallery_of_every_widget_and_the_board_renders_to_a_full_size_picture()
     {
         string path = Path.Combine(WindowFixture.PictureFolder, "gallery.png");
-        File.Delete(path);
         var (saved, size, ringPixel) = fixture.RunWithLoop((loop, backend) =>
         {
+            // Inside the window run: without a display the test skips and the last picture stays for people to look at.
+            File.Delete(path);
             using var fonts = new UiFontSet(backend, WindowFixture.FontPath);
             using var board = new GalleryBoard(backend, fonts.Get(null), new Rect(0, 0, GalleryPanel.PanelLeft - 10, 720));
             var renderer = new UiRenderer(fonts) { CaretBlinks = false };

@@ -54,6 +54,9 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
+    /// <summary>Whether a missing display fails window tests instead of skipping them (set by the CI script).</summary>
+    public static bool WindowTestsRequired => Environment.GetEnvironmentVariable("TESSARO_WINDOW_TESTS") == "required";
+
     /// <summary>The shipped font, loaded into the open window; use on the window thread.</summary>
     public IFont? Font { get; private set; }
 
@@ -81,6 +84,11 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Runs <paramref name="test"/> on the window thread and returns its result.</summary>
     public T Run<T>(Func<RaylibBackend, T> test)
     {
+        if (_thread is null && WindowTestsRequired)
+        {
+            throw new InvalidOperationException("no display, but TESSARO_WINDOW_TESTS=required: run the tests under xvfb-run.");
+        }
+
         Skip.If(_thread is null, "no display: window tests need DISPLAY or WAYLAND_DISPLAY (run under xvfb-run).");
         T result = default!;
         Run(() => result = test(OpenWindow()));
