@@ -105,6 +105,7 @@ public sealed class SettingsTests : CoreServicesTest
         Assert.Equal(new IntColor(255, 1, 2, 3), Settings.BackgroundColor);
         Assert.Equal(0.75, Settings.PeripheralMargin);
         Assert.Equal(DateTimeKind.Local, Settings.ReviewRequestedDate.Kind);
+        Assert.Equal(new DateTime(2026, 3, 10, 12, 30, 0), Settings.ReviewRequestedDate);
     }
 
     [Fact]

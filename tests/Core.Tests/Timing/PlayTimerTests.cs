@@ -53,6 +53,21 @@ public sealed class PlayTimerTests : CoreServicesTest
     }
 
     [Fact]
+    public void AStartUpOnTheSameDayKeepsTheCount()
+    {
+        PlayTimer.Initialize(NewAdapter());
+        Tick(24);
+        PlayTimer.ResetForTests();
+        Clock.Advance(TimeSpan.FromHours(3));
+        Store.SimulateRestart();
+
+        PlayTimer.Initialize(NewAdapter());
+        Assert.Equal(120_000, PlayTimer.PlayTimeMilsec);
+        Tick(1);
+        Assert.Equal(125_000, PlayTimer.PlayTimeMilsec);
+    }
+
+    [Fact]
     public void AStoppedTimerCountsNothing()
     {
         PlayTimer.Initialize(NewAdapter());
