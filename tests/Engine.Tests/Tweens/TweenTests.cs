@@ -159,6 +159,36 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void EndlessLoopsKeepGoingAndVectorAndColourValuesFollowTheEase()
+    {
+        using var run = new HeadlessRunner();
+        var restart = 0f;
+        var yoyo = 0f;
+        var position = Vector2.Zero;
+        var colour = Color.Black;
+        var loops = 0;
+        var tr = Tweening.To(() => restart, v => restart = v, 1f, 0.5f).SetEase(Ease.Linear).SetLoops(-1).OnComplete(() => loops++).Play();
+        var ty = Tweening.To(() => yoyo, v => yoyo = v, 1f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).Play();
+        Tweening.To(() => position, v => position = v, new Vector2(4, -8), 1f).SetEase(Ease.Linear).Play();
+        Tweening.To(() => colour, v => colour = v, new Color(1f, 0.5f, 0f, 0f), 1f).SetEase(Ease.InQuad).Play();
+
+        run.Step(30);
+        Assert.Equal(2f, position.X, 3);
+        Assert.Equal(-4f, position.Y, 3);
+        Assert.Equal(0.25f, colour.R, 3);
+        Assert.Equal(0.125f, colour.G, 3);
+        Assert.Equal(0.75f, colour.A, 3);
+
+        // 11.4 passes in: restart is 0.4 into its twelfth pass; yoyo's twelfth pass runs back down, so 0.6.
+        run.Step(342 - 30);
+        Assert.True(tr.IsActive);
+        Assert.True(ty.IsActive);
+        Assert.Equal(0, loops);
+        Assert.InRange(restart, 0.39f, 0.41f);
+        Assert.InRange(yoyo, 0.59f, 0.61f);
+    }
+
+    [Fact]
     public void SequenceAppendsJoinsAndWaitsIntervals()
     {
         using var run = new HeadlessRunner();

@@ -130,6 +130,30 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void AHorizontalLayoutGroupPlacesItsActiveChildrenSideBySideFromTheLeft()
+    {
+        var group = new GameObject("Bar", _scene.CanvasObject);
+        UiScene.Place(group, 0, 0, 700, 100);
+        var layout = group.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 20;
+            g.Padding = LayoutPadding.All(10);
+        });
+        var items = new[] { 100f, 150f, 200f }.Select((width, i) => UiScene.Place(new GameObject($"Item{i}", group), 0, 0, width, 50)).ToArray();
+
+        _scene.Canvas.UpdateLayout();
+
+        // Tops at the top padding (100 - 10 units), lefts 10, 130 and 300 units: 1.5 px per unit.
+        Assert.Equal(new UiRect(10 * 1.5f, 40 * 1.5f, 100 * 1.5f, 50 * 1.5f), items[0].WorldRect);
+        Assert.Equal(new UiRect(130 * 1.5f, 40 * 1.5f, 150 * 1.5f, 50 * 1.5f), items[1].WorldRect);
+        Assert.Equal(300 * 1.5f, items[2].WorldRect.X);
+
+        items[1].GameObject.SetActive(false);
+        layout.Arrange();
+        Assert.Equal(130 * 1.5f, items[2].WorldRect.X);
+    }
+
+    [Fact]
     public void AGridLayoutGroupPlacesItsButtonsInRowsAndFollowsItsSpacing()
     {
         var group = new GameObject("Grid", _scene.CanvasObject);
