@@ -174,7 +174,7 @@ public sealed class SolveRateTests
     public async Task CancelDuringATryStopsItWithTheCancelledResult()
     {
         var state = new State(SearchTools.InflatePaiArray(StageSize.L17_8, 3, 0));
-        var options = new SearchOptions { TryCount = 50 };
+        var options = new SearchOptions { TryCount = 500 };
         var run = Task.Run(() => SearchTools.CalculateSolveRate(state, options, 0));
         while (options.SearchTactics is null)
         {

@@ -78,7 +78,8 @@ public sealed class StageSearchTests
     public async Task CancelledDuringTheSearch_LeavesTheStageUnsearched(bool throughTheStage)
     {
         var stage = new MinedStage(StageSize.L17_8, 123456789, 0, 0.9);
-        var options = new SearchOptions { TryCount = 10 };
+        // Enough tries that the search is still running when the cancel comes, also on a fast machine.
+        var options = new SearchOptions { TryCount = 500 };
         Task<bool> search = stage.SearchSolveRateAsync(options, 0, true);
         await Task.Delay(100);
         Assert.False(search.IsCompleted);
