@@ -34,6 +34,19 @@ public abstract class UiTestBase : IDisposable
             Application = TessaroApplication.Info with { Version = applicationVersion },
             DataPath = _dataFolder,
         });
+        try
+        {
+            SetUp();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    private void SetUp()
+    {
         Runner.Backend.IsAudioReady = true;
         PlatformStorage.InstallFor(Runner.Loop);
         MainThreadPoster.SetMainThread();
@@ -57,9 +70,9 @@ public abstract class UiTestBase : IDisposable
 
     protected HeadlessRunner Runner { get; }
 
-    protected GameObject CanvasObject { get; }
+    protected GameObject CanvasObject { get; private set; } = null!;
 
-    protected SoundManager SoundManager { get; }
+    protected SoundManager SoundManager { get; private set; } = null!;
 
     /// <summary>How many sounds were started so far.</summary>
     protected int SoundCount => Runner.Backend.PlayLog.Count;
@@ -88,9 +101,12 @@ public abstract class UiTestBase : IDisposable
         }
     }
 
-    /// <summary>Replaces the string table with <paramref name="texts"/> only.</summary>
+    /// <summary>Replaces the string table with <paramref name="texts"/> only, read straight from the localizer.</summary>
     protected static void UseStrings(params (string Key, string Text)[] texts)
     {
+        // The shipped adapter rebuilds the difficulty labels on a language change, which a bare table lacks.
+        PlatformLocalizationResource.ResetForTests();
+        ResourceExtensions.Initialize(new LocalizerTable());
         var entries = texts.Select((t, i) => new StringTableEntry(t.Key, i + 1, t.Text));
         Localizer.Current.AddLocale(new LocaleData(new LocaleInfo("en", "English", null), [new StringTable(Localizer.DefaultTableName, "en", entries)]));
         Localizer.Current.SelectLocale("en");
@@ -155,6 +171,11 @@ public abstract class UiTestBase : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    private sealed class LocalizerTable : ILocalizationResource
+    {
+        public string? GetLocalizedString(string key) => Localizer.Current.GetText(key);
+    }
+
     // A tenth of a second of a quiet tone: 16-bit mono PCM at 22 050 Hz.
     private static byte[] MakeWav()
     {
@@ -185,7 +206,7 @@ public abstract class UiTestBase : IDisposable
 
     private static void ResetStatics()
     {
-        Dialogs.ResetForTests();
+        TessaroApp.Shell.Dialogs.Dialogs.ResetForTests();
         Sounds.ResetForTests();
         Settings.ResetForTests();
         ResourceExtensions.ResetForTests();

@@ -26,16 +26,18 @@ public abstract class DropdownController<T> : Component
     /// <summary>The items, in display order; filled by <see cref="InitSource"/>.</summary>
     protected T[] Source { get; set; } = [];
 
-    /// <summary>Selects every index whose item equals <paramref name="value"/> in turn, so with repeats the last wins; an unknown value changes nothing.</summary>
+    /// <summary>
+    /// Selects the item equal to <paramref name="value"/>, the last one when it is there more than once; the
+    /// choice is reported only when it changes, and an unknown value changes nothing.
+    /// </summary>
     public void Set(T value)
     {
+        // Only the last match is selected, so a repeated item does not report passing through its earlier places.
         var comparer = EqualityComparer<T>.Default;
-        for (var i = 0; i < Source.Length; i++)
+        var last = Array.FindLastIndex(Source, item => comparer.Equals(item, value));
+        if (last >= 0)
         {
-            if (comparer.Equals(Source[i], value))
-            {
-                Dropdown.Value = i;
-            }
+            Dropdown.Value = last;
         }
     }
 
