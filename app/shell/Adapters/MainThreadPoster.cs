@@ -43,7 +43,7 @@ public static class MainThreadPoster
         ArgumentNullException.ThrowIfNull(func);
         CheckMainThread();
         var context = s_context!;
-        if (ReferenceEquals(SynchronizationContext.Current, context))
+        if (IsOnMainThread)
         {
             return func();
         }
@@ -66,7 +66,10 @@ public static class MainThreadPoster
     }
 
     /// <summary>Whether the caller runs in the recorded main-thread context.</summary>
-    internal static bool IsOnMainThread => s_context is not null && ReferenceEquals(SynchronizationContext.Current, s_context);
+    /// <remarks>The engine's context also knows its thread, which covers callers whose current context was replaced.</remarks>
+    internal static bool IsOnMainThread =>
+        s_context is { } context
+        && (ReferenceEquals(SynchronizationContext.Current, context) || (context is Engine.Frame.MainThreadContext engine && engine.IsMainThread));
 
     internal static void ResetForTests() => s_context = null;
 }

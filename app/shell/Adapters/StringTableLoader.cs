@@ -5,7 +5,7 @@ namespace TessaroApp.Shell.Adapters;
 /// <summary>
 /// Reads the application's string tables: every locale file (<c>*.json</c>) under a folder, where several
 /// files of one locale (for example "en.json" and "en-dialogs.json") are merged into one locale whose tables
-/// hold the entries of all of them, in file-name order.
+/// hold the entries of all of them, in order of file name without its extension ("en" before "en-dialogs").
 /// </summary>
 public static class StringTableLoader
 {
@@ -19,7 +19,8 @@ public static class StringTableLoader
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(localizer);
         var files = Directory.EnumerateFiles(folder, "*" + Localizer.LocaleFileExtension, SearchOption.AllDirectories)
-            .Order(StringComparer.Ordinal)
+            .OrderBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal)
+            .ThenBy(f => f, StringComparer.Ordinal)
             .Select(LocaleData.Load)
             .ToList();
         var merged = Merge(files);

@@ -9,15 +9,30 @@ namespace TessaroApp.Shell.Options;
 /// </summary>
 public sealed class PlatformSettings
 {
-    private static readonly Lazy<PlatformSettings> s_instance = new(() => new PlatformSettings(), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static PlatformSettings? s_testInstance;
+    private static readonly object s_lock = new();
+    private static PlatformSettings? s_instance;
 
     private readonly IUserDataAdapter _userDataAdapter;
 
     private PlatformSettings() => _userDataAdapter = UserDataAdapterProvider.GetUserDataAdapter();
 
     /// <summary>The one instance, made at first use with a fresh adapter from <see cref="UserDataAdapterProvider"/>.</summary>
-    public static PlatformSettings Instance => s_testInstance ?? s_instance.Value;
+    public static PlatformSettings Instance
+    {
+        get
+        {
+            if (s_instance is { } instance)
+            {
+                return instance;
+            }
+
+            lock (s_lock)
+            {
+                // A failed creation (no adapter factory yet) is not kept: the next use tries again.
+                return s_instance ??= new PlatformSettings();
+            }
+        }
+    }
 
     /// <summary>Volume factor of every sound effect; 0 mutes them all.</summary>
     public double MainVolume { get => Get(0.5, nameof(MainVolume)); set => Set(value, nameof(MainVolume)); }
@@ -62,6 +77,5 @@ public sealed class PlatformSettings
 
     private void Set<T>(T value, string name) => _userDataAdapter.SetValue(value, name);
 
-    /// <summary>Makes a fresh instance over the present adapter factory, replacing the process one; tests only.</summary>
-    internal static void ResetForTests() => s_testInstance = new PlatformSettings();
+    internal static void ResetForTests() => s_instance = null;
 }

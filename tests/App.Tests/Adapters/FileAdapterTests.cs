@@ -1,0 +1,79 @@
+using TessaroApp.Shell.Adapters;
+
+namespace TessaroApp.Tests.Adapters;
+
+public sealed class FileAdapterTests : ShellTestBase
+{
+    private PlatformUserDataAdapter? _started;
+
+    // The loop is made inside the test method: the test framework installs its own context before the method runs.
+    private PlatformUserDataAdapter _adapter
+    {
+        get
+        {
+            if (_started is null)
+            {
+                StartLoop();
+                _started = new PlatformUserDataAdapter();
+            }
+
+            return _started;
+        }
+    }
+
+    [Fact]
+    public void Missing_files_read_as_null_delete_as_done_and_copy_as_failed()
+    {
+        Assert.Null(Finish(_adapter.ReadRawFileAsync("none.dat")));
+        Assert.Null(Finish(_adapter.ReadFileAsync<Dictionary<string, int>>("none.dat")));
+        Assert.True(Finish(_adapter.DeleteFileAsync("none.dat")));
+        Assert.False(Finish(_adapter.CopyFileAsync("none.dat", "copy.dat")));
+        Assert.False(Finish(_adapter.IsExistFileAsync("none.dat")));
+    }
+
+    [Fact]
+    public void Saving_replaces_the_whole_file_without_temp_files_left_and_reads_back()
+    {
+        File.WriteAllText(DataFile("record.dat"), new string('x', 5000));
+
+        Assert.True(Finish(_adapter.SaveFileAsync("record.dat", new Dictionary<string, int> { ["L14_6"] = 3 })));
+
+        Assert.Equal("{\"L14_6\":3}", File.ReadAllText(DataFile("record.dat")));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp"));
+        Assert.Equal(3, Finish(_adapter.ReadFileAsync<Dictionary<string, int>>("record.dat"))!["L14_6"]);
+    }
+
+    [Fact]
+    public void A_write_that_cannot_replace_its_target_reports_false_and_leaves_no_temp_file()
+    {
+        Directory.CreateDirectory(DataFile("blocked.dat"));
+
+        Assert.False(Finish(_adapter.SaveRawFileAsync("blocked.dat", "new")));
+
+        Assert.True(Directory.Exists(DataFile("blocked.dat")));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Copy_replaces_an_existing_copy_and_reads_text_with_a_byte_order_mark()
+    {
+        File.WriteAllBytes(DataFile("record.dat"), [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']);
+        File.WriteAllText(DataFile("tmp_record.dat"), "old");
+
+        Assert.True(Finish(_adapter.CopyFileAsync("record.dat", "tmp_record.dat")));
+
+        Assert.Equal("{}", Finish(_adapter.ReadRawFileAsync("tmp_record.dat")));
+        Assert.True(Finish(_adapter.DeleteFileAsync("tmp_record.dat")));
+        Assert.False(File.Exists(DataFile("tmp_record.dat")));
+    }
+
+    [Fact]
+    public void A_save_from_a_worker_is_written_by_the_main_thread()
+    {
+        var adapter = _adapter;
+        var save = Task.Run(async () => await adapter.SaveRawFileAsync("nextSeed.dat", "{}"));
+        Assert.True(Finish(save));
+        Assert.Equal("{}", File.ReadAllText(DataFile("nextSeed.dat")));
+        Assert.Equal(DataFolder + "/nextSeed.dat", _adapter.GetFilePath("nextSeed.dat"));
+    }
+}

@@ -1,0 +1,102 @@
+using TessaroApp.Shell.Options;
+using TessaroApp.Shell.Scenes;
+
+namespace TessaroApp.Tests.Scenes;
+
+public sealed class SceneHistoryTests : ShellTestBase
+{
+    private SceneSwitcher Switcher => SceneSwitcher.Instance;
+
+    private void Go(Scene scene)
+    {
+        Finish(scene.LoadAsync(isNoFade: true));
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == scene), $"{scene} did not load");
+    }
+
+    private void Back()
+    {
+        var target = Switcher.History.Count > 0 ? Switcher.History[0] : Scene.Title;
+        Finish(Switcher.GoBackPreviousSceneAsync(isNoFade: true));
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == target), $"{target} did not load");
+    }
+
+    [Fact]
+    public void Going_back_returns_along_the_history_to_the_title()
+    {
+        StartApplication();
+        Go(Scene.Game);
+        Go(Scene.Settings);
+        Assert.Equal([Scene.Game, Scene.Title], Switcher.History);
+
+        Back();
+        Assert.Equal(Scene.Game, SceneSwitcher.PresentScene);
+        Assert.Equal([Scene.Title], Switcher.History);
+
+        Back();
+        Assert.Equal(Scene.Title, SceneSwitcher.PresentScene);
+        Assert.Empty(Switcher.History);
+
+        // An empty history goes back to the title.
+        Back();
+        Assert.Equal(Scene.Title, SceneSwitcher.PresentScene);
+    }
+
+    [Fact]
+    public void A_forward_command_to_the_scene_the_user_came_from_pops_it()
+    {
+        StartApplication();
+        Go(Scene.Game);
+        Go(Scene.Settings);
+
+        Go(Scene.Game);
+
+        Assert.Equal([Scene.Title], Switcher.History);
+    }
+
+    [Fact]
+    public void Loading_the_present_scene_pushes_it_and_the_title_empties_the_history()
+    {
+        StartApplication();
+        Go(Scene.Game);
+        Go(Scene.Game);
+        Assert.Equal([Scene.Game, Scene.Title], Switcher.History);
+
+        Go(Scene.Contact);
+        Go(Scene.Title);
+        Assert.Empty(Switcher.History);
+        Assert.Equal(Scene.Title, Switcher.Present);
+    }
+
+    [Fact]
+    public void A_faded_load_covers_the_screen_then_allows_activation_before_the_new_scene_is_active()
+    {
+        StartApplication();
+        var fade = FadeController.Instance;
+        Assert.NotNull(fade);
+
+        var load = Scene.Game.LoadAsync();
+        Run.Step();
+        Assert.False(load.IsCompleted);
+        Assert.Equal(Scene.Title, SceneSwitcher.PresentScene);
+
+        Finish(load);
+        Assert.Equal(Scene.Title, SceneSwitcher.PresentScene);
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Game));
+
+        // The first cover survives; the new scene's own one does not replace it.
+        Assert.Same(fade, FadeController.Instance);
+    }
+
+    [Fact]
+    public void Without_ui_animation_a_load_is_plain_whatever_the_caller_asks()
+    {
+        StartApplication();
+        PlatformSettings.Instance.IsUseUiAnimation = false;
+
+        var load = Scene.Tutorial.LoadAsync();
+
+        Assert.True(load.IsCompleted);
+        Run.Step();
+        Assert.Equal(Scene.Tutorial, SceneSwitcher.PresentScene);
+    }
+}

@@ -1,0 +1,73 @@
+using TessaroApp.Shell.Startup;
+using TessaroCore.Data;
+using TessaroCore.Records;
+using Record = TessaroCore.Records.Record;
+using TessaroCore.Seeds;
+using VarnokPuzzle.Board;
+
+namespace TessaroApp.Tests.Startup;
+
+public sealed class PauseAndQuitTests : ShellTestBase
+{
+    private const int StockedSeed = 424242;
+
+    [Fact]
+    public void Pausing_saves_unsaved_records_and_seeds_to_disk()
+    {
+        StartApplication();
+        LeaveRecordsAndSeedsUnsaved();
+
+        Run.Backend.IsMinimized = true;
+
+        Assert.True(PumpUntil(() => File.Exists(DataFile(Record.RecordFileName)) && File.Exists(DataFile(SeedProvider.SeedFileName))));
+        AssertFilesHoldTheData();
+    }
+
+    [Fact]
+    public void Closing_the_window_keeps_the_loop_running_until_both_saves_are_on_disk()
+    {
+        StartApplication();
+        LeaveRecordsAndSeedsUnsaved();
+
+        Run.Backend.CloseRequested = true;
+        Run.RunUntilStopped(100_000);
+
+        Assert.False(Run.Loop.IsRunning);
+        AssertFilesHoldTheData();
+        Assert.True(SeedProvider.IsSaved);
+    }
+
+    [Fact]
+    public void A_resume_after_a_pause_leaves_the_generator_idle_without_a_target()
+    {
+        StartApplication();
+        Run.Backend.IsMinimized = true;
+        Run.Step(3);
+        Run.Backend.IsMinimized = false;
+        Run.Step(3);
+
+        Assert.False(SeedProvider.IsGenerating);
+        Assert.True(ManagerBase.IsInitialized);
+    }
+
+    // The records' last save gives up (its file is blocked by a folder of that name), and a seed is stocked
+    // without being stored, so only the pause or quit saves can put them on disk.
+    private void LeaveRecordsAndSeedsUnsaved()
+    {
+        Directory.CreateDirectory(DataFile(Record.RecordFileName));
+        Finish(Record.AddClearRecordAsync(StageSize.L14_6, Difficulty.VeryEasy, 61_000));
+        Assert.False(Record.IsSaved);
+        Directory.Delete(DataFile(Record.RecordFileName));
+
+        SeedProvider.RegisterSeed(StageSize.L14_6, StockedSeed, 0.99);
+        Assert.False(SeedProvider.IsSaved);
+        Assert.False(File.Exists(DataFile(SeedProvider.SeedFileName)));
+    }
+
+    private void AssertFilesHoldTheData()
+    {
+        Assert.Contains("61000", File.ReadAllText(DataFile(Record.RecordFileName)));
+        Assert.Contains(StockedSeed.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(DataFile(SeedProvider.SeedFileName)));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp"));
+    }
+}
