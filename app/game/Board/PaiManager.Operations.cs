@@ -26,7 +26,7 @@ public sealed partial class PaiManager
     /// <summary>The stage on show; null before the first.</summary>
     public IStage? Stage => _stage;
 
-    /// <summary>Shows a stage, then turns the tiles by the rotation setting.</summary>
+    /// <summary>Shows a stage (ending the line and rings of earlier removals), then turns the tiles by the rotation setting.</summary>
     public void SetStage(IStage stage)
     {
         ArgumentNullException.ThrowIfNull(stage);
@@ -37,6 +37,9 @@ public sealed partial class PaiManager
         }
 
         _stage = stage;
+        // The line and rings of the last board's removals do not belong on the new one (nor in its capture).
+        ConnectedLineController?.Hide();
+        RemoveEffectCreator?.ClearEffects();
         displayManager.SetStage(stage);
         if (Settings.IsUseRotatePai)
         {

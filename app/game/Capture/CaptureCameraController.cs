@@ -38,7 +38,7 @@ public sealed class CaptureCameraController : Component
     public Rect PaiScreenArea { get; private set; }
 
     /// <summary>The background write of the last capture; for tests and benchmarks (nothing waits for it).</summary>
-    internal static Task LastWrite { get; private set; } = Task.CompletedTask;
+    public static Task LastWrite { get; private set; } = Task.CompletedTask;
 
     /// <summary>Frames a board of the given size with a margin of half a tile.</summary>
     public void SetStage(StageSize stageSize) => SetCameraViewSize(stageSize, CaptureMarginRatio);
@@ -90,7 +90,7 @@ public sealed class CaptureCameraController : Component
 
     /// <summary>
     /// After the current frame is drawn, renders the board once into a screen-sized picture, cuts out
-    /// <see cref="PaiScreenArea"/> and writes it as a 24-bit PNG in the background (temp file, then rename).
+    /// <see cref="PaiScreenArea"/> and encodes and writes it as a 24-bit PNG in the background (temp file, then rename).
     /// Every error is swallowed: the earlier picture then stays. <paramref name="rate"/> plays no part.
     /// </summary>
     public async Task CaptureScreenAsync(float rate)
@@ -101,12 +101,11 @@ public sealed class CaptureCameraController : Component
         {
             Initialize();
             var screen = GameLoop.Current.Screen;
-            var backend = GameLoop.Current.Backend;
+            var path = CaptureStageFileName ?? throw new InvalidOperationException("no capture file yet");
             var picture = Camera!.RenderToImage(screen.Width, screen.Height);
             var cut = Cut(picture, PaiScreenArea);
-            var png = backend.EncodePng(cut, withAlpha: false);
-            var path = CaptureStageFileName ?? throw new InvalidOperationException("no capture file yet");
-            LastWrite = Task.Run(() => WriteQuietly(path, png));
+            // Encoding is the slow half; it runs with the write, off the main thread (the managed codec is thread-safe).
+            LastWrite = Task.Run(() => EncodeAndWriteQuietly(path, cut));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -172,13 +171,13 @@ public sealed class CaptureCameraController : Component
         _worldPaiHeight = size.Y;
     }
 
-    private static void WriteQuietly(string path, byte[] png)
+    private static void EncodeAndWriteQuietly(string path, PixelImage picture)
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, png);
+            AtomicFile.WriteAllBytes(path, PngCodec.Encode(picture, withAlpha: false));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The earlier picture stays; the result panel shows that one.
         }

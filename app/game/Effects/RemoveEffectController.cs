@@ -20,13 +20,13 @@ public sealed class RemoveEffectController : Component
     public const float FadeShare = 0.8f;
 
     private readonly Color _clearColor = new(1f, 1f, 1f, 0f);
-    private LineRenderer[] _circles = [];
+    private RingRenderer[] _circles = [];
 
     /// <summary>Points per circle.</summary>
     public int Segments { get; set; } = 180;
 
     /// <summary>The circle renderers, in child order (inactive ones included).</summary>
-    public IReadOnlyList<LineRenderer> Circles => _circles;
+    public IReadOnlyList<RingRenderer> Circles => _circles;
 
     /// <summary>The delay chosen by the last <see cref="Show"/>, in seconds.</summary>
     public float StartDelay { get; private set; }
@@ -34,26 +34,16 @@ public sealed class RemoveEffectController : Component
     /// <summary>Animates the effect: rings of <paramref name="startRadius"/> growing to <paramref name="endScale"/> times that over <paramref name="duration"/>.</summary>
     public void Show(float startRadius, float lineWidth, float endScale, float duration, Ease ease)
     {
-        _circles = GameObject.GetComponentsInChildren<LineRenderer>(includeInactive: true);
+        _circles = GameObject.GetComponentsInChildren<RingRenderer>(includeInactive: true);
         var color = Tools.ToPlatformColor(Settings.RemovedEffectColor);
         StartDelay = Random.Shared.NextSingle() * MaxStartDelay;
         var effectObject = GameObject;
         foreach (var circle in _circles)
         {
-            circle.StartWidth = lineWidth;
-            circle.EndWidth = lineWidth;
-            circle.UseWorldSpace = false;
-            circle.Loop = true;
-            circle.PositionCount = Segments;
-            for (var j = 0; j < Segments; j++)
-            {
-                var theta = j * 2f * MathF.PI / Segments;
-                // World y grows downward, so -cos puts the first point at the top.
-                circle.SetPosition(j, new Vector3(startRadius * MathF.Sin(theta), -startRadius * MathF.Cos(theta), 0f));
-            }
-
-            circle.StartColor = color;
-            circle.EndColor = color;
+            circle.Width = lineWidth;
+            circle.Radius = startRadius;
+            circle.Segments = Segments;
+            circle.Color = color;
             var circleObject = circle.GameObject;
             circleObject.SetActive(false);
             var scaled = circleObject.Parent?.Transform ?? circle.Transform;
@@ -64,11 +54,7 @@ public sealed class RemoveEffectController : Component
                 .OnStart(() => circleObject.SetActive(true))
                 .OnComplete(effectObject.Destroy)
                 .Play();
-            Tweening.To(() => circle.StartColor, c =>
-                {
-                    circle.StartColor = c;
-                    circle.EndColor = c;
-                }, _clearColor, FadeShare * duration)
+            Tweening.To(() => circle.Color, c => circle.Color = c, _clearColor, FadeShare * duration)
                 .From(color)
                 .SetEase(Ease.Linear)
                 .SetDelay(StartDelay)

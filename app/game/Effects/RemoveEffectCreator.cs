@@ -36,6 +36,19 @@ public sealed class RemoveEffectCreator : Component
         return effect;
     }
 
+    /// <summary>Ends every ring effect still running.</summary>
+    public void ClearEffects()
+    {
+        foreach (var effect in GameObject.Children.ToArray())
+        {
+            if (effect.GetComponent<RemoveEffectController>() is not null)
+            {
+                effect.SetActive(false);
+                effect.Destroy();
+            }
+        }
+    }
+
     /// <inheritdoc/>
     protected override void Start() => _template ??= RemoveEffectTemplate.Load();
 }

@@ -28,12 +28,7 @@ public static class RemoveEffectTemplate
     {
         var scaler = new GameObject("Scaler", root);
         var circle = new GameObject("Circle", scaler);
-        circle.AddComponent<LineRenderer>(l =>
-        {
-            l.UseWorldSpace = false;
-            l.Loop = true;
-            l.SortingOrder = SortingOrder;
-        });
+        circle.AddComponent<RingRenderer>(r => r.SortingOrder = SortingOrder);
         root.AddComponent<RemoveEffectController>();
     }
 }

@@ -108,6 +108,21 @@ public sealed class PaiManagerTests : BoardTestBase
     }
 
     [Fact]
+    public void A_new_stage_ends_the_line_and_rings_of_the_last_board()
+    {
+        LoadBoard();
+        StartGame(new MinedStage(StageSize.L17_8, 5, 0));
+        Board.PaiManager.ShowConnectLineAndRemoveEffect([Position.Get(2, 3), Position.Get(3, 3)]);
+        Run.Step();
+
+        StartGame(new MinedStage(StageSize.P10_12, 6, 0));
+        Run.Step();
+
+        Assert.All(Board.ConnectedLineController.Lines, l => Assert.False(l.GameObject.ActiveSelf));
+        Assert.Equal(0, Board.RemoveEffectCreator.GameObject.ChildCount);
+    }
+
+    [Fact]
     public void A_new_line_restarts_every_segment_and_hides_those_beyond_its_route()
     {
         LoadBoard();

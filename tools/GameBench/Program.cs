@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Backend;
+using Engine.Frame;
+using Engine.Platform;
+using Engine.Raylib;
+using GameBench;
+using TessaroApp.Game.Board;
+using TessaroApp.Game.Capture;
+using TessaroApp.Shell.Adapters;
+using TessaroCore.Data;
+using TessaroCore.Games;
+using TessaroCore.Options;
+using TessaroCore.Ports;
+using VarnokPuzzle.Board;
+using VarnokPuzzle.Stages;
+using VarnokPuzzle.Touch;
+
+// The game board in a real window: pictures of an L17_8 and a P10_12 board with a pair selected and removed
+// through synthetic presses (line and rings drawn), one picture per tile image set, the starting-board capture,
+// and the figures: median CPU frame time of a full L17_8 board with removals and their effects running, and
+// the time of the capture.
+// usage: GameBench [outputFolder] [measuredFrames]
+if (DisplayCheck.ExitCodeWithoutDisplay(Console.Error) is { } code)
+{
+    return code;
+}
+
+var output = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "gamebench");
+var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+Directory.CreateDirectory(output);
+var dataPath = Path.Combine(Path.GetTempPath(), "gamebench-data-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+
+var backend = new RaylibBackend { OpenAudio = false };
+using var loop = new GameLoop(backend, new RealTimeClock(), new GameLoopOptions
+{
+    Window = new WindowSettings("Game benchmark", WindowSizing.LongSide, WindowSizing.ShortSide, TargetFramesPerSecond: 0),
+    DataPath = dataPath,
+});
+PlatformStorage.InstallFor(loop);
+MainThreadPoster.SetMainThread();
+UserDataAdapterProvider.Initialize(() => new PlatformUserDataAdapter());
+Settings.Initialize(new PlatformUserDataAdapter());
+GameInfo.Initialize(new PlatformUserDataAdapter());
+Settings.AssistMethod = [.. TouchAssistant.Nothing];
+
+BoardObjects? board = null;
+loop.Scenes.Register("Board", _ => board = BoardBuilder.Build());
+_ = loop.Scenes.Load("Board");
+loop.Step();
+var bench = new BoardBench(loop, backend, board!, output);
+var inv = CultureInfo.InvariantCulture;
+
+// Pictures: each size with a pair selected, then removed by presses; the capture of each starting board.
+foreach (var size in new[] { StageSize.L17_8, StageSize.P10_12 })
+{
+    bench.ShowNewGame(size, 20261227);
+    bench.Screenshot($"{size}-start.png");
+    var captureMs = bench.Capture($"{size}-stageInitial.png");
+    Console.WriteLine(string.Format(inv, "{0}: capture {1:0.0} ms (the frame that took it, minus a plain frame)", size, captureMs));
+    var pair = bench.TapSelectAndRemove(out var selectedShot);
+    Console.WriteLine(string.Format(inv, "{0}: selected and removed {1} by presses ({2})", size, pair, selectedShot));
+    bench.Screenshot($"{size}-removed.png");
+}
+
+// One picture per image set on the landscape board.
+bench.ShowNewGame(StageSize.L17_8, 20261227);
+foreach (var set in Enum.GetValues<PaiImageSet>())
+{
+    board!.PaiManager.ChangePaiImageSetSprite(set);
+    bench.Screenshot($"set-{set}.png");
+}
+
+board!.PaiManager.ChangePaiImageSetSprite(PaiImageSet.Default);
+
+var still = bench.MeasureFrames(frames / 2, removalEvery: 0);
+Console.WriteLine(string.Format(inv, "still full L17_8 board: median {0:0.00} ms, engine work and submission {1:0.00} ms",
+    still.MedianStep, still.MedianOurs));
+
+// Frame time: a full L17_8 board, a removal every 20 frames so the line and the rings keep running.
+var figures = bench.MeasureFrames(frames);
+Console.WriteLine(string.Format(inv,
+    "frame time over {0} frames (cap off, full redraw, removals every {1} frames): median {2:0.00} ms, p95 {3:0.00} ms",
+    frames, BoardBench.RemovalEvery, figures.MedianStep, figures.P95Step));
+Console.WriteLine(string.Format(inv,
+    "  engine work and draw submission (CPU of the frame without rasterising and presenting): median {0:0.00} ms, p95 {1:0.00} ms",
+    figures.MedianOurs, figures.P95Ours));
+Console.WriteLine(string.Format(inv, "  rasterise (software GL) and present: median {0:0.00} ms; process CPU per frame {1:0.00} ms",
+    figures.MedianPresent, figures.ProcessCpuPerFrame));
+Console.WriteLine(string.Format(inv, "  removals made: {0}", figures.Removals));
+
+var captureTimes = bench.MeasureCaptures(10);
+Console.WriteLine(string.Format(inv,
+    "capture on the main thread (render, read back, cut): median {0:0.0} ms, max {1:0.0} ms over {2}; until the PNG is encoded and written: median {3:0.0} ms",
+    captureTimes.Median, captureTimes.Max, captureTimes.Count, captureTimes.MedianUntilWritten));
+Console.WriteLine("pictures in " + output);
+try
+{
+    Directory.Delete(dataPath, recursive: true);
+}
+catch (IOException)
+{
+}
+
+return 0;
