@@ -144,12 +144,17 @@ public sealed class PagerTests : UiTestBase
         Assert.Equal(0, pager.CurrentPageIndex);
     }
 
-    private InfinitTurnPage MakeCarousel(List<int> turned)
+    private InfinitTurnPage MakeCarousel(List<int> turned, bool withSwipe = false)
     {
         var o = Panel("Carousel", 0, 0, 780, 500);
         for (var i = 0; i < InfinitTurnPage.MaxPageCount; i++)
         {
             Panel("Set" + i, i * 780, 0, 780, 500, o);
+        }
+
+        if (withSwipe)
+        {
+            o.AddComponent<SwipeGesture>();
         }
 
         var carousel = o.AddComponent<InfinitTurnPage>();
@@ -195,6 +200,68 @@ public sealed class PagerTests : UiTestBase
         var error = Assert.Throws<IndexOutOfRangeException>(() => carousel.SetPage(8));
         Assert.Equal("page 8 is wrong. 8", error.Message);
         Assert.Empty(turned);
+    }
+
+    [Fact]
+    public void ACombinedStripMovesInStepAndFollowsThePage()
+    {
+        var (pager, rect, _) = MakePager();
+        var strip = Panel("Tabs", 0, 620, 720, 100);
+        var combined = strip.AddComponent<TurnPage>(t => t.MaxPageCount = 4);
+        pager.CombinedTurnPage = combined;
+        pager.GameObject.SetActive(false);
+        pager.GameObject.SetActive(true);
+
+        pager.Set(2);
+        StepSeconds(0.1);
+        pager.Set(1);
+        StepSeconds(1);
+
+        Assert.Equal(1, combined.CurrentPageIndex);
+        Assert.Equal(-720f, strip.GetComponent<RectTransform>()!.AnchoredX, 2);
+        Assert.Equal(rect.AnchoredX, strip.GetComponent<RectTransform>()!.AnchoredX, 2);
+    }
+
+    [Fact]
+    public void CarouselSwipesTurnItButNotWhileATurnMoves()
+    {
+        var turned = new List<int>();
+        var carousel = MakeCarousel(turned, withSwipe: true);
+
+        DragUi(new Vector2(600, 250), new Vector2(300, 250));
+        DragUi(new Vector2(600, 250), new Vector2(300, 250));
+        Assert.Equal(1, carousel.CurrentPage);
+        StepSeconds(1.2);
+        DragUi(new Vector2(300, 250), new Vector2(600, 250));
+        StepSeconds(1.2);
+
+        Assert.Equal([1, 0], turned);
+        Assert.Equal("Set0", InView(carousel));
+    }
+
+    [Fact]
+    public void TheSwipeHintBobsWhileEnabledAndRestartsWhenEnabledAgain()
+    {
+        var o = Panel("Hint", 100, 100, 200, 50);
+        o.AddComponent<Text>();
+        var hint = o.AddComponent<ToLRIndicatorController>();
+        var rect = o.GetComponent<RectTransform>()!;
+        Step();
+
+        StepSeconds(2.5);
+        Assert.Equal(150f, rect.AnchoredY, 1);
+        StepSeconds(2.5);
+        Assert.Equal(100f, rect.AnchoredY, 1);
+        StepSeconds(1.25);
+        var paused = rect.AnchoredY;
+
+        o.SetActive(false);
+        StepSeconds(1);
+        Assert.Equal(paused, rect.AnchoredY, 3);
+        o.SetActive(true);
+        Step();
+        Assert.InRange(rect.AnchoredY, 100f, 101f);
+        Assert.True(hint.MoveAnimation!.IsPlaying);
     }
 
     private sealed class Indicator : IPageIndicator
