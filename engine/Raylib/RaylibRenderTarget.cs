@@ -24,6 +24,7 @@ internal sealed class RaylibRenderTarget : IRenderTarget
         }
 
         Rl.SetTextureFilter(Native.Texture, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(Native.Texture, TextureWrap.Clamp);
         _texture = RaylibTexture.OfRenderTarget(Native.Texture);
     }
 

@@ -43,6 +43,9 @@ internal sealed class RaylibTexture : ITexture
         }
 
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+
+        // The library repeats textures by default: filtering at a sprite's edge would then blend in the opposite edge.
+        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         return new RaylibTexture(texture, owned: true, bottomUp: false);
     }
 
