@@ -6,13 +6,14 @@ using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Audio;
+using TessaroApp.Shell.Dialogs;
 using TessaroApp.Shell.Scenes;
 
 namespace TessaroApp.Shell.Startup;
 
 /// <summary>
 /// Registers the six scenes by name. Every scene is built with its base: the scene object carrying
-/// <see cref="ManagerBase"/>, the sound player with its audio source and all twelve clips, and a fade cover.
+/// <see cref="ManagerBase"/>, the sound player with its audio source and all twelve clips, the dialog panel, and a fade cover.
 /// The screens of each scene are added on top of that base by their own builders.
 /// </summary>
 public static class SceneRegistry
@@ -77,7 +78,8 @@ public static class SceneRegistry
             managerObject.AddComponent<ServicesManager>();
         }
 
-        var sceneBase = new SceneBase(scene, managerObject, canvas, soundManager);
+        var dialogController = DialogPanel.Create();
+        var sceneBase = new SceneBase(scene, managerObject, canvas, soundManager, dialogController);
         if (s_screenBuilders.TryGetValue(scene, out var builders))
         {
             foreach (var build in builders)
@@ -90,6 +92,7 @@ public static class SceneRegistry
         sceneBase.ManagerBase = managerObject.AddComponent<ManagerBase>(m =>
         {
             m.SoundManager = soundManager;
+            m.DialogController = dialogController;
             sceneBase.ConfigureManager?.Invoke(m);
         });
         BuildFade();
