@@ -139,6 +139,27 @@ public sealed class GameInputManagerTests : BoardTestBase
         Assert.Equal([$"Selected {_a}"], Receiver.Reports);
     }
 
+    [Theory]
+    [InlineData(TessaroCore.Options.AssistType.Weak)]
+    [InlineData(TessaroCore.Options.AssistType.Medium)]
+    [InlineData(TessaroCore.Options.AssistType.Strong)]
+    public void With_the_assist_presets_presses_on_tile_centres_still_remove_the_pair(TessaroCore.Options.AssistType preset)
+    {
+        Settings.AssistMethod = preset switch
+        {
+            TessaroCore.Options.AssistType.Weak => Settings.Weak,
+            TessaroCore.Options.AssistType.Medium => Settings.Medium,
+            _ => Settings.Strong,
+        };
+        // The board area is raised again so the new list is in force, as a new stage on show would do.
+        Board.PaiManager.SetStage(_stage);
+
+        Tap(_a);
+        Tap(_pairable);
+
+        Assert.Equal([$"Selected {_a}", $"Removed {PaiPair.Get(_a, _pairable)}"], Receiver.Reports);
+    }
+
     [Fact]
     public void A_null_receiver_is_refused_and_the_earlier_one_stays()
     {
