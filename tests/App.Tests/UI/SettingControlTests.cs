@@ -37,6 +37,12 @@ public sealed class SettingControlTests : UiTestBase
         Assert.True(PlatformSettings.Instance.IsUseUiAnimation);
         Assert.False(Settings.IsShowDifficulty);
         Assert.True(adapter.IsModified(nameof(PlatformSettings.IsUseUiAnimation)));
+
+        // A destroyed row no longer writes.
+        animation.GameObject.GetComponent<SwitchRow>()!.Destroy();
+        Step();
+        animation.UserChanges(false);
+        Assert.True(PlatformSettings.Instance.IsUseUiAnimation);
     }
 
     [Fact]
