@@ -16,16 +16,52 @@ public static class DisplayCheck
 
     /// <summary>True when a window can be opened: any OS but Linux, or a Linux session with a display.</summary>
     /// <param name="environment">Reads an environment variable; the process environment when null.</param>
+    /// <remarks>
+    /// With the process environment (no <paramref name="environment"/> given) an X11-only session is also
+    /// connected to once: a DISPLAY naming a server that is gone (a closed forwarded session, a stopped
+    /// virtual display) crashes the native library just as a missing one does. A given environment is
+    /// judged from its variables alone.
+    /// </remarks>
     public static bool HasDisplay(Func<string, string?>? environment = null)
+        => environment is null
+            ? HasDisplay(Environment.GetEnvironmentVariable, CanConnectToX11)
+            : HasDisplay(environment, static _ => true);
+
+    /// <summary>The check with its X11 connection test replaceable, for tests.</summary>
+    internal static bool HasDisplay(Func<string, string?> environment, Func<string, bool> canConnectToX11)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return true;
         }
 
-        environment ??= Environment.GetEnvironmentVariable;
-        return !string.IsNullOrWhiteSpace(environment("DISPLAY"))
-            || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+        if (!string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+
+        string? display = environment("DISPLAY");
+        return !string.IsNullOrWhiteSpace(display) && canConnectToX11(display);
+    }
+
+    /// <summary>Whether an X server answers at <paramref name="display"/>; false when the X library itself is missing.</summary>
+    internal static bool CanConnectToX11(string display)
+    {
+        try
+        {
+            IntPtr connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            _ = XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
@@ -34,6 +70,7 @@ public static class DisplayCheck
     /// </summary>
     public static int? ExitCodeWithoutDisplay(TextWriter error, Func<string, string?>? environment = null)
     {
+        ArgumentNullException.ThrowIfNull(error);
         if (HasDisplay(environment))
         {
             return null;
@@ -42,4 +79,10 @@ public static class DisplayCheck
         error.WriteLine(NoDisplayMessage);
         return NoDisplayExitCode;
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern IntPtr XOpenDisplay(string displayName);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 }
