@@ -24,6 +24,9 @@ public static class SceneRegistry
     /// <summary>The background of a scene without screens of its own.</summary>
     public static readonly Color BackgroundColor = Color.FromBytes(11, 100, 27);
 
+    // Keeps the caption above a dialog's card.
+    private const float CaptionTopMargin = 40f;
+
     private static readonly Dictionary<Scene, List<Action<SceneBase>>> s_screenBuilders = [];
 
     /// <summary>Adds a builder that puts a scene's screens over its base; called before the scene loads.</summary>
@@ -61,12 +64,12 @@ public static class SceneRegistry
             i.RaycastTarget = false;
         });
         var caption = new GameObject("SceneCaption", canvasObject);
-        caption.AddComponent<RectTransform>(r => r.Stretch());
+        caption.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(0, 0, CaptionTopMargin, 0)));
         caption.AddComponent<Text>(t =>
         {
             t.Content = scene == Scene.Title ? "Tessaro" : scene.ToString();
             t.FontSize = 72f;
-            t.Alignment = TextAlignment.MiddleCenter;
+            t.Alignment = TextAlignment.UpperCenter;
             t.Color = Color.White;
         });
 
