@@ -143,6 +143,24 @@ public sealed class ToggleControlTests : UiTestBase
     }
 
     [Fact]
+    public void ABuiltSwitchShowsItsStateWithTheKnobAndFlipsOnATap()
+    {
+        var holder = Panel("Row", 0, 0, 1280, 720);
+        var toggle = SwitchWidget.Create(holder, System.Numerics.Vector2.Zero);
+        Step();
+        var knob = toggle.GameObject.GetComponentInChildren<Slider>()!.HandleRect!;
+
+        toggle.SetState(false);
+        var offX = knob.WorldRect.X;
+        Tap(640, 360);
+
+        Assert.True(toggle.IsOn);
+        Assert.True(knob.WorldRect.X > offX + 40f);
+        var track = toggle.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(knob.WorldRect.XMax <= track.XMax && knob.WorldRect.X >= track.X);
+    }
+
+    [Fact]
     public void ABalloonTipClosesOnItsTapAndRefusesASecondShow()
     {
         var o = Panel("Tip", 100, 100, 300, 100);
