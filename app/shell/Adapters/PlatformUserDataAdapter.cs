@@ -242,8 +242,7 @@ public class PlatformUserDataAdapter : IUserDataAdapter
             await NextUpdateStepAsync();
             var source = GetFilePath(sourceFileName);
             var target = GetFilePath(copyFileName);
-            var bytes = await Task.FromResult(File.ReadAllBytes(source));
-            AtomicFile.WriteAllBytes(target, bytes);
+            AtomicFile.WriteAllBytes(target, File.ReadAllBytes(source));
             return true;
         }
         catch (Exception)

@@ -32,7 +32,7 @@ public static partial class Tools
         var options = new SearchOptions { TryCount = 1, LoadFactor = StageSearchLoadFactor };
 
         // Closing the dialog also stops a rating in progress, so the search ends without waiting for it.
-        _ = answer.ContinueWith(_ => options.Cancel(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        Engine.Frame.Flow.Run(CancelWhenClosedAsync(answer, options), "stage search cancel");
         try
         {
             if (SeedProvider.IsGenerating)
@@ -86,5 +86,11 @@ public static partial class Tools
         {
             dialogController.Hide(DialogResult.Ok);
         }
+    }
+
+    private static async Task CancelWhenClosedAsync(Task<DialogResult> answer, SearchOptions options)
+    {
+        await answer;
+        options.Cancel();
     }
 }
