@@ -48,6 +48,29 @@ public sealed class StartupTests : ShellTestBase
         Assert.Equal(TessaroApplication.Version, Settings.Version);
     }
 
+    [Fact]
+    public void First_start_next_start_and_an_update_from_an_old_version_in_turn_on_one_installation()
+    {
+        StartApplication();
+        Assert.True(ManagerBase.IsFirstTimeStartup);
+        Settings.AssistType = AssistType.Strong;
+        Finish(Frames.NextFrame());
+
+        RestartProcess();
+        StartApplication();
+        Assert.False(ManagerBase.IsFirstTimeStartup);
+        Assert.Equal(AssistType.Strong, Settings.AssistType);
+
+        // An older version of the application ran on this installation in between.
+        Settings.Version = "0.8.5";
+        Finish(Frames.NextFrame());
+        RestartProcess();
+        StartApplication();
+        Assert.True(ManagerBase.IsFirstTimeStartup);
+        Assert.Equal(AssistType.Medium, Settings.AssistType);
+        Assert.Equal(TessaroApplication.Version, Settings.Version);
+    }
+
     [Theory]
     [InlineData("0.8.5", true)]
     [InlineData("0.9", false)]
