@@ -60,6 +60,10 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
     /// <summary>Depth-first routes run.</summary>
     public int DepthFirstCalculationCount { get; set; }
 
+    /// <summary>The breadth-first phase: before the run, an ended phase of an earlier search of the same start
+    /// and settings that this search reuses instead of expanding the layers again; after it, the phase it used.</summary>
+    internal BreadthFirstSearch? FirstPhase { get; set; }
+
     /// <inheritdoc />
     public override double SolvableProbability
     {
@@ -134,13 +138,14 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
     private bool CalculatePhases()
     {
         var stopwatch = Stopwatch.StartNew();
-        var first = new BreadthFirstSearch(InitialState, TimeOut, MaxStep, RouteSize)
+        BreadthFirstSearch first = IsReusable(FirstPhase) ? FirstPhase! : new BreadthFirstSearch(InitialState, TimeOut, MaxStep, RouteSize)
         {
             IsCognitiveAbilityBasedSearchEnabled = IsCognitiveAbilityBasedSearchEnabled,
             IsIndependentRemovablePairsPriorityEnabled = IsIndependentRemovablePairsPriorityEnabled,
             IsParallelCalculationEnabled = IsParallelCalculationEnabled,
             MaxDegreeOfParallelism = MaxDegreeOfParallelism,
         };
+        FirstPhase = first;
 
         lock (_lockObject)
         {
@@ -187,6 +192,22 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
         }
 
         return first.IsSolvable;
+    }
+
+    // The breadth-first phase has no random draws: with every pair expanded and no time limit, an ended,
+    // uncancelled phase of the same start and settings is exactly the phase this search would compute.
+    private bool IsReusable(BreadthFirstSearch? phase)
+    {
+        return phase is not null
+            && phase.IsEndCalculation
+            && !phase.IsCanceled
+            && phase.TimeOut == 0
+            && TimeOut == 0
+            && !IsIndependentRemovablePairsPriorityEnabled
+            && !phase.IsIndependentRemovablePairsPriorityEnabled
+            && ReferenceEquals(phase.InitialState, InitialState)
+            && phase.MaxStep == MaxStep
+            && phase.RequiredWidth == RouteSize;
     }
 
     private bool RunDepthFirstPhase(BreadthFirstSearch first, Stopwatch stopwatch)

@@ -38,6 +38,7 @@ public static class SearchTools
         int[]? sample = null;
         bool isSolvable = false;
         double sum = 0;
+        BreadthFirstSearch? firstPhase = null;
         for (int i = 0; i < tryCount; i++)
         {
             bool highPrecision = searchOptions.IsHighPrecisionSearchEnabled;
@@ -48,6 +49,9 @@ public static class SearchTools
                 IsCognitiveAbilityBasedSearchEnabled = highPrecision,
                 IsUseCache = !highPrecision,
                 IsIndependentRemovablePairsPriorityEnabled = !highPrecision,
+
+                // The tries differ only in their depth-first draws: the breadth-first phase is shared.
+                FirstPhase = firstPhase,
             };
 
             searchOptions.SetSearchTactics(search);
@@ -72,6 +76,7 @@ public static class SearchTools
             }
 
             sum += search.SolvableProbability;
+            firstPhase = search.FirstPhase;
         }
 
         return (isSolvable, sum / tryCount, sample);
