@@ -128,6 +128,16 @@ public sealed class SoundGatingTests : ShellTestBase
     }
 
     [Fact]
+    public void Every_clip_is_read_from_the_shipped_wav_files()
+    {
+        var resources = SoundLibrary.CreateResources();
+
+        Assert.Equal(Enum.GetValues<SoundClip>(), resources.Select(r => r.SoundClip));
+        Assert.All(resources, r => Assert.True(r.Clip is { LengthSeconds: > 0.01 }, $"{r.SoundClip} has no sound"));
+        Assert.All(resources, r => Assert.True(r.IsUse));
+    }
+
+    [Fact]
     public void The_facade_refuses_to_play_before_a_player_is_bound()
     {
         Assert.Throws<NullReferenceException>(() => Sounds.Play(SoundClip.UiClick));
