@@ -7,24 +7,20 @@ public sealed partial class State
     /// <summary>The identity of a state's remaining cells, used as a cache key. Immutable.</summary>
     public sealed class Tag : IEquatable<Tag>
     {
-        // The state's words block: its first _wordCount words are the remaining cells and never change.
-        private readonly ulong[] _words;
-        private readonly int _wordCount;
-        private readonly int _size;
-        private readonly int _hashCode;
+        // The remaining cells of a state never change, so the tag reads them from the state itself.
+        private readonly State _state;
 
-        internal Tag(ulong[] words, int wordCount, int size, int hashCode)
+        internal Tag(State state)
         {
-            _words = words;
-            _wordCount = wordCount;
-            _size = size;
-            _hashCode = hashCode;
+            _state = state;
         }
 
         /// <summary>Remaining tiles / 2.</summary>
-        public int RemainingSteps => CountBits(Cells) / 2;
+        public int RemainingSteps => _state.RemainingSteps;
 
-        private ReadOnlySpan<ulong> Cells => _words.AsSpan(0, _wordCount);
+        private ReadOnlySpan<ulong> Cells => _state.PositionWords;
+
+        private int Size => _state.Analyzer.RemainedPositions.Size;
 
         /// <summary>The pair whose two cells are in this tag's board and not in <paramref name="tag"/>'s.</summary>
         /// <exception cref="InvalidOperationException">"far tag" unless exactly two cells differ so.</exception>
@@ -57,18 +53,18 @@ public sealed partial class State
 
         /// <summary>Equal hash and equal cells.</summary>
         public bool Equals(Tag? other)
-            => other is not null && other._hashCode == _hashCode && other._size == _size && other.Cells.SequenceEqual(Cells);
+            => other is not null && other._state._hashCode == _state._hashCode && other.Size == Size && other.Cells.SequenceEqual(Cells);
 
         /// <inheritdoc/>
         public override bool Equals(object? obj) => obj is Tag other && Equals(other);
 
         /// <inheritdoc/>
-        public override int GetHashCode() => _hashCode;
+        public override int GetHashCode() => _state._hashCode;
 
         /// <summary>The cells' text.</summary>
         public override string ToString()
         {
-            var set = new IntegerSet<Position>(_size);
+            var set = new IntegerSet<Position>(Size);
             Cells.CopyTo(set.Words);
             return set.ToString();
         }

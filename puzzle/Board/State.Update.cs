@@ -4,7 +4,10 @@ namespace VarnokPuzzle.Board;
 
 public sealed partial class State
 {
-    // Readers that see the cleared flag read the words without a lock.
+    // The mark of a pending removal that one thread is applying now.
+    private const int UpdatingIndex = -2;
+
+    // Readers that see the cleared flag read the words without further synchronisation.
     private void EnsureUpdated()
     {
         if (Volatile.Read(ref _lazyRemovedPair) != PaiPair.NullIndex)
@@ -13,21 +16,38 @@ public sealed partial class State
         }
     }
 
+    // The first thread to claim the pending removal applies it; any other waits the few hundred
+    // nanoseconds that takes. No lock object: one state is made per search step.
     private void UpdateStateByRemovedPair()
     {
-        // The words block never leaves the state, so nobody else locks it.
-        lock (_words)
+        var spin = new SpinWait();
+        while (true)
         {
-            var removed = _lazyRemovedPair;
+            var removed = Volatile.Read(ref _lazyRemovedPair);
             if (removed == PaiPair.NullIndex)
             {
-                return; // another thread finished the update meanwhile
+                return;
             }
-            var p = Analyzer.PositionWords;
-            _parentWords.AsSpan(p).CopyTo(_words.AsSpan(p));
-            UpdateRemovedPair(removed);
-            _parentWords = null;
-            Volatile.Write(ref _lazyRemovedPair, PaiPair.NullIndex);
+            if (removed != UpdatingIndex && Interlocked.CompareExchange(ref _lazyRemovedPair, UpdatingIndex, removed) == removed)
+            {
+                try
+                {
+                    var from = Analyzer.PositionWords;
+                    var to = from + 4 * Analyzer.PairWords;
+                    _parent!.AllWords[from..to].CopyTo(AllWords[from..to]);
+                    UpdateRemovedPair(removed);
+                }
+                catch
+                {
+                    // Left pending: the next reader tries again and meets the same fault.
+                    Volatile.Write(ref _lazyRemovedPair, removed);
+                    throw;
+                }
+                _parent = null;
+                Volatile.Write(ref _lazyRemovedPair, PaiPair.NullIndex);
+                return;
+            }
+            spin.SpinOnce();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace VarnokPuzzle.Board;
 
@@ -10,13 +11,16 @@ public sealed partial class State
     private const int CheckableClass = 2;
     private const int UncheckableClass = 3;
 
-    private ReadOnlySpan<ulong> PositionWords => _words.AsSpan(0, Analyzer.PositionWords);
+    // Every word of the block; a layout uses the first PositionWords + 4 * PairWords.
+    private Span<ulong> AllWords => _words;
+
+    private ReadOnlySpan<ulong> PositionWords => AllWords.Slice(0, Analyzer.PositionWords);
 
     // The words of one pair class as they are now: callers bring the state up to date first.
     private Span<ulong> PairWords(int pairClass)
     {
         var w = Analyzer.PairWords;
-        return _words.AsSpan(Analyzer.PositionWords + pairClass * w, w);
+        return AllWords.Slice(Analyzer.PositionWords + pairClass * w, w);
     }
 
     // The pair class with the pending removal applied.
@@ -51,7 +55,7 @@ public sealed partial class State
     private IntegerSet<T> Publish<T>(ref IntegerSet<T>? slot, IntegerSet<T> empty, int offset)
     {
         var words = empty.Words;
-        _words.AsSpan(offset, words.Length).CopyTo(words);
+        AllWords.Slice(offset, words.Length).CopyTo(words);
         return Interlocked.CompareExchange(ref slot, empty, null) ?? empty;
     }
 
@@ -85,6 +89,15 @@ public sealed partial class State
 
     private static void ClearBit(Span<ulong> words, int bit)
         => words[bit >> IntegerSet<Position>.CELL_INDEX_SHIFT] &= ~(1UL << bit);
+
+    // Room for the largest layout: a position set and four pair sets of at most 256 bits each.
+    [InlineArray(Length)]
+    private struct WordBlock
+    {
+        public const int Length = 5 * IntegerSet<Position>.MAX_SIZE / IntegerSet<Position>.CELL_SIZE;
+
+        private ulong _element;
+    }
 
     // The set objects a state has handed out; null until first asked for.
     private sealed class Views

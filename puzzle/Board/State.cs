@@ -10,22 +10,24 @@ namespace VarnokPuzzle.Board;
 /// the state's own words, and is published before any reader sees the state as up to date.</remarks>
 public sealed partial class State : IEquatable<State>
 {
-    // The whole state in one allocation, because searches make one state per step: the remaining
-    // cells' words, then the words of the removable, independent removable, checkable and
-    // uncheckable pairs. A pending child holds only its cells until the update fills the rest.
-    private readonly ulong[] _words;
     private readonly int _hashCode;
     private readonly int _remainingSteps;
 
-    // The parent's words while the update is pending (its pair classes are final), then null.
-    private ulong[]? _parentWords;
-
     // The removal that made this state and whose effect on the pair classes is still pending; NullIndex
-    // once the state is up to date. Written last by the update (release), read with acquire.
+    // once the state is up to date, UpdatingIndex while one thread applies it. Written last by the update
+    // (release), read with acquire.
     private int _lazyRemovedPair;
+
+    // The parent (up to date, its pair classes final) while the update is pending, then null.
+    private State? _parent;
 
     // Set objects handed out by the public members, made on first request (the hot paths read words).
     private Views? _views;
+
+    // The whole state inside the object, because searches make one state per step: the remaining cells'
+    // words, then the words of the removable, independent removable, checkable and uncheckable pairs.
+    // A pending child holds only its cells until the update fills the rest.
+    private WordBlock _words;
 
     /// <summary>The initial state of a layout; builds its <see cref="Board.Analyzer"/>.</summary>
     /// <exception cref="ArgumentException">"Illegal paiArray size or null" from the analysis.</exception>
@@ -34,12 +36,16 @@ public sealed partial class State : IEquatable<State>
         Analyzer = new Analyzer(initialArray);
         var p = Analyzer.PositionWords;
         var w = Analyzer.PairWords;
-        _words = new ulong[p + 4 * w];
-        Analyzer.RemainedPositions.Words.AsSpan().CopyTo(_words.AsSpan(0, p));
-        Analyzer.RemovablePairs.Words.AsSpan().CopyTo(_words.AsSpan(p, w));
-        Analyzer.IndependentRemovablePairs.Words.AsSpan().CopyTo(_words.AsSpan(p + w, w));
-        Analyzer.CheckablePairs.Words.AsSpan().CopyTo(_words.AsSpan(p + 2 * w, w));
-        Analyzer.UncheckablePairs.Words.AsSpan().CopyTo(_words.AsSpan(p + 3 * w, w));
+        if (p + 4 * w > WordBlock.Length)
+        {
+            throw new InvalidOperationException("layout needs more words than a state holds.");
+        }
+        Span<ulong> words = _words;
+        Analyzer.RemainedPositions.Words.AsSpan().CopyTo(words.Slice(0, p));
+        Analyzer.RemovablePairs.Words.AsSpan().CopyTo(words.Slice(p, w));
+        Analyzer.IndependentRemovablePairs.Words.AsSpan().CopyTo(words.Slice(p + w, w));
+        Analyzer.CheckablePairs.Words.AsSpan().CopyTo(words.Slice(p + 2 * w, w));
+        Analyzer.UncheckablePairs.Words.AsSpan().CopyTo(words.Slice(p + 3 * w, w));
         _views = new Views
         {
             Positions = Analyzer.RemainedPositions,
@@ -53,14 +59,18 @@ public sealed partial class State : IEquatable<State>
         _lazyRemovedPair = PaiPair.NullIndex;
     }
 
-    private State(Analyzer analyzer, ulong[] words, ulong[] parentWords, int lazyRemovedPair)
+    // The pending child of an up-to-date parent: the parent's cells without the removed pair's two.
+    private State(State parent, int removedPair)
     {
-        Analyzer = analyzer;
-        _words = words;
-        _parentWords = parentWords;
-        _hashCode = IntegerSet<Position>.ComputeHash(PositionWords);
-        _remainingSteps = CountBits(PositionWords) / 2;
-        _lazyRemovedPair = lazyRemovedPair;
+        Analyzer = parent.Analyzer;
+        Span<ulong> positions = ((Span<ulong>)_words).Slice(0, Analyzer.PositionWords);
+        parent.PositionWords.CopyTo(positions);
+        ClearBit(positions, PaiPair.GetPositionIndex0(removedPair));
+        ClearBit(positions, PaiPair.GetPositionIndex1(removedPair));
+        _parent = parent;
+        _hashCode = IntegerSet<Position>.ComputeHash(positions);
+        _remainingSteps = CountBits(positions) / 2;
+        _lazyRemovedPair = removedPair;
     }
 
     /// <summary>The shared analysis of the initial layout.</summary>
@@ -120,7 +130,7 @@ public sealed partial class State : IEquatable<State>
     public IntegerSet<Position> OpenPositions => Analyzer.GetOpenPosition(RemainedPositions);
 
     /// <summary>A new tag over <see cref="RemainedPositions"/>, for caches keyed by board.</summary>
-    public Tag StateTag => new(_words, Analyzer.PositionWords, Analyzer.RemainedPositions.Size, _hashCode);
+    public Tag StateTag => new(this);
 
     /// <summary>A new pair set of every same-kind pair still on the board.</summary>
     public IntegerSet<PaiPair> GetRemainedPairs()
@@ -154,12 +164,7 @@ public sealed partial class State : IEquatable<State>
         {
             throw new ArgumentException("Wrong PaiPairIndex");
         }
-        var words = new ulong[_words.Length];
-        var positions = words.AsSpan(0, Analyzer.PositionWords);
-        PositionWords.CopyTo(positions);
-        ClearBit(positions, PaiPair.GetPositionIndex0(removedPair));
-        ClearBit(positions, PaiPair.GetPositionIndex1(removedPair));
-        return new State(Analyzer, words, _words, removedPair);
+        return new State(this, removedPair);
     }
 
     /// <summary>Same remaining board (and, across analyses, the same kinds on it).</summary>
