@@ -110,7 +110,9 @@ public sealed class CachedDepthFirstSearch : SearchTacticsBase
         }
 
         StateCacheManager? cache = StateCacheManager;
-        var path = new Stack<SearchedStateNode>();
+        // The path never holds more than one node per step: sized once instead of grown by doubling,
+        // which cost each of the many short routes of an approximate search several arrays.
+        var path = new Stack<SearchedStateNode>(MaxStep + 1);
         path.Push(new SearchedStateNode(
             InitialState,
             0,
