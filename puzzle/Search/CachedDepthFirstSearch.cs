@@ -156,7 +156,9 @@ public sealed class CachedDepthFirstSearch : SearchTacticsBase
             if (MaxCalculatedStep < node.ReachedStep)
             {
                 SetResult(node);
-                _stuckMemory = node.Dump();
+                // Only a cache reads the frozen path; without one, the mark that a dead end set the
+                // result is all that is needed, and the path is not copied at every new depth.
+                _stuckMemory = cache is not null ? node.Dump() : node;
             }
 
             if (MaxReturnableStep < MaxCalculatedStep - node.ReachedStep)
