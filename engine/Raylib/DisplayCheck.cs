@@ -6,6 +6,9 @@ namespace Engine.Raylib;
 /// </summary>
 public static class DisplayCheck
 {
+    private static readonly object s_probeLock = new();
+    private static (string Display, bool Answers)? s_probed;
+
     /// <summary>The message shown when the game is started without a display.</summary>
     public const string NoDisplayMessage =
         "No display found: set DISPLAY (X11) or WAYLAND_DISPLAY (Wayland) to start the game window, "
@@ -24,7 +27,7 @@ public static class DisplayCheck
     /// </remarks>
     public static bool HasDisplay(Func<string, string?>? environment = null)
         => environment is null
-            ? HasDisplay(Environment.GetEnvironmentVariable, CanConnectToX11)
+            ? HasDisplay(Environment.GetEnvironmentVariable, CanConnectToX11Once)
             : HasDisplay(environment, static _ => true);
 
     /// <summary>The check with its X11 connection test replaceable, for tests.</summary>
@@ -42,6 +45,26 @@ public static class DisplayCheck
 
         string? display = environment("DISPLAY");
         return !string.IsNullOrWhiteSpace(display) && canConnectToX11(display);
+    }
+
+    /// <summary>
+    /// Whether an X server answers at <paramref name="display"/>, asked once per display name and process: the
+    /// answer is kept, so the probe runs before the first window opens (its own check comes first) and never
+    /// beside the window library's own connection on another thread.
+    /// </summary>
+    private static bool CanConnectToX11Once(string display)
+    {
+        lock (s_probeLock)
+        {
+            if (s_probed is { } known && known.Display == display)
+            {
+                return known.Answers;
+            }
+
+            bool answers = CanConnectToX11(display);
+            s_probed = (display, answers);
+            return answers;
+        }
     }
 
     /// <summary>Whether an X server answers at <paramref name="display"/>; false when the X library itself is missing.</summary>

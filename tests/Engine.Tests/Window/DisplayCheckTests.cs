@@ -2,6 +2,8 @@ using Engine.Raylib;
 
 namespace Engine.Tests.Window;
 
+// In the window collection: the X connection test must not run beside the window library's own connection.
+[Collection(WindowCollection.Name)]
 public sealed class DisplayCheckTests
 {
     [SkippableTheory]
