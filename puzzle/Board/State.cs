@@ -6,8 +6,8 @@ namespace VarnokPuzzle.Board;
 /// A removal never changes a state; it yields a child whose pair classes are brought up to date lazily on
 /// first use. Equality and hash go by the remaining cells.
 /// </summary>
-/// <remarks>Safe to read from any number of threads at once: the lazy update runs once, under the lock of
-/// the state's own words, and is published before any reader sees the state as up to date.</remarks>
+/// <remarks>Safe to read from any number of threads at once: the lazy update runs once, by the first reader
+/// that claims it, and is published before any reader sees the state as up to date.</remarks>
 public sealed partial class State : IEquatable<State>
 {
     private readonly int _hashCode;
