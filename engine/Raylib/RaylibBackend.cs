@@ -94,6 +94,7 @@ public sealed partial class RaylibBackend : IBackend
         }
 
         _isOpen = true;
+        GraphicsLibraryPin.PinMappedLibraries();
         Rl.SetExitKey(KeyboardKey.Null);
         _targetFps = Math.Max(0, settings.TargetFramesPerSecond);
         Rl.SetTargetFPS(_targetFps);
