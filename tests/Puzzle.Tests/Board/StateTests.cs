@@ -65,6 +65,24 @@ public sealed class StateTests
     }
 
     [Fact]
+    public async Task AForcedRemovalOfAForeignPairFailsOnEveryReadAndLeavesTheParentUsable()
+    {
+        var state = new State(Pais.String2PaiArray("一二\n二一"));
+        var foreign = Pair(0, 0, 1, 0); // two different kinds: no pair of the layout
+        var child = state.GetRemovePairState(foreign, true);
+
+        Assert.Throws<KeyNotFoundException>(() => child.HasRemovablePairs);
+
+        // The failed update is left pending, not half done: another thread meets the same fault instead of
+        // waiting for an update that never ends.
+        var again = Task.Run(() => Assert.Throws<KeyNotFoundException>(() => child.RemovablePairs));
+        await again.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(1, child.RemainingSteps);
+        Assert.True(state.IsDeadlocked);
+        Assert.Equal(2, state.GetRemainedPairs().Count);
+    }
+
+    [Fact]
     public void CellsOfRemovedTilesAndOfTheMarginAreEmpty()
     {
         var state = new State(Pais.String2PaiArray("一一二二\n三三四四"));
