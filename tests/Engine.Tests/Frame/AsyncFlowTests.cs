@@ -226,7 +226,11 @@ public sealed class AsyncFlowTests
             main = run.Loop.MainThread;
         }
 
-        var error = await Record.ExceptionAsync(() => Task.Run(() => main.Invoke(() => 1)));
+        // A dedicated thread: a pool worker could be the very thread the loop ran on, where Invoke runs inline.
+        Exception? error = null;
+        var worker = new Thread(() => error = Record.Exception(() => main.Invoke(() => 1)));
+        worker.Start();
+        await Task.Run(() => worker.Join());
 
         Assert.IsType<InvalidOperationException>(error);
         Assert.True(main.IsClosed);
