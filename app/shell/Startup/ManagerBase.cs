@@ -1,5 +1,7 @@
 using Engine.Frame;
 using Engine.Objects;
+using TessaroApp.Game.Awards;
+using TessaroApp.Game.Menu;
 using TessaroApp.Shell.Audio;
 using TessaroApp.Shell.Options;
 using TessaroCore.Records;
@@ -18,6 +20,12 @@ public sealed partial class ManagerBase : Component
 {
     /// <summary>The scene's sound player; set in the scene.</summary>
     public SoundManager? SoundManager { get; set; }
+
+    /// <summary>The scene's menu panel; set in the scene and only handed out here.</summary>
+    public GameMenuController? GameMenuController { get; set; }
+
+    /// <summary>The scene's award panel; set in the scene and only handed out here.</summary>
+    public AwardPanelController? AwardPanelController { get; set; }
 
     /// <inheritdoc/>
     protected override void Awake()
