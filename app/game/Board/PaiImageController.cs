@@ -27,6 +27,10 @@ public sealed class PaiImageController : Component, IPaiController
     private Vector2 _paiSize;
     private bool _isRotate;
 
+    // The kinds whose colour is in effect: HighLightType keeps its bits through ClearAllHighLight (a removed tile
+    // keeps SELECTED, say), so the colour left after a kind goes off is chosen from these, not from those bits.
+    private HighLightType _colouredHighLights;
+
     /// <inheritdoc/>
     public Pai Pai { get; private set; }
 
@@ -112,9 +116,16 @@ public sealed class PaiImageController : Component, IPaiController
     }
 
     /// <inheritdoc/>
-    public void ClearAllHighLight() => SetColor(Color.White);
+    public void ClearAllHighLight()
+    {
+        _colouredHighLights = HighLightType.NONE;
+        SetColor(Color.White);
+    }
 
-    /// <inheritdoc/>
+    /// <summary>
+    /// Switches one highlight kind on (SELECTED yellow, HINTS and SAMPLE cyan) or off; off leaves the colour of a
+    /// kind still on (SELECTED first), else white. NONE on shows no highlight colour; NONE off does nothing.
+    /// </summary>
     /// <exception cref="NotImplementedException">A kind other than NONE, SELECTED, HINTS or SAMPLE, also combined bits.</exception>
     public void SetHighLight(HighLightType highLightType, bool isOn)
     {
@@ -129,12 +140,12 @@ public sealed class PaiImageController : Component, IPaiController
                 return;
             case HighLightType.SELECTED:
                 ApplyBits(highLightType, isOn);
-                SetColor(isOn ? SelectedColor : Color.White);
+                SetColor(isOn ? SelectedColor : ColorOfRemainingBits());
                 return;
             case HighLightType.HINTS:
             case HighLightType.SAMPLE:
                 ApplyBits(highLightType, isOn);
-                SetColor(isOn ? HintColor : Color.White);
+                SetColor(isOn ? HintColor : ColorOfRemainingBits());
                 return;
             default:
                 throw new NotImplementedException($"HighLightType {highLightType} is not supported.");
@@ -169,8 +180,23 @@ public sealed class PaiImageController : Component, IPaiController
         return this;
     }
 
+    // A kind switched off leaves the colour of a kind still shown: a selected tile that was hinted stays yellow when
+    // the hints go (plain white would hide the selection while it lasts).
+    private Color ColorOfRemainingBits()
+    {
+        if (_colouredHighLights.HasFlag(HighLightType.SELECTED))
+        {
+            return SelectedColor;
+        }
+
+        return (_colouredHighLights & (HighLightType.HINTS | HighLightType.SAMPLE)) != 0 ? HintColor : Color.White;
+    }
+
     private void Measure() => _paiSize = _baseSpriteRenderer!.WorldSize;
 
-    private void ApplyBits(HighLightType highLightType, bool isOn) =>
+    private void ApplyBits(HighLightType highLightType, bool isOn)
+    {
         HighLightType = isOn ? HighLightType | highLightType : HighLightType & ~highLightType;
+        _colouredHighLights = isOn ? _colouredHighLights | highLightType : _colouredHighLights & ~highLightType;
+    }
 }

@@ -110,6 +110,23 @@ public sealed class GameInputManagerTests : BoardTestBase
         Assert.False(TileAt(hinted).HighLightType.HasFlag(TessaroCore.Game.HighLightType.HINTS));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_selected_tile_hinted_by_the_hint_command_shows_yellow_while_it_stays_selected(bool lockTypeMove)
+    {
+        Settings.LockTypeMove = lockTypeMove;
+        Tap(_a);
+        Board.PaiManager.SetHintHighlight([PaiPair.Get(_a, _pairable)]);
+
+        // Lock on: tapping it again keeps it; lock off: a tile it cannot pair with leaves it selected.
+        Tap(lockTypeMove ? _a : _other);
+
+        Assert.Same(_a, Board.PaiManager.SelectedPosition);
+        Assert.Equal(PaiImageController.SelectedColor, TileAt(_a).BaseColor);
+        Assert.Equal(Engine.Backend.Color.White, TileAt(_pairable).BaseColor);
+    }
+
     [Fact]
     public void Presses_are_ignored_while_locked_while_the_clock_is_stopped_and_when_the_ui_takes_them()
     {

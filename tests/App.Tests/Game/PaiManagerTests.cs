@@ -203,6 +203,34 @@ public sealed class PaiManagerTests : BoardTestBase
     }
 
     [Fact]
+    public void A_selected_tile_that_was_hinted_stays_yellow_when_the_hints_go_and_a_stepped_back_one_turns_white()
+    {
+        LoadBoard();
+        var stage = new MinedStage(StageSize.L17_8, 5, 0);
+        StartGame(stage);
+        var pairs = stage.RemovablePairs;
+        var selected = pairs[0].Position0;
+        var other = pairs.First(p => !p.Contains(selected));
+
+        Board.PaiManager.Select(selected);
+        Board.PaiManager.SetHintHighlight([pairs[0], other]);
+        Assert.Equal(PaiImageController.HintColor, TileAt(selected).BaseColor);
+        Board.PaiManager.HideHints();
+
+        Assert.Equal(PaiImageController.SelectedColor, TileAt(selected).BaseColor);
+        Assert.Equal(Engine.Backend.Color.White, TileAt(other.Position0).BaseColor);
+
+        // Removed while selected, then stepped back and hinted: the selection is gone, so no yellow comes back.
+        Board.PaiManager.RemovePair(pairs[0]);
+        Board.PaiManager.StepBack([pairs[0]]);
+        Assert.Equal(PaiImageController.HintColor, TileAt(selected).BaseColor);
+        Board.PaiManager.HideHints();
+
+        Assert.Null(Board.PaiManager.SelectedPosition);
+        Assert.Equal(Engine.Backend.Color.White, TileAt(selected).BaseColor);
+    }
+
+    [Fact]
     public void The_screen_rectangle_of_a_tile_is_its_size_in_pixels_and_zero_without_a_tile()
     {
         LoadBoard();
