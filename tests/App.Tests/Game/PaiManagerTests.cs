@@ -145,6 +145,25 @@ public sealed class PaiManagerTests : BoardTestBase
     }
 
     [Fact]
+    public void The_line_keeps_the_colour_set_when_the_scene_started_and_the_rings_take_theirs_at_each_removal()
+    {
+        var lineColour = new IntColor(255, 10, 20, 200);
+        Settings.ConnectLineEffectColor = lineColour;
+        LoadBoard();
+        StartGame(new MinedStage(StageSize.L17_8, 5, 0));
+        Settings.ConnectLineEffectColor = new IntColor(255, 250, 0, 0);
+        var ringColour = new IntColor(255, 0, 200, 0);
+        Settings.RemovedEffectColor = ringColour;
+
+        Board.PaiManager.ShowConnectLineAndRemoveEffect([Position.Get(2, 3), Position.Get(3, 3)]);
+
+        Assert.Equal(TessaroApp.Shell.Common.Tools.ToPlatformColor(lineColour), Board.ConnectedLineController.Lines[0].StartColor);
+        var rings = Board.RemoveEffectCreator.GameObject.Children.Select(c => c.GetComponent<RemoveEffectController>()!).ToArray();
+        Assert.All(rings, r => Assert.All(r.Circles, c => Assert.Equal(TessaroApp.Shell.Common.Tools.ToPlatformColor(ringColour), c.Color)));
+        Assert.All(rings, r => Assert.InRange(r.StartDelay, 0f, RemoveEffectController.MaxStartDelay));
+    }
+
+    [Fact]
     public void With_both_effect_settings_off_a_removal_shows_neither_line_nor_rings()
     {
         Settings.IsShowConnectLineEffect = false;

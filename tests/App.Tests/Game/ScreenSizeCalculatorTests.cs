@@ -62,6 +62,25 @@ public sealed class ScreenSizeCalculatorTests
     }
 
     [Fact]
+    public void A_portrait_board_under_a_top_cut_out_is_centred_in_the_screen_below_the_band()
+    {
+        // 1080 x 1920 with 120 px outside the safe area at the top; the band (80 x 1920 / 1280 = 120) lies under it.
+        var c = new ScreenSizeCalculator(StageSize.P8_10, 1080, 1920, 120, new Rect(0, 0, 1080, 1800), TileWidth, TileHeight, 0.5f, FullSizeSetting.None);
+
+        // Width: (0.96 + 7.68) / 1080 = 0.008; height: (1.28 + 12.8) / 1680 = 0.0083810, which decides; the board
+        // (12.8 / s = 1527 px) fits the safe extent, so the y offset is half the top gap: 60 px.
+        Assert.False(c.IsFullFitToWidth);
+        Assert.Equal(120f, c.GapSize(FullSizeSetting.Up));
+        Assert.Equal(new Rect(0, 0, 1080, 1680), c.AvailableScreenArea);
+        var s = 14.08f / 1680f;
+        Assert.Equal(s * 1920 * 0.5f, c.OrthographicSize, Precision);
+        Assert.Equal(3.36f, c.CameraCenter.X, Precision);
+        // 5.76 - half the band (s x 60) - s x 60: the board's centre lands 120 px below the screen's centre, at
+        // 840 px from the bottom, the middle of the 1680 px under the band.
+        Assert.Equal(5.76f - (s * 120f), c.CameraCenter.Y, Precision);
+    }
+
+    [Fact]
     public void Equal_scales_fit_by_height()
     {
         // Tiles of 1 x 1 and margin 0.5: 18 / 1200 on the width and 9 / 600 on the height are the same scale.
