@@ -4,31 +4,35 @@ namespace TessaroApp.Tests.Common;
 
 public sealed class TextToolsTests
 {
-    public static TheoryData<string, string> Texts => new()
+    public static TheoryData<string, string, string> Texts => new()
     {
         // Time-attack texts: hours, minutes and seconds fields, capped at 99:59'59"99.
-        { Tools.GetTimeAttackString(83_456), "1'23\"45" },
-        { Tools.GetTimeAttackString(3_600_000 + 2 * 60_000 + 3_450), "1:02'03\"45" },
-        { Tools.GetTimeAttackString(5_000), "5\"00" },
-        { Tools.GetTimeAttackString(Tools.MAX_PALYING_TIME + 1_000_000), "99:59'59\"99" },
-        { Tools.GetRecordTimeString(0, true), "-" },
-        { Tools.GetRecordTimeString(0, false), "-" },
-        { Tools.GetRecordTimeString(83_456, true), "1'23\"45" },
+        { "83456 ms", Tools.GetTimeAttackString(83_456), "1'23\"45" },
+        { "1 h 2 min 3.45 s", Tools.GetTimeAttackString(3_600_000 + 2 * 60_000 + 3_450), "1:02'03\"45" },
+        { "5000 ms", Tools.GetTimeAttackString(5_000), "5\"00" },
+        { "above the cap", Tools.GetTimeAttackString(Tools.MAX_PALYING_TIME + 1_000_000), "99:59'59\"99" },
+        { "record 0 ms, time attack", Tools.GetRecordTimeString(0, true), "-" },
+        { "record 0 ms, playing time", Tools.GetRecordTimeString(0, false), "-" },
+        { "record 83456 ms, time attack", Tools.GetRecordTimeString(83_456, true), "1'23\"45" },
 
         // Shift_JIS escapes.
-        { Tools.Encode4ShiftJis("a b"), "a%20b" },
-        { Tools.Encode4ShiftJis("\n"), "%0d%0a" },
-        { Tools.Encode4ShiftJis("~"), "%7e" },
-        { Tools.Encode4ShiftJis("\u30a2"), "%83A" },
-        { Tools.Encode4ShiftJis("Az09*-.:_"), "Az09*-.:_" },
-        { Tools.Encode4ShiftJis("&=?"), "%26%3d%3f" },
-        { Tools.Encode4ShiftJis(""), "" },
-        { Tools.Encode4ShiftJis(null), "" },
+        { "space", Tools.Encode4ShiftJis("a b"), "a%20b" },
+        { "line feed", Tools.Encode4ShiftJis("\n"), "%0d%0a" },
+        { "tilde", Tools.Encode4ShiftJis("~"), "%7e" },
+        { "katakana A", Tools.Encode4ShiftJis("\u30a2"), "%83A" },
+        { "kept characters", Tools.Encode4ShiftJis("Az09*-.:_"), "Az09*-.:_" },
+        { "reserved characters", Tools.Encode4ShiftJis("&=?"), "%26%3d%3f" },
+        { "empty", Tools.Encode4ShiftJis(""), "" },
+        { "null", Tools.Encode4ShiftJis(null), "" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Time_texts_and_shift_jis_escapes(string actual, string expected) => Assert.Equal(expected, actual);
+    public void Time_texts_and_shift_jis_escapes(string @case, string actual, string expected)
+    {
+        Assert.NotEmpty(@case);
+        Assert.Equal(expected, actual);
+    }
 
     [Fact]
     public void Record_times_outside_time_attack_use_the_playing_time_text()
