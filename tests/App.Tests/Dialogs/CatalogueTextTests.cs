@@ -42,6 +42,42 @@ public sealed class CatalogueTextTests : UiTestBase
         }
     }
 
+    [Fact]
+    public void TheCatalogueListsEveryEntryOfTheFacade()
+    {
+        var declared = typeof(TessaroApp.Shell.Dialogs.Dialogs)
+            .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(DialogResources))
+            .Select(f => (DialogResources)f.GetValue(null)!)
+            .ToArray();
+
+        Assert.Equal(47, declared.Length);
+        Assert.Equal(declared, TessaroApp.Shell.Dialogs.Dialogs.Catalogue);
+    }
+
+    [Theory]
+    [InlineData("Title")]
+    [InlineData("OkButton")]
+    [InlineData("YesButton")]
+    [InlineData("NoButton")]
+    [InlineData("CancelButton")]
+    public void EveryDefaultPartHasItsOwnText(string part)
+    {
+        // The fallbacks must stand on their own: an entry or a release note without texts of its own shows these.
+        Assert.False(string.IsNullOrWhiteSpace(("Dialog_Default_" + part).GetLocalized()), part);
+    }
+
+    [Fact]
+    public void TheReleaseNoteOfThisVersionHasItsTexts()
+    {
+        var note = ReleaseNoteDialogManager.GetDialogResources(TessaroApp.Shell.Startup.TessaroApplication.Version);
+
+        Assert.False(string.IsNullOrWhiteSpace(note.MessageKey.GetLocalized()));
+        Assert.NotEqual("Dialog_Default_Title".GetLocalized(), note.Title);
+        Assert.False(string.IsNullOrWhiteSpace(note.OkButton));
+        Assert.Contains(TessaroApp.Shell.Startup.TessaroApplication.Version, ReleaseNoteDialogManager.Instance.GetAllReleaseNotesVersions());
+    }
+
     [Theory]
     [InlineData(nameof(TessaroApp.Shell.Dialogs.Dialogs.ReachPlayTimeRestriction), 1)]
     [InlineData(nameof(TessaroApp.Shell.Dialogs.Dialogs.OutofStageStock), 2)]
