@@ -2,14 +2,15 @@ using Engine.Objects;
 using TessaroApp.Game.Capture;
 using TessaroApp.Game.Effects;
 using TessaroApp.Game.Input;
+using TessaroApp.Shell.ScreenAdapters;
 
 namespace TessaroApp.Game.Board;
 
 /// <summary>
 /// Builds the board of a scene in code: the board camera (world y down, row 0 at the top), the capture camera
 /// (disabled, renders only when asked), the tile panel, the connecting line with its segments, the ring maker,
-/// and the object carrying <see cref="PaiManager"/> and <see cref="GameInputManager"/>.
-/// Call it from a scene builder; the objects wake with the scene.
+/// the object carrying <see cref="PaiManager"/> and <see cref="GameInputManager"/>, and the binding of the board's
+/// refit to a <see cref="RotationDetector"/> of the scene. Call it from a scene builder; the objects wake with the scene.
 /// </summary>
 public static class BoardBuilder
 {
@@ -22,8 +23,15 @@ public static class BoardBuilder
     /// <summary>The name of the object carrying the board view.</summary>
     public const string BoardObjectName = "Board";
 
-    /// <summary>Builds the board's objects as roots of the scene being built (or under <paramref name="parent"/>).</summary>
-    public static BoardObjects Build(GameObject? parent = null)
+    /// <summary>The name of the rotation detector's object the builder makes when the scene gives none.</summary>
+    public const string RotationDetectorObjectName = "BoardRotationDetector";
+
+    /// <summary>
+    /// Builds the board's objects as roots of the scene being built (or under <paramref name="parent"/>) and binds
+    /// <see cref="PaiManager.OnRotationOccur"/> to <paramref name="rotationDetector"/>, a detector of the same scene;
+    /// without one, the board gets a detector of its own.
+    /// </summary>
+    public static BoardObjects Build(GameObject? parent = null, RotationDetector? rotationDetector = null)
     {
         var cameraObject = new GameObject("BoardCamera", parent);
         var camera = cameraObject.AddComponent<Camera>();
@@ -56,6 +64,9 @@ public static class BoardBuilder
             m.CaptureCameraController = capture;
         });
         var input = boardObject.AddComponent<GameInputManager>(g => g.Camera = camera);
+        // The window reshaped (a turn on a phone): refit for the stage on show.
+        var detector = rotationDetector ?? new GameObject(RotationDetectorObjectName, parent).AddComponent<RotationDetector>();
+        detector.OnRotationOccur.AddListener(paiManager.OnRotationOccur);
         return new BoardObjects(paiManager, input, camera, capture, line, effects);
     }
 }

@@ -84,6 +84,19 @@ public sealed class PaiManagerTests : BoardTestBase
     }
 
     [Fact]
+    public void A_reshaped_window_refits_the_board_through_the_scenes_rotation_detector()
+    {
+        LoadBoard();
+        StartGame(new MinedStage(StageSize.L17_8, 3, 0));
+        AssertFittedFor(StageSize.L17_8, 1280, 720);
+
+        Run.Loop.Screen.RequestOrientation(ScreenOrientation.Portrait);
+        Run.Step(2);
+
+        AssertFittedFor(StageSize.L17_8, 720, 1280);
+    }
+
+    [Fact]
     public void An_empty_route_draws_nothing_and_a_neighbour_route_one_segment_and_two_rings()
     {
         LoadBoard();
