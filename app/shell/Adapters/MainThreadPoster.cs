@@ -48,6 +48,13 @@ public static class MainThreadPoster
             return func();
         }
 
+        // The engine's own context blocks the worker the same way, but ends the wait with an error once the loop has
+        // stopped, so a worker that posts during shutdown is never left waiting for a drain that will not come.
+        if (context is Engine.Frame.MainThreadContext engineContext)
+        {
+            return engineContext.Invoke(func);
+        }
+
         var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         context.Post(_ =>
         {

@@ -210,6 +210,18 @@ public sealed class PreferenceConventionTests : ShellTestBase
     }
 
     [Fact]
+    public void A_workers_call_after_the_loop_stopped_fails_instead_of_waiting_for_ever()
+    {
+        _ = _adapter;
+        Run.Dispose();
+
+        var late = Task.Run(() => MainThreadPoster.Do(() => 1));
+
+        Assert.True(SpinWait.SpinUntil(() => late.IsCompleted, TimeSpan.FromSeconds(10)), "the worker is still waiting");
+        Assert.IsType<InvalidOperationException>(late.Exception?.InnerException);
+    }
+
+    [Fact]
     public void Without_a_main_thread_every_call_is_refused()
     {
         _ = _adapter;
