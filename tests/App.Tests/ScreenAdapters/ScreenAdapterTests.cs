@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Backend;
+using Engine.Localization;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Shell.ScreenAdapters;
@@ -65,5 +66,30 @@ public sealed class ScreenAdapterTests : ShellTestBase
         run.Step(2);
         Assert.Equal(2, raised);
         Assert.Equal(1280, detector._previous);
+    }
+
+    [Fact]
+    public void A_localized_font_follows_the_language_while_enabled()
+    {
+        var run = StartLoop();
+        var localizer = Localizer.Current;
+        localizer.AddLocale(LocaleData.Parse("""{ "locale": "en", "font": "fonts/latin.ttf", "tables": { "StringTable": [] } }""", "en"));
+        localizer.AddLocale(LocaleData.Parse("""{ "locale": "ja", "font": "fonts/japanese.ttf", "tables": { "StringTable": [] } }""", "ja"));
+        localizer.SelectLocale("en");
+        var fonts = new List<string?>();
+        run.Scenes.Register("Text", _ =>
+        {
+            var text = new GameObject("Text");
+            text.AddComponent<LocalizedFontAssetEvent>().OnUpdateAsset.AddListener(fonts.Add);
+        });
+        run.LoadScene("Text");
+        Assert.Equal(["fonts/latin.ttf"], fonts);
+
+        localizer.SelectLocale("ja");
+        Assert.Equal(["fonts/latin.ttf", "fonts/japanese.ttf"], fonts);
+
+        run.Scenes.ActiveScene.FindComponent<LocalizedFontAssetEvent>()!.Enabled = false;
+        localizer.SelectLocale("en");
+        Assert.Equal(2, fonts.Count);
     }
 }
