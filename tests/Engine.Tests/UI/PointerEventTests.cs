@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Objects;
 using Engine.UI;
 using R3;
@@ -17,8 +18,8 @@ public sealed class PointerEventTests : IDisposable
     {
         var area = _scene.Panel("Pages", 0, 0, 1280, 720);
         var trigger = area.AddComponent<EventTrigger>();
-        trigger.Add(PointerEventKind.BeginDrag, e => _log.Add($"begin {e.DragObject!.Name} {e.PressPosition}"));
-        trigger.Add(PointerEventKind.EndDrag, e => _log.Add($"end {e.DragObject!.Name} {e.Position}"));
+        trigger.Add(PointerEventKind.BeginDrag, e => _log.Add(string.Create(CultureInfo.InvariantCulture, $"begin {e.DragObject!.Name} {e.PressPosition}")));
+        trigger.Add(PointerEventKind.EndDrag, e => _log.Add(string.Create(CultureInfo.InvariantCulture, $"end {e.DragObject!.Name} {e.Position}")));
         var button = _scene.Button("Button", 100, 100, 200, 100, area);
         button.OnClick.AddListener(() => _log.Add("click"));
         _scene.Step();
