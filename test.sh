@@ -7,7 +7,9 @@ set -euo pipefail
 cd "$(dirname "$0")"
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   export LIBGL_ALWAYS_SOFTWARE=1
-  exec xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test Tessaro.slnx "$@"
+  # -noreset: by default the virtual server resets whenever its last client leaves and refuses
+  # connections meanwhile, so a window closed and opened again at once could fail to open.
+  exec xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" dotnet test Tessaro.slnx "$@"
 fi
 if [ "${TESSARO_WINDOW_TESTS:-}" = "required" ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   echo "test.sh: window tests are required but there is no display and no xvfb-run (install xvfb and xauth)." >&2
