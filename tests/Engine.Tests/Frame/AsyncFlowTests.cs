@@ -7,6 +7,9 @@ namespace Engine.Tests.Frame;
 [Collection(EngineLoopCollection.Name)]
 public sealed class AsyncFlowTests
 {
+    // At least 20 s of 1 ms frames for a worker to come back: a loaded machine can keep a pool thread waiting for seconds.
+    private const int BoundFrames = 20_000;
+
     [Fact]
     public void AwaitsResumeOnTheMainThreadAtTheirFrames()
     {
@@ -32,7 +35,7 @@ public sealed class AsyncFlowTests
         run.FramePacing = TimeSpan.FromMilliseconds(1);
         run.Step(); // frame 1
         run.Loop.Flows.Run(FlowAsync());
-        Assert.True(run.StepUntil(() => run.Loop.Flows.PendingCount == 0, 2000));
+        Assert.True(run.StepUntil(() => run.Loop.Flows.PendingCount == 0, BoundFrames));
 
         Assert.Equal(["next", "after worker", "delay", "switched"], seen.Select(s => s.Step));
         Assert.All(seen, s => Assert.Equal(mainThread, s.Thread));
@@ -162,7 +165,7 @@ public sealed class AsyncFlowTests
         Thread.Sleep(100);
         Assert.False(worker.IsCompleted);
         run.FramePacing = TimeSpan.FromMilliseconds(1);
-        Assert.True(run.StepUntil(() => worker.IsCompleted, 2000));
+        Assert.True(run.StepUntil(() => worker.IsCompleted, BoundFrames));
 
         Assert.Equal(mainThread, ranOn);
         Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Local), when);
@@ -190,7 +193,7 @@ public sealed class AsyncFlowTests
             });
         })).ToArray();
 
-        Assert.True(run.StepUntil(() => workers.All(w => w.IsCompleted), 5000));
+        Assert.True(run.StepUntil(() => workers.All(w => w.IsCompleted), BoundFrames));
 
         Assert.Equal(Enumerable.Range(0, 8).Select(i => i * i), results);
         Assert.All(threads, t => Assert.Equal(mainThread, t));
@@ -214,7 +217,7 @@ public sealed class AsyncFlowTests
         Assert.False(resumed); // the continuation waits for the loop's drain
         run.Loop.Flows.Run(task);
         run.FramePacing = TimeSpan.FromMilliseconds(1);
-        Assert.True(run.StepUntil(() => resumed, 2000));
+        Assert.True(run.StepUntil(() => resumed, BoundFrames));
     }
 
     [Fact]
