@@ -54,11 +54,15 @@ public abstract class CoreServicesTest : IDisposable
     /// <summary>Runs a task that waits on the fake clock, moving the clock until it completes.</summary>
     protected async Task<T> RunWithClockAsync<T>(Task<T> task)
     {
-        for (var i = 0; i < 1000 && !task.IsCompleted; i++)
+        // Bounded by real time, not by a count of steps: on a loaded machine the work between two clock
+        // waits can take long, and a task left waiting on a clock nobody moves would hang the run.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
         {
             Clock.Advance(TimeSpan.FromMilliseconds(50));
             await Task.Delay(1);
         }
+        Assert.True(task.IsCompleted, "the task did not finish while the clock moved");
         return await task;
     }
 
