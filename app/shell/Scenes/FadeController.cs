@@ -47,6 +47,7 @@ public sealed class FadeController : Component
         }
 
         image.Color = FadeOutColor;
+        image.GameObject.SetActive(true);
         _fadeTween = Tweening.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 0f, FadeInDuration)
             .SetEase(Ease)
             .OnComplete(() =>
@@ -57,7 +58,10 @@ public sealed class FadeController : Component
             .Play();
     }
 
-    /// <summary>Covers the screen; returns at once. A fade-in still running is not stopped.</summary>
+    /// <summary>
+    /// Covers the screen; returns at once. A fade-in still running is stopped where it is and the cover rises
+    /// from there, so its end cannot take the cover away in the middle of this fade.
+    /// </summary>
     public void FadeOut() => StartFadeOut();
 
     /// <summary>Covers the screen; completes when the cover is opaque.</summary>
@@ -117,7 +121,9 @@ public sealed class FadeController : Component
             return null;
         }
 
-        image.Color = ClearColor;
+        var isCovering = image.GameObject.ActiveSelf && _fadeTween is { IsActive: true };
+        _fadeTween?.Kill();
+        image.Color = isCovering ? FadeOutColor.WithAlpha(image.Color.A) : ClearColor;
         image.GameObject.SetActive(true);
         _fadeTween = Tweening.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 1f, FadeOutDuration)
             .SetEase(Ease)

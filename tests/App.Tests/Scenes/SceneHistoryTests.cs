@@ -88,6 +88,36 @@ public sealed class SceneHistoryTests : ShellTestBase
     }
 
     [Fact]
+    public void A_faded_load_started_while_the_cover_still_fades_in_keeps_it_up_until_the_next_scene_is_uncovered()
+    {
+        StartApplication();
+        Finish(Scene.Game.LoadAsync());
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Game));
+        var fade = FadeController.Instance!;
+        var panel = fade.FadePanel!;
+        var image = panel.GetComponent<Engine.UI.Image>()!;
+        Run.Step(3);
+        Assert.True(panel.ActiveSelf && image.Color.A is > 0f and < 1f, "the game's fade-in should still be running");
+
+        // The fade-in would have ended within this load's fade-out: the cover must stay up and only rise.
+        var load = Scene.Settings.LoadAsync();
+        var lastAlpha = image.Color.A;
+        while (!load.IsCompleted)
+        {
+            Run.Step();
+            Assert.True(panel.ActiveSelf, "the cover went away during the fade-out");
+            Assert.True(image.Color.A >= lastAlpha, "the cover thinned during the fade-out");
+            lastAlpha = image.Color.A;
+        }
+
+        Assert.Equal(1f, image.Color.A);
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Settings));
+        Run.Step();
+        Assert.True(panel.ActiveSelf && image.Color.A < 1f, "the next fade-in runs on the shown cover");
+        Assert.True(PumpUntil(() => !panel.ActiveSelf), "the cover was not taken away at the end");
+    }
+
+    [Fact]
     public void Without_ui_animation_a_load_is_plain_whatever_the_caller_asks()
     {
         StartApplication();
