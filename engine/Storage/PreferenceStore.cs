@@ -10,10 +10,12 @@ namespace Engine.Storage;
 /// as one JSON object (<c>{"key": "value", ...}</c>) in one file. Changes mark the store dirty;
 /// <see cref="Flush"/> writes the whole file atomically (temp file, then rename) with user-only
 /// permissions. A file that cannot be read as such an object is renamed aside
-/// (see <see cref="DamagedFileKeptAs"/>) and the store starts empty, so the damaged data stays
-/// on disk for inspection and nothing crashes.
+/// (see <see cref="DamagedFileKeptAs"/>) and the store starts empty; a file of which only some entries
+/// are damaged (not a string, not valid UTF-8, a lone surrogate) keeps the entries that read and is copied
+/// aside. Either way the damaged data stays on disk for inspection and nothing crashes.
 /// </summary>
-/// <remarks>Thread-safe: every member takes the store's own lock.</remarks>
+/// <remarks>Thread-safe: every member takes the store's own lock; flushes are also serialised among
+/// themselves, so the file on disk always ends up with the newest snapshot.</remarks>
 public sealed class PreferenceStore
 {
     /// <summary>The file name used when none is given.</summary>
@@ -30,6 +32,7 @@ public sealed class PreferenceStore
     };
 
     private readonly object _lock = new();
+    private readonly object _flushLock = new();
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private bool _isDirty;
 
@@ -51,8 +54,14 @@ public sealed class PreferenceStore
     /// <summary>The file the store is kept in.</summary>
     public string FilePath { get; }
 
-    /// <summary>Where a damaged file found at opening was moved; null when the file was sound or absent.</summary>
+    /// <summary>Where a damaged file found at opening was moved or copied; null when the file was sound or absent, or could not be kept.</summary>
     public string? DamagedFileKeptAs { get; private set; }
+
+    /// <summary>Whether the file found at opening was damaged, whole or in part (kept aside or not).</summary>
+    public bool DamagedFileFound { get; private set; }
+
+    /// <summary>How many entries of a partly damaged file were dropped; 0 when the file read whole or not at all.</summary>
+    public int DroppedEntryCount { get; private set; }
 
     /// <summary>Raised (on the flushing thread) when writing the file failed; the store stays dirty.</summary>
     public event Action<Exception>? FlushFailed;
@@ -197,30 +206,34 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Flush()
     {
-        byte[] content;
-        lock (_lock)
+        // Held across the write, so one flush's snapshot can never be renamed over a newer flush's file.
+        lock (_flushLock)
         {
-            if (!_isDirty)
-            {
-                return true;
-            }
-            content = Serialize();
-            // Cleared before writing so that a change made while the file is written stays dirty.
-            _isDirty = false;
-        }
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, content, userOnly: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            byte[] content;
             lock (_lock)
             {
-                _isDirty = true;
+                if (!_isDirty)
+                {
+                    return true;
+                }
+                content = Serialize();
+                // Cleared before writing so that a change made while the file is written stays dirty.
+                _isDirty = false;
             }
-            FlushFailed?.Invoke(e);
-            return false;
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, content, userOnly: true);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_lock)
+                {
+                    _isDirty = true;
+                }
+                FlushFailed?.Invoke(e);
+                return false;
+            }
         }
     }
 
@@ -258,48 +271,117 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            KeepDamagedFileAside();
+            KeepDamagedFileAside(move: true);
             return;
         }
-        if (!TryParse(bytes, _values))
+        switch (Parse(bytes, _values))
         {
-            _values.Clear();
-            KeepDamagedFileAside();
+            case ParseResult.Whole:
+                break;
+            case ParseResult.Partly:
+                // The entries that read are kept and the file is rewritten with them at the next flush;
+                // the damaged original stays beside it as a copy.
+                DroppedEntryCount = CountEntries(bytes) - _values.Count;
+                KeepDamagedFileAside(move: false);
+                _isDirty = true;
+                break;
+            default:
+                _values.Clear();
+                KeepDamagedFileAside(move: true);
+                break;
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, string> into)
+    private enum ParseResult
+    {
+        Whole,
+        Partly,
+        Unreadable,
+    }
+
+    private static ParseResult Parse(byte[] bytes, Dictionary<string, string> into)
     {
         try
         {
-            // A byte-order mark (left by a text editor) is not damage.
-            var json = bytes.AsMemory();
-            if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-            {
-                json = json[3..];
-            }
-            using var document = JsonDocument.Parse(json);
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(bytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                return false;
+                return ParseResult.Unreadable;
             }
+            var isWhole = true;
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.String)
+                if (TryReadEntry(property, out var key, out var value))
                 {
-                    return false;
+                    into[key] = value;
                 }
-                into[property.Name] = property.Value.GetString()!;
+                else
+                {
+                    isWhole = false;
+                }
             }
-            return true;
+            return isWhole ? ParseResult.Whole : ParseResult.Partly;
         }
         catch (JsonException)
         {
-            return false;
+            return ParseResult.Unreadable;
         }
     }
 
-    private void KeepDamagedFileAside()
+    // A key or value that is not a string, or a string that is not valid UTF-8 or holds a lone surrogate,
+    // is damage of that entry alone.
+    private static bool TryReadEntry(JsonProperty property, out string key, out string value)
+    {
+        key = string.Empty;
+        value = string.Empty;
+        if (property.Value.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+        try
+        {
+            key = property.Name;
+            value = property.Value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        return IsWellFormed(key) && IsWellFormed(value);
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static int CountEntries(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(WithoutByteOrderMark(bytes));
+        var count = 0;
+        foreach (var _ in document.RootElement.EnumerateObject())
+        {
+            count++;
+        }
+        return count;
+    }
+
+    // A byte-order mark (left by a text editor) is not damage.
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes)
+        => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+
+    private void KeepDamagedFileAside(bool move)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = FilePath + DamagedInfix + stamp;
@@ -309,14 +391,22 @@ public sealed class PreferenceStore
         }
         try
         {
-            File.Move(FilePath, target);
+            if (move)
+            {
+                File.Move(FilePath, target);
+            }
+            else
+            {
+                AtomicFile.Copy(FilePath, target, userOnly: true);
+            }
             DamagedFileKeptAs = target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The file stays where it is; the store is empty and the next flush replaces it.
+            // The file stays where it is; the next flush replaces it.
             // Nothing better is possible without a writable folder.
         }
+        DamagedFileFound = true;
     }
 
     private sealed class Attachment(Action detach) : IDisposable

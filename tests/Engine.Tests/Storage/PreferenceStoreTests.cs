@@ -70,7 +70,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"A\": \"1\", \"B\": ")]
     [InlineData("")]
     [InlineData("[\"A\"]")]
-    [InlineData("{\"A\": 1}")]
     [InlineData("\u0000\u0001binary")]
     public void ADamagedFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
@@ -90,6 +89,70 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.Flush());
         Assert.Equal("2", PreferenceStore.Open(_folder.Path).GetString("A"));
         Assert.Equal(content, File.ReadAllText(store.DamagedFileKeptAs!));
+    }
+
+    // Bytes of a file where one entry is damaged and "B" is sound.
+    public static TheoryData<string, byte[]> PartlyDamagedFiles => new()
+    {
+        { "invalid UTF-8 in a key", [.. "{\"B\":\"2\",\""u8, 0x80, .. "\":\"\"}"u8] },
+        { "invalid UTF-8 in a value", [.. "{\"B\":\"2\",\"A\":\""u8, 0xC3, 0x28, .. "\"}"u8] },
+        { "lone surrogate in a value", "{\"A\":\"\\ud800\",\"B\":\"2\"}"u8.ToArray() },
+        { "lone surrogate in a key", "{\"\\udc00x\":\"1\",\"B\":\"2\"}"u8.ToArray() },
+        { "a number for a text", "{\"A\": 1, \"B\":\"2\"}"u8.ToArray() },
+        { "an object for a text", "{\"B\":\"2\", \"A\": {\"x\": \"1\"}}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDamagedFiles))]
+    public void APartlyDamagedFileKeepsTheEntriesThatReadAndACopy(string damage, byte[] content)
+    {
+        var path = _folder.File(PreferenceStore.DefaultFileName);
+        File.WriteAllBytes(path, content);
+
+        var store = PreferenceStore.Open(_folder.Path);
+
+        Assert.True(store.DamagedFileFound, damage);
+        Assert.Equal(["B"], store.Keys);
+        Assert.Equal("2", store.GetString("B"));
+        Assert.Equal(1, store.DroppedEntryCount);
+        Assert.Equal(content, File.ReadAllBytes(store.DamagedFileKeptAs!));
+        // The sound entries are written back whole, so the next start reads a clean file.
+        Assert.True(store.IsDirty);
+        Assert.True(store.Flush());
+        var reopened = PreferenceStore.Open(_folder.Path);
+        Assert.False(reopened.DamagedFileFound);
+        Assert.Equal("2", reopened.GetString("B"));
+    }
+
+    [Fact]
+    public void FlushesFromManyThreadsLeaveTheNewestValuesOnDisk()
+    {
+        const int threads = 8;
+        for (var round = 0; round < 60; round++)
+        {
+            var store = PreferenceStore.Open(_folder.Path);
+            using var start = new Barrier(threads);
+            var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+            {
+                start.SignalAndWait();
+                for (var i = 0; i < 4; i++)
+                {
+                    store.SetString($"T{t}", $"{round}.{i}");
+                    store.Flush();
+                }
+            })).ToArray();
+            foreach (var worker in workers)
+            {
+                worker.Start();
+            }
+            foreach (var worker in workers)
+            {
+                worker.Join();
+            }
+
+            var onDisk = PreferenceStore.Open(_folder.Path);
+            Assert.All(Enumerable.Range(0, threads), t => Assert.Equal($"{round}.3", onDisk.GetString($"T{t}")));
+        }
     }
 
     [Fact]
