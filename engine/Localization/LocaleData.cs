@@ -79,6 +79,11 @@ public sealed class LocaleData
         {
             throw new InvalidDataException($"{source}: not a locale file ({e.Message}).", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A name or text that cannot be decoded (invalid UTF-8, a lone surrogate escape).
+            throw new InvalidDataException($"{source}: a text cannot be decoded ({e.Message}).", e);
+        }
     }
 
     /// <summary>Parses the text of a locale file; <paramref name="source"/> names it in error messages.</summary>
@@ -95,6 +100,10 @@ public sealed class LocaleData
             throw Bad(source, "the file is not a JSON object");
         }
         var code = RequiredString(root, "locale", source);
+        if (code.Length == 0)
+        {
+            throw Bad(source, "\"locale\" is empty");
+        }
         var name = OptionalString(root, "name", source) ?? code;
         var font = OptionalString(root, "font", source);
         if (!root.TryGetProperty("tables", out var tables) || tables.ValueKind != JsonValueKind.Object)
@@ -104,6 +113,10 @@ public sealed class LocaleData
         var parsed = new List<StringTable>();
         foreach (var table in tables.EnumerateObject())
         {
+            if (table.Name.Length == 0)
+            {
+                throw Bad(source, "a table has an empty name");
+            }
             if (table.Value.ValueKind != JsonValueKind.Array)
             {
                 throw Bad(source, $"table {table.Name} must be an array of entries");

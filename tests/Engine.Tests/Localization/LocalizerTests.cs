@@ -90,6 +90,11 @@ public sealed class LocalizerTests : IDisposable
     [InlineData("{\"locale\": \"en\", \"tables\": {\"T\": [{\"id\": 1, \"key\": \"a\", \"text\": \"b\"}, {\"id\": 2, \"key\": \"a\", \"text\": \"c\"}]}}", "repeats the key")]
     [InlineData("{\"locale\": \"en\", \"tables\": {\"T\": [{\"id\": 1, \"key\": \"a\", \"text\": \"b\"}, {\"id\": 1, \"key\": \"b\", \"text\": \"c\"}]}}", "repeats the id")]
     [InlineData("{\"locale\": ", "not a locale file")]
+    [InlineData("{\"locale\": \"\", \"tables\": {}}", "\"locale\" is empty")]
+    [InlineData("{\"locale\": \"en\", \"tables\": {\"\": []}}", "empty name")]
+    [InlineData("{\"locale\": \"en\", \"tables\": {\"T\": [{\"id\": 1, \"key\": \"a\", \"text\": \"\\ud800\"}]}}", "cannot be decoded")]
+    [InlineData("{\"locale\": \"en\", \"tables\": {\"\\udc00\": []}}", "cannot be decoded")]
+    [InlineData("{\"locale\": \"\\ud800\", \"tables\": {}}", "cannot be decoded")]
     public void AMalformedLocaleFileIsRefusedWithItsName(string json, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => LocaleData.Parse(json, "bad.json"));
