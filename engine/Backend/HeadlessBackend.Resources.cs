@@ -56,7 +56,8 @@ public sealed partial class HeadlessBackend
     public IAudioClip LoadClip(byte[] wav)
     {
         ArgumentNullException.ThrowIfNull(wav);
-        return new HeadlessClip(WavInfo.Parse(wav).LengthSeconds);
+        // The same header reader as every other backend: what one refuses, all refuse.
+        return new HeadlessClip(Engine.Audio.WavFormat.Read(wav).DurationSeconds);
     }
 
     /// <inheritdoc/>

@@ -35,11 +35,9 @@ internal sealed class RaylibAudioClip : IAudioClip
     public static RaylibAudioClip Load(byte[] wav, bool deviceReady)
     {
         ArgumentNullException.ThrowIfNull(wav);
-        if (wav.Length < 12 || wav[0] != 'R' || wav[1] != 'I' || wav[2] != 'F' || wav[3] != 'F'
-            || wav[8] != 'W' || wav[9] != 'A' || wav[10] != 'V' || wav[11] != 'E')
-        {
-            throw new InvalidDataException("Not a WAV file.");
-        }
+        // The header is checked by the engine's own reader before the native decoder sees the bytes,
+        // so every backend takes and refuses the same files.
+        _ = Engine.Audio.WavFormat.Read(wav);
 
         RaylibLog.Configure();
         Wave wave = Rl.LoadWaveFromMemory(".wav", wav);

@@ -36,6 +36,9 @@ public sealed class WavFormatTests
         { Wav.Pcm(10, bits: 12), "not supported" },
         { Wav.Pcm(10, format: 2), "not supported" },
         { Wav.Pcm(10, channels: 0), "no channels" },
+        // A chunk size near the largest int once made the end of the chunk overflow.
+        { Convert.FromHexString("5249464600000000574156454A554E4BF0FFFF7F"), "no data" },
+        { Convert.FromHexString("5249464600000000574156454A554E4BFFFFFFFF"), "no data" },
     };
 
     [Theory]
@@ -45,5 +48,7 @@ public sealed class WavFormatTests
         var error = Assert.Throws<InvalidDataException>(() => WavFormat.Read(wav));
 
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        // The headless backend reads WAV headers with the same reader and refuses the same files.
+        Assert.Throws<InvalidDataException>(() => new Engine.Backend.HeadlessBackend().LoadClip(wav));
     }
 }
