@@ -35,22 +35,22 @@ public static class GameInfo
     private static IUserDataAdapter Adapter => s_adapter ?? throw new InvalidOperationException("GameInfo is not initialized");
 
     /// <summary>Hints used in this game.</summary>
-    public static int UseHintCount { get => Adapter.GetValue(0, nameof(UseHintCount)); private set => Adapter.SetValue(value, nameof(UseHintCount)); }
+    public static int UseHintCount { get => Count(0, nameof(UseHintCount)); private set => Adapter.SetValue(value, nameof(UseHintCount)); }
 
     /// <summary>Hints allowed per game.</summary>
-    public static int UseHintCountMax { get => Adapter.GetValue(3, nameof(UseHintCountMax)); private set => Adapter.SetValue(value, nameof(UseHintCountMax)); }
+    public static int UseHintCountMax { get => Count(3, nameof(UseHintCountMax)); private set => Adapter.SetValue(value, nameof(UseHintCountMax)); }
 
     /// <summary>Step-backs used in this game.</summary>
-    public static int UseStepbackCount { get => Adapter.GetValue(0, nameof(UseStepbackCount)); private set => Adapter.SetValue(value, nameof(UseStepbackCount)); }
+    public static int UseStepbackCount { get => Count(0, nameof(UseStepbackCount)); private set => Adapter.SetValue(value, nameof(UseStepbackCount)); }
 
     /// <summary>Step-backs allowed per game.</summary>
-    public static int UseStepbackCountMax { get => Adapter.GetValue(1, nameof(UseStepbackCountMax)); private set => Adapter.SetValue(value, nameof(UseStepbackCountMax)); }
+    public static int UseStepbackCountMax { get => Count(1, nameof(UseStepbackCountMax)); private set => Adapter.SetValue(value, nameof(UseStepbackCountMax)); }
 
     /// <summary>Stuck checks used in this game.</summary>
-    public static int UseCheckStuckCount { get => Adapter.GetValue(0, nameof(UseCheckStuckCount)); private set => Adapter.SetValue(value, nameof(UseCheckStuckCount)); }
+    public static int UseCheckStuckCount { get => Count(0, nameof(UseCheckStuckCount)); private set => Adapter.SetValue(value, nameof(UseCheckStuckCount)); }
 
     /// <summary>Stuck checks allowed per game.</summary>
-    public static int UseCheckStuckCountMax { get => Adapter.GetValue(1, nameof(UseCheckStuckCountMax)); private set => Adapter.SetValue(value, nameof(UseCheckStuckCountMax)); }
+    public static int UseCheckStuckCountMax { get => Count(1, nameof(UseCheckStuckCountMax)); private set => Adapter.SetValue(value, nameof(UseCheckStuckCountMax)); }
 
     /// <summary>No game to resume.</summary>
     public static bool IsGameOver { get => Adapter.GetValue(true, nameof(IsGameOver)); private set => Adapter.SetValue(value, nameof(IsGameOver)); }
@@ -65,7 +65,7 @@ public static class GameInfo
     public static ChallengeType ChallengeType { get => Adapter.GetValue(ChallengeType.Undefined, nameof(ChallengeType)); private set => Adapter.SetValue(value, nameof(ChallengeType)); }
 
     /// <summary>Day number of the challenge being played.</summary>
-    public static int ChallengeNumber { get => Adapter.GetValue(0, nameof(ChallengeNumber)); private set => Adapter.SetValue(value, nameof(ChallengeNumber)); }
+    public static int ChallengeNumber { get => Count(0, nameof(ChallengeNumber)); private set => Adapter.SetValue(value, nameof(ChallengeNumber)); }
 
     /// <summary>The difficulty class of the stage's solve rate; Unspecified without a stage.</summary>
     public static Difficulty Difficulty => Stage is null ? Difficulty.Unspecified : DifficultyExtension.GetDifficulty(Stage.SolveRate);
@@ -102,7 +102,8 @@ public static class GameInfo
         if (!IsGameOver)
         {
             Stage = StageJson.ParseJsonStringToMinedStage(Adapter.GetValue<string?>(null, StageKey));
-            s_passedPlayingTime = Adapter.GetValue(s_passedPlayingTime, PlayingTimeKey);
+            var playingTime = Adapter.GetValue(s_passedPlayingTime, PlayingTimeKey);
+            s_passedPlayingTime = playingTime < 0 ? 0 : playingTime;
         }
         IsGameRun = false;
         s_clock.Reset();
@@ -199,6 +200,13 @@ public static class GameInfo
             Adapter.SetValue(json, StageKey);
         }
         Adapter.SetValue(playingTime, PlayingTimeKey);
+    }
+
+    // A counter or day number read as negative is damage of the stored value: it counts as its default.
+    private static int Count(int defaultValue, string propertyName)
+    {
+        var value = Adapter.GetValue(defaultValue, propertyName);
+        return value < 0 ? defaultValue : value;
     }
 
     internal static void ResetForTests()

@@ -54,6 +54,11 @@ public class PlatformUserDataAdapter : IUserDataAdapter
             try
             {
                 value = JsonSerializer.Deserialize<T>(text, UserDataJson.Options)!;
+                if (!StoredValue.IsAcceptable(value, defaultValue))
+                {
+                    // A stored "null" colour, an undefined enumeration value, a list holding null: damage, as unparsable text is.
+                    value = defaultValue;
+                }
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
             {

@@ -1,6 +1,10 @@
 using System.Globalization;
 using TessaroApp.Shell.Adapters;
 using TessaroCore.Data;
+using TessaroCore.Games;
+using TessaroCore.Options;
+using TessaroCore.Ports;
+using TessaroCore.Timing;
 using VarnokPuzzle.Board;
 
 namespace TessaroApp.Tests.Adapters;
@@ -122,6 +126,39 @@ public sealed class PreferenceConventionTests : ShellTestBase
         _adapter.SetValue(StageSize.P9_12, "StageSize");
         var other = new PlatformUserDataAdapter();
         Assert.Equal(StageSize.P9_12, other.GetValue(StageSize.L14_6, "StageSize"));
+    }
+
+    // Stored texts that parse as their type's JSON but that the type cannot mean; each reads as its default
+    // and the text stays until the next write, like text that does not parse.
+    [Theory]
+    [InlineData(typeof(Settings), nameof(Settings.BackgroundColor), "null")]
+    [InlineData(typeof(Settings), nameof(Settings.ConnectLineEffectColor), "null")]
+    [InlineData(typeof(Settings), nameof(Settings.RemovedEffectColor), "null")]
+    [InlineData(typeof(Settings), nameof(Settings.Difficulty), "8")]
+    [InlineData(typeof(Settings), nameof(Settings.SelectedPaiImageSet), "8")]
+    [InlineData(typeof(Settings), nameof(Settings.StageSize), "-7")]
+    [InlineData(typeof(Settings), nameof(Settings.AssistMethod), "[null]")]
+    [InlineData(typeof(Settings), nameof(Settings.AssistMethod), "[{\"AssistType\":99,\"EffectiveDistance\":0}]")]
+    [InlineData(typeof(Settings), nameof(Settings.ExcludedPaiImageSets), "[-2]")]
+    [InlineData(typeof(Settings), nameof(Settings.SelectedTodaysChallengeType), "77")]
+    [InlineData(typeof(GameInfo), nameof(GameInfo.ChallengeType), "77")]
+    [InlineData(typeof(GameInfo), nameof(GameInfo.UseHintCount), "-1")]
+    [InlineData(typeof(GameInfo), nameof(GameInfo.UseStepbackCountMax), "-5")]
+    [InlineData(typeof(PlayTimer), nameof(PlayTimer.PlayTimeMilsec), "-5000")]
+    public void A_stored_value_its_type_cannot_mean_reads_as_the_default(Type owner, string key, string stored)
+    {
+        Settings.Initialize(_adapter);
+        GameInfo.Initialize(_adapter);
+        PlayTimer.Initialize(_adapter);
+        PlayTimer.Stop();
+        var property = owner.GetProperty(key)!;
+        var defaultJson = System.Text.Json.JsonSerializer.Serialize(property.GetValue(null), UserDataJson.Options);
+
+        PlatformStorage.Store.SetString(key, stored);
+        _adapter.ClearCache();
+
+        Assert.Equal(defaultJson, System.Text.Json.JsonSerializer.Serialize(property.GetValue(null), UserDataJson.Options));
+        Assert.Equal(stored, Stored(key));
     }
 
     public static TheoryData<object, string> StoredForms => new()
