@@ -30,7 +30,8 @@ public static class PlayTimer
     /// <summary>Milliseconds counted on that date.</summary>
     public static int PlayTimeMilsec
     {
-        get => Adapter.GetValue(0, nameof(PlayTimeMilsec));
+        // A negative count is damage of the stored value and counts as none.
+        get => Math.Max(0, Adapter.GetValue(0, nameof(PlayTimeMilsec)));
         private set => Adapter.SetValue(value, nameof(PlayTimeMilsec));
     }
 
@@ -74,26 +75,38 @@ public static class PlayTimer
         }
     }
 
-    // A tick that fires while the previous one still waits for the store waits its turn.
+    /// <summary>Where a failed tick is reported; by default the trace.</summary>
+    public static Action<string>? Logger { get; set; } = TraceWarning;
+
+    // A tick that fires while the previous one still waits for the store waits its turn. It runs on a
+    // timer thread, where an escaping exception would end the process: a tick that fails (the store is gone
+    // because the main loop has stopped) is reported and the count goes on at the next one.
     private static void Tick()
     {
-        lock (s_timerLock)
+        try
         {
-            if (!s_isRunning)
+            lock (s_timerLock)
             {
-                return;
+                if (!s_isRunning)
+                {
+                    return;
+                }
+            }
+            lock (s_tickLock)
+            {
+                var today = CoreTime.Today;
+                if (PlayTimerDate != today)
+                {
+                    PlayTimeMilsec = 0;
+                    PlayTimerDate = today;
+                    return;
+                }
+                PlayTimeMilsec += IntervalMilliseconds;
             }
         }
-        lock (s_tickLock)
+        catch (Exception e)
         {
-            var today = CoreTime.Today;
-            if (PlayTimerDate != today)
-            {
-                PlayTimeMilsec = 0;
-                PlayTimerDate = today;
-                return;
-            }
-            PlayTimeMilsec += IntervalMilliseconds;
+            Logger?.Invoke($"play timer tick failed: {e.GetType().Name}: {e.Message}");
         }
     }
 
@@ -106,5 +119,8 @@ public static class PlayTimer
             s_isRunning = false;
         }
         s_adapter = null;
+        Logger = TraceWarning;
     }
+
+    private static void TraceWarning(string message) => System.Diagnostics.Trace.TraceWarning(message);
 }

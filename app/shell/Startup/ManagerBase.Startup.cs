@@ -120,6 +120,8 @@ public sealed partial class ManagerBase
             return;
         }
 
+        // The timer's ticks need the main loop, which stops after this handler.
+        PlayTimer.Stop();
         await Record.SaveOnSuspendAsync();
         await SeedProvider.SaveOnSuspendAsync();
     }

@@ -50,6 +50,39 @@ public sealed class PauseAndQuitTests : ShellTestBase
         Assert.True(ManagerBase.IsInitialized);
     }
 
+    [Fact]
+    public void The_play_timer_stops_on_pause_counts_again_on_resume_and_stops_at_quit()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2027, 1, 1, 9, 0, 0, TimeSpan.Zero));
+        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        TessaroCore.Tools.CoreTime.Provider = clock;
+        var failures = new List<string>();
+        TessaroCore.Timing.PlayTimer.Logger = failures.Add;
+        StartApplication();
+        var interval = TimeSpan.FromMilliseconds(TessaroCore.Timing.PlayTimer.IntervalMilliseconds);
+        int Counted() => TessaroCore.Timing.PlayTimer.PlayTimeMilsec;
+
+        clock.Advance(interval);
+        Assert.Equal(5_000, Counted());
+
+        Run.Backend.IsMinimized = true;
+        Run.Step(3);
+        clock.Advance(interval * 3);
+        Assert.Equal(5_000, Counted());
+
+        Run.Backend.IsMinimized = false;
+        Run.Step(3);
+        clock.Advance(interval);
+        Assert.Equal(10_000, Counted());
+
+        Run.Backend.CloseRequested = true;
+        Run.RunUntilStopped(100_000);
+        // A tick after the loop stopped would find no main loop to serve it; the timer no longer fires.
+        clock.Advance(interval * 2);
+        Assert.Empty(failures);
+        Assert.Equal("10000", TessaroApp.Shell.Adapters.PlatformStorage.Store.GetString("PlayTimeMilsec"));
+    }
+
     // The records' last save gives up (its file is blocked by a folder of that name), and a seed is stocked
     // without being stored, so only the pause or quit saves can put them on disk.
     private void LeaveRecordsAndSeedsUnsaved()

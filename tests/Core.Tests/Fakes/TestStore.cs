@@ -29,6 +29,9 @@ public sealed class TestStore : IDisposable
     /// <summary>File names whose save is made to fail (false), for retry tests.</summary>
     public HashSet<string> FailingSaves { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>When set, every preference read throws it (as the main-thread poster does once the loop stopped).</summary>
+    public Exception? PreferenceFailure { get; set; }
+
     /// <summary>Called with the file name and text just before a file is replaced; may block to order writes.</summary>
     public Func<string, string, Task>? BeforeFileReplace { get; set; }
 

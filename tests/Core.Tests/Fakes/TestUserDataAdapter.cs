@@ -24,6 +24,10 @@ public sealed class TestUserDataAdapter : IUserDataAdapter
     public T GetValue<T>(T defaultValue, string propertyName)
     {
         ArgumentNullException.ThrowIfNull(propertyName);
+        if (_store.PreferenceFailure is { } failure)
+        {
+            throw failure;
+        }
         lock (_store.Lock)
         {
             if (_store.Cache.TryGetValue(propertyName, out var cached))

@@ -79,4 +79,22 @@ public sealed class PlayTimerTests : CoreServicesTest
         Tick(1);
         Assert.Equal(15_000, PlayTimer.PlayTimeMilsec);
     }
+
+    [Fact]
+    public void AFailingTickIsReportedAndTheCountGoesOnAtTheNextOne()
+    {
+        var reports = new List<string>();
+        PlayTimer.Logger = reports.Add;
+        PlayTimer.Initialize(NewAdapter());
+        Store.PreferenceFailure = new InvalidOperationException("the main loop has stopped");
+
+        // Timer callbacks of the test clock run on this thread: an escaping exception would surface here.
+        Tick(2);
+
+        Assert.Equal(2, reports.Count);
+        Assert.Contains("the main loop has stopped", reports[0], StringComparison.Ordinal);
+        Store.PreferenceFailure = null;
+        Tick(1);
+        Assert.Equal(5_000, PlayTimer.PlayTimeMilsec);
+    }
 }
