@@ -11,6 +11,7 @@ using TessaroCore.Ports;
 using TessaroCore.Records;
 using TessaroCore.Seeds;
 using TessaroCore.Timing;
+using TessaroOnline.Backup;
 using TessaroOnline.Challenges;
 using TessaroOnline.Db;
 
@@ -92,6 +93,8 @@ public sealed partial class ManagerBase
         TodaysChallengeManager.Initialize([ChallengeType.Today, ChallengeType.TodayPortrait]);
         AwardManager.Initialize(UserDataAdapterProvider.GetUserDataAdapter());
         PlayTimer.Initialize(UserDataAdapterProvider.GetUserDataAdapter());
+        PrepareRecovery.SavePreferences = () => PlatformStorage.Store.Flush();
+        await PrepareRecovery.RecoverInterruptedActionAsync(UserDataAdapterProvider.GetUserDataAdapter());
         await Record.InitializeAsync(UserDataAdapterProvider.GetUserDataAdapter());
         SeedProvider.Logger = _ => { };
         await SeedProvider.InitializeAsync(UserDataAdapterProvider.GetUserDataAdapter(), stageSizes);
