@@ -8,6 +8,11 @@ internal sealed class FrameScheduler
     private List<Waiter> _frameWaiters = [];
     private List<Waiter> _endOfFrameWaiters = [];
 
+    // The lists swapped in while one is resumed, and the waiters put back; kept, so a frame allocates no list.
+    private List<Waiter> _spareFrameWaiters = [];
+    private List<Waiter> _spareEndOfFrameWaiters = [];
+    private readonly List<Waiter> _keep = [];
+
     public FrameScheduler(FrameTime time) => _time = time;
 
     public int PendingCount
@@ -45,10 +50,10 @@ internal sealed class FrameScheduler
     }
 
     /// <summary>Resumes the frame waiters that are due; called once per frame at the update point.</summary>
-    public void ResumeFrameWaiters() => Resume(ref _frameWaiters);
+    public void ResumeFrameWaiters() => Resume(ref _frameWaiters, ref _spareFrameWaiters);
 
     /// <summary>Resumes every end-of-frame waiter registered before this call.</summary>
-    public void ResumeEndOfFrameWaiters() => Resume(ref _endOfFrameWaiters);
+    public void ResumeEndOfFrameWaiters() => Resume(ref _endOfFrameWaiters, ref _spareEndOfFrameWaiters);
 
     /// <summary>Cancels every waiter; used when the loop shuts down.</summary>
     public void CancelAll()
@@ -67,39 +72,52 @@ internal sealed class FrameScheduler
         }
     }
 
-    private void Resume(ref List<Waiter> list)
+    private void Resume(ref List<Waiter> list, ref List<Waiter> spare)
     {
         List<Waiter> snapshot;
         lock (_lock)
         {
+            if (list.Count == 0)
+            {
+                return;
+            }
+
             snapshot = list;
-            list = [];
+            list = spare;
         }
 
-        List<Waiter>? keep = null;
-        foreach (var waiter in snapshot)
+        try
         {
-            if (waiter.Source.Task.IsCompleted)
+            foreach (var waiter in snapshot)
             {
-                continue;
+                if (waiter.Source.Task.IsCompleted)
+                {
+                    continue;
+                }
+
+                // Registered during this frame: "next frame" means a later one.
+                if (waiter.RegisteredFrame >= _time.FrameCount || (waiter.IsDue is not null && !SafeIsDue(waiter)))
+                {
+                    _keep.Add(waiter);
+                    continue;
+                }
+
+                waiter.Complete();
             }
 
-            // Registered during this frame: "next frame" means a later one.
-            if (waiter.RegisteredFrame >= _time.FrameCount || (waiter.IsDue is not null && !SafeIsDue(waiter)))
+            if (_keep.Count > 0)
             {
-                (keep ??= []).Add(waiter);
-                continue;
+                lock (_lock)
+                {
+                    list.InsertRange(0, _keep);
+                }
             }
-
-            waiter.Complete();
         }
-
-        if (keep is not null)
+        finally
         {
-            lock (_lock)
-            {
-                list.InsertRange(0, keep);
-            }
+            _keep.Clear();
+            snapshot.Clear();
+            spare = snapshot;
         }
     }
 

@@ -77,7 +77,16 @@ public sealed partial class GameLoop
         Backend.BeginFrame(ClearColor);
         try
         {
-            foreach (var (pass, _) in _renderPasses.OrderBy(p => p.Pass.Order).ThenBy(p => p.Sequence).ToArray())
+            var passes = _renderPasses;
+            if (!IsInRenderOrder(passes))
+            {
+                // A pass changed its order since it was added.
+                passes = (RenderPassEntry[])passes.Clone();
+                SortRenderPasses(passes);
+                _renderPasses = passes;
+            }
+
+            foreach (var (pass, _) in passes)
             {
                 try
                 {
@@ -97,12 +106,7 @@ public sealed partial class GameLoop
 
     private void RaiseFrameEnded()
     {
-        if (FrameEnded is not { } handlers)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
+        foreach (var handler in _frameEndHandlers)
         {
             try
             {
@@ -113,6 +117,20 @@ public sealed partial class GameLoop
                 ErrorReport.Report(e, "frame-end handler");
             }
         }
+    }
+
+    private static bool IsInRenderOrder(RenderPassEntry[] passes)
+    {
+        for (var i = 1; i < passes.Length; i++)
+        {
+            var (a, b) = (passes[i - 1], passes[i]);
+            if (a.Pass.Order > b.Pass.Order || (a.Pass.Order == b.Pass.Order && a.Sequence > b.Sequence))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void FollowQuit()

@@ -28,7 +28,9 @@ public sealed partial class GameLoop : IDisposable
     private static GameLoop? s_current;
 
     private readonly RawInputState _raw = new();
-    private readonly List<(IRenderPass Pass, long Sequence)> _renderPasses = [];
+    // Copied on change, never in a frame: a pass or handler that removes itself while running leaves the walk intact.
+    private RenderPassEntry[] _renderPasses = [];
+    private Action[] _frameEndHandlers = [];
     private readonly SynchronizationContext? _previousContext;
     private readonly FrameProvider _previousFrameProvider;
     private readonly TimeProvider _previousTimeProvider;
@@ -99,7 +101,25 @@ public sealed partial class GameLoop : IDisposable
     public static GameLoop? CurrentOrNull => s_current;
 
     /// <summary>Raised at the very end of every frame, after destroyed objects went (preferences flush here).</summary>
-    public event Action? FrameEnded;
+    public event Action? FrameEnded
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _frameEndHandlers = [.. _frameEndHandlers, value];
+            }
+        }
+
+        remove
+        {
+            var at = value is null ? -1 : Array.LastIndexOf(_frameEndHandlers, value);
+            if (at >= 0)
+            {
+                _frameEndHandlers = [.. _frameEndHandlers.AsSpan(0, at), .. _frameEndHandlers.AsSpan(at + 1)];
+            }
+        }
+    }
 
     /// <summary>The machine: window, drawing, sound, raw input.</summary>
     public IBackend Backend { get; }
@@ -154,8 +174,12 @@ public sealed partial class GameLoop : IDisposable
     public IDisposable AddRenderPass(IRenderPass pass)
     {
         ArgumentNullException.ThrowIfNull(pass);
-        var entry = (pass, ++_renderSequence);
-        _renderPasses.Add(entry);
+        var entry = new RenderPassEntry(pass, ++_renderSequence);
+        var passes = new RenderPassEntry[_renderPasses.Length + 1];
+        _renderPasses.CopyTo(passes, 0);
+        passes[^1] = entry;
+        SortRenderPasses(passes);
+        _renderPasses = passes;
         return new RenderPassRemoval(this, entry);
     }
 
@@ -208,8 +232,21 @@ public sealed partial class GameLoop : IDisposable
 
     internal void RequestQuit() => _isQuitRequested = true;
 
-    private sealed class RenderPassRemoval(GameLoop loop, (IRenderPass, long) entry) : IDisposable
+    // By order, then by when the pass was added.
+    private static void SortRenderPasses(RenderPassEntry[] passes) => Array.Sort(passes, static (a, b) =>
+        a.Pass.Order != b.Pass.Order ? a.Pass.Order.CompareTo(b.Pass.Order) : a.Sequence.CompareTo(b.Sequence));
+
+    private sealed record RenderPassEntry(IRenderPass Pass, long Sequence);
+
+    private sealed class RenderPassRemoval(GameLoop loop, RenderPassEntry entry) : IDisposable
     {
-        public void Dispose() => loop._renderPasses.Remove(entry);
+        public void Dispose()
+        {
+            var at = Array.IndexOf(loop._renderPasses, entry);
+            if (at >= 0)
+            {
+                loop._renderPasses = [.. loop._renderPasses.AsSpan(0, at), .. loop._renderPasses.AsSpan(at + 1)];
+            }
+        }
     }
 }

@@ -32,8 +32,10 @@ public sealed class PointerTargetRegistry
         IPointerTarget? best = null;
         var bestOrder = int.MinValue;
         var bestSequence = long.MinValue;
-        foreach (var (target, sequence) in _targets.ToArray())
+        // By index: a hit test changes no registration, and the walk allocates nothing.
+        for (var i = 0; i < _targets.Count; i++)
         {
+            var (target, sequence) = _targets[i];
             if (!target.IsPointerTargetActive || !target.BlocksInput || !target.HitTest(screenPoint))
             {
                 continue;

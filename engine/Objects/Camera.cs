@@ -30,7 +30,22 @@ public sealed class Camera : Component
     public IRenderTarget? TargetTexture { get; set; }
 
     /// <summary>The first active window camera by depth, or null.</summary>
-    public static Camera? Main => WorldRenderPass.FindWindowCameras(GameLoop.Current).FirstOrDefault();
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? main = null;
+            foreach (var camera in GameLoop.Current.Lifecycle.Cameras)
+            {
+                if (camera.IsActiveAndEnabled && camera.TargetTexture is null && (main is null || camera.Depth < main.Depth))
+                {
+                    main = camera;
+                }
+            }
+
+            return main;
+        }
+    }
 
     /// <summary>The viewport in pixels of the target or window.</summary>
     public Rect PixelRect
@@ -82,7 +97,9 @@ public sealed class Camera : Component
         backend.BeginRenderTarget(target, ClearsBackground ? BackgroundColor : Color.Clear);
         try
         {
-            WorldRenderPass.DrawThrough(this, backend, WorldRenderPass.CollectRenderers(loop), clear: false);
+            var renderers = new List<IWorldRenderer>();
+            WorldRenderPass.FillActiveRenderers(loop, renderers);
+            WorldRenderPass.DrawThrough(this, backend, renderers, clear: false);
         }
         finally
         {

@@ -42,6 +42,7 @@ public abstract class Component
             }
 
             _enabled = value;
+            _gameObject?.Loop.Lifecycle.MarkChanged();
             if (value)
             {
                 if (HasAwoken && GameObject.ActiveInHierarchy)
@@ -184,13 +185,18 @@ public abstract class Component
         if (!HasAwoken)
         {
             HasAwoken = true;
-            Invoke(Awake, nameof(Awake));
+            Invoke(static c => c.Awake(), nameof(Awake));
         }
 
         if (_enabled && !_isEnabledCalled && !IsDestroyed && GameObject.ActiveInHierarchy)
         {
             _isEnabledCalled = true;
-            Invoke(OnEnable, nameof(OnEnable));
+            if (!HasStarted)
+            {
+                GameObject.Loop.Lifecycle.QueueStart(this);
+            }
+
+            Invoke(static c => c.OnEnable(), nameof(OnEnable));
         }
     }
 
@@ -199,9 +205,15 @@ public abstract class Component
         if (_isEnabledCalled)
         {
             _isEnabledCalled = false;
-            Invoke(OnDisable, nameof(OnDisable));
+            Invoke(static c => c.OnDisable(), nameof(OnDisable));
         }
     }
+
+    /// <summary>The component's place in the scene order when the frame loop's lists were last made.</summary>
+    internal int TreeIndex { get; set; }
+
+    /// <summary>Whether the component waits in the frame loop's queue of starts.</summary>
+    internal bool IsQueuedForStart { get; set; }
 
     /// <summary>Whether the frame loop should start this component now.</summary>
     internal bool NeedsStart => !HasStarted && HasAwoken && _isEnabledCalled && !IsDestroyed;
@@ -212,18 +224,19 @@ public abstract class Component
     internal void RunStart()
     {
         HasStarted = true;
-        Invoke(Start, nameof(Start));
+        Invoke(static c => c.Start(), nameof(Start));
     }
 
-    internal void RunUpdate() => Invoke(Update, nameof(Update));
+    // Static lambdas, not method groups: a method group makes a new delegate at every call, and these run every frame.
+    internal void RunUpdate() => Invoke(static c => c.Update(), nameof(Update));
 
-    internal void RunLateUpdate() => Invoke(LateUpdate, nameof(LateUpdate));
+    internal void RunLateUpdate() => Invoke(static c => c.LateUpdate(), nameof(LateUpdate));
 
-    internal void RunPause(bool isPaused) => Invoke(() => OnApplicationPause(isPaused), nameof(OnApplicationPause));
+    internal void RunPause(bool isPaused) => Invoke(c => c.OnApplicationPause(isPaused), nameof(OnApplicationPause));
 
-    internal void RunFocus(bool hasFocus) => Invoke(() => OnApplicationFocus(hasFocus), nameof(OnApplicationFocus));
+    internal void RunFocus(bool hasFocus) => Invoke(c => c.OnApplicationFocus(hasFocus), nameof(OnApplicationFocus));
 
-    internal void RunQuit() => Invoke(OnApplicationQuit, nameof(OnApplicationQuit));
+    internal void RunQuit() => Invoke(static c => c.OnApplicationQuit(), nameof(OnApplicationQuit));
 
     /// <summary>Runs OnDisable and OnDestroy as due and leaves the object; used at the end of the frame.</summary>
     internal void DestroyNow()
@@ -238,7 +251,7 @@ public abstract class Component
         IsDestroyed = true;
         if (HasAwoken)
         {
-            Invoke(OnDestroy, nameof(OnDestroy));
+            Invoke(static c => c.OnDestroy(), nameof(OnDestroy));
         }
 
         if (_ownedDisposables is { } owned)
@@ -260,11 +273,11 @@ public abstract class Component
         _gameObject?.RemoveComponent(this);
     }
 
-    private void Invoke(Action step, string stepName)
+    private void Invoke(Action<Component> step, string stepName)
     {
         try
         {
-            step();
+            step(this);
         }
         catch (Exception e)
         {

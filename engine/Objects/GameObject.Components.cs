@@ -103,7 +103,11 @@ public sealed partial class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        Loop.Lifecycle.MarkChanged();
+    }
 
     private void CollectInChildren<T>(List<T> found, bool includeInactive)
         where T : class
@@ -126,6 +130,7 @@ public sealed partial class GameObject
         Loop.AssertMainThread();
         component.Attach(this);
         _components.Add(component);
+        Loop.Lifecycle.MarkChanged();
         configure?.Invoke(component);
         if (ActiveInHierarchy && !Loop.Lifecycle.IsWakeDeferred)
         {

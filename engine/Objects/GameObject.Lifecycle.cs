@@ -26,6 +26,7 @@ public sealed partial class GameObject
         }
 
         ActiveInHierarchy = now;
+        Loop.Lifecycle.MarkChanged();
         if (now)
         {
             if (!Loop.Lifecycle.IsWakeDeferred)
@@ -130,6 +131,7 @@ public sealed partial class GameObject
 
             o.IsDestroyed = true;
             o.ActiveInHierarchy = false;
+            Loop.Lifecycle.MarkChanged();
             Loop.Tweens.KillLinkedTo(o);
             o.DisposeOwned();
         }

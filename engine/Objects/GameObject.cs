@@ -36,6 +36,7 @@ public sealed partial class GameObject
         }
 
         ActiveInHierarchy = parent is null || parent.ActiveInHierarchy;
+        Loop.Lifecycle.MarkChanged();
     }
 
     /// <summary>The object's name.</summary>
@@ -90,6 +91,7 @@ public sealed partial class GameObject
     public void SetSiblingIndex(int index)
     {
         ThrowIfDestroyed();
+        Loop.Lifecycle.MarkChanged();
         if (Parent is null)
         {
             Scene.MoveRoot(this, index);
@@ -123,6 +125,7 @@ public sealed partial class GameObject
         }
 
         Detach();
+        Loop.Lifecycle.MarkChanged();
         if (parent is null)
         {
             Scene.AddRoot(this);
@@ -190,6 +193,7 @@ public sealed partial class GameObject
 
     private void Detach()
     {
+        Loop.Lifecycle.MarkChanged();
         if (Parent is null)
         {
             Scene.RemoveRoot(this);

@@ -16,34 +16,67 @@ public sealed class WorldRenderPass : IRenderPass
     /// <inheritdoc/>
     public int Order => DefaultOrder;
 
+    // Filled each frame from the loop's kept lists; reused, so drawing allocates nothing.
+    private readonly List<Camera> _cameras = [];
+    private readonly List<IWorldRenderer> _active = [];
+
     /// <inheritdoc/>
     public void Render(IBackend backend)
     {
         var loop = GameLoop.Current;
-        var cameras = FindWindowCameras(loop);
-        if (cameras.Count == 0)
+        FillWindowCameras(loop, _cameras);
+        if (_cameras.Count == 0)
         {
             return;
         }
 
-        var renderers = CollectRenderers(loop);
-        foreach (var camera in cameras)
+        try
         {
-            DrawThrough(camera, backend, renderers, clear: camera.ClearsBackground);
+            FillActiveRenderers(loop, _active);
+            foreach (var camera in _cameras)
+            {
+                DrawThrough(camera, backend, _active, clear: camera.ClearsBackground);
+            }
+        }
+        finally
+        {
+            _cameras.Clear();
+            _active.Clear();
         }
     }
 
-    internal static IReadOnlyList<Camera> FindWindowCameras(GameLoop loop) => loop.Scenes.LiveScenes
-        .SelectMany(s => s.FindComponents<Camera>())
-        .Where(c => c.IsActiveAndEnabled && c.TargetTexture is null)
-        .OrderBy(c => c.Depth)
-        .ToArray();
+    /// <summary>The active window cameras (no target texture), by ascending depth; equal depths in scene order.</summary>
+    internal static void FillWindowCameras(GameLoop loop, List<Camera> into)
+    {
+        into.Clear();
+        foreach (var camera in loop.Lifecycle.Cameras)
+        {
+            if (camera.IsActiveAndEnabled && camera.TargetTexture is null)
+            {
+                // Insertion after every camera of the same or a lower depth keeps the scene order among equals.
+                var at = into.Count;
+                while (at > 0 && into[at - 1].Depth > camera.Depth)
+                {
+                    at--;
+                }
 
-    internal static IReadOnlyList<IWorldRenderer> CollectRenderers(GameLoop loop) => loop.Scenes.LiveScenes
-        .SelectMany(s => s.FindComponents<IWorldRenderer>())
-        .Where(r => r is not Component c || c.IsActiveAndEnabled)
-        .OrderBy(r => r.SortingOrder)
-        .ToArray();
+                into.Insert(at, camera);
+            }
+        }
+    }
+
+    /// <summary>The active world renderers in drawing order (ascending sorting order, ties in scene order).</summary>
+    internal static void FillActiveRenderers(GameLoop loop, List<IWorldRenderer> into)
+    {
+        into.Clear();
+        foreach (var renderer in loop.Lifecycle.SortedRenderers)
+        {
+            if (renderer is not Component c || c.IsActiveAndEnabled)
+            {
+                into.Add(renderer);
+            }
+        }
+    }
 
     internal static void DrawThrough(Camera camera, IDrawBackend draw, IReadOnlyList<IWorldRenderer> renderers, bool clear)
     {

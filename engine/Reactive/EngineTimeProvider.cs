@@ -15,6 +15,7 @@ public sealed class EngineTimeProvider : TimeProvider
     private readonly FrameTime _time;
     private readonly object _lock = new();
     private readonly List<FrameTimer> _timers = [];
+    private readonly List<FrameTimer> _due = [];
 
     internal EngineTimeProvider(FrameTime time) => _time = time;
 
@@ -54,16 +55,28 @@ public sealed class EngineTimeProvider : TimeProvider
     /// <summary>Fires the timers that are due; called once per frame on the main thread.</summary>
     internal void Run()
     {
-        FrameTimer[] due;
         var now = GetTimestamp();
         lock (_lock)
         {
-            due = _timers.Where(t => t.IsDue(now)).ToArray();
+            foreach (var timer in _timers)
+            {
+                if (timer.IsDue(now))
+                {
+                    _due.Add(timer);
+                }
+            }
         }
 
-        foreach (var timer in due)
+        try
         {
-            timer.Fire(now);
+            foreach (var timer in _due)
+            {
+                timer.Fire(now);
+            }
+        }
+        finally
+        {
+            _due.Clear();
         }
     }
 

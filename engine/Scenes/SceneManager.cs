@@ -159,6 +159,7 @@ public sealed class SceneManager
         old.IsLoaded = false;
         var scene = new Scene(name);
         ActiveScene = scene;
+        _loop.Lifecycle.MarkChanged();
         Raise(SceneUnloaded, old, nameof(SceneUnloaded));
 
         _loop.Lifecycle.BeginDeferredWake();

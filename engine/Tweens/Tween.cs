@@ -22,6 +22,7 @@ public abstract class Tween
     private float _position;
     private long _playFrame = long.MinValue;
     private bool _isCompleteFiredInParent;
+    private GameObject? _linkedObject;
 
     private protected Tween(TweenManager manager)
     {
@@ -51,7 +52,19 @@ public abstract class Tween
     public bool AutoKill { get; internal set; } = true;
 
     /// <summary>The object whose destruction kills the tween, if any.</summary>
-    public GameObject? LinkedObject { get; internal set; }
+    public GameObject? LinkedObject
+    {
+        get => _linkedObject;
+        internal set
+        {
+            var previous = _linkedObject;
+            _linkedObject = value;
+            Manager.Relink(this, previous);
+        }
+    }
+
+    /// <summary>Whether the manager holds the tween itself (not a sequence).</summary>
+    internal bool IsTopLevel { get; set; }
 
     /// <summary>Whether the tween was not killed.</summary>
     public bool IsActive { get; private set; } = true;

@@ -8,6 +8,8 @@ namespace Engine.Tweens;
 public sealed class TweenManager
 {
     private readonly List<Tween> _tweens = [];
+    private readonly List<Tween> _advancing = [];
+    private readonly Dictionary<GameObject, List<Tween>> _byLinkedObject = [];
     private readonly FrameTime _time;
 
     internal TweenManager(FrameTime time) => _time = time;
@@ -58,42 +60,102 @@ public sealed class TweenManager
     public int Kill(GameObject target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var linked = _tweens.Where(t => ReferenceEquals(t.LinkedObject, target)).ToArray();
-        foreach (var tween in linked)
+        if (!_byLinkedObject.TryGetValue(target, out var linked))
+        {
+            return 0;
+        }
+
+        var all = linked.ToArray();
+        foreach (var tween in all)
         {
             tween.Kill(complete);
         }
 
-        return linked.Length;
+        return all.Length;
     }
 
     internal void KillLinkedTo(GameObject target)
     {
-        foreach (var tween in _tweens.Where(t => ReferenceEquals(t.LinkedObject, target)).ToArray())
+        if (_byLinkedObject.TryGetValue(target, out var linked))
         {
-            tween.KillCore();
+            foreach (var tween in linked.ToArray())
+            {
+                tween.KillCore();
+            }
         }
     }
 
-    internal void Adopt(Tween tween) => _tweens.Remove(tween);
+    /// <summary>Moves a top-level tween's entry in the index of linked objects.</summary>
+    internal void Relink(Tween tween, GameObject? previous)
+    {
+        if (!tween.IsTopLevel)
+        {
+            return;
+        }
 
-    internal void Remove(Tween tween) => _tweens.Remove(tween);
+        Unindex(tween, previous);
+        Index(tween);
+    }
+
+    internal void Adopt(Tween tween) => Remove(tween);
+
+    internal void Remove(Tween tween)
+    {
+        if (tween.IsTopLevel)
+        {
+            tween.IsTopLevel = false;
+            _tweens.Remove(tween);
+            Unindex(tween, tween.LinkedObject);
+        }
+    }
 
     /// <summary>Advances every playing tween by the frame's time.</summary>
     internal void Update()
     {
-        foreach (var tween in _tweens.ToArray())
+        // The tweens as they were: those made meanwhile begin next frame, those killed meanwhile skip themselves.
+        _advancing.AddRange(_tweens);
+        try
         {
-            try
+            foreach (var tween in _advancing)
             {
-                tween.Advance(_time);
+                try
+                {
+                    tween.Advance(_time);
+                }
+                catch (Exception e)
+                {
+                    // A setter on a torn-down target must not stop the other tweens, nor fire forever.
+                    ErrorReport.Report(e, "tween");
+                    tween.KillCore();
+                }
             }
-            catch (Exception e)
-            {
-                // A setter on a torn-down target must not stop the other tweens, nor fire forever.
-                ErrorReport.Report(e, "tween");
-                tween.KillCore();
-            }
+        }
+        finally
+        {
+            _advancing.Clear();
+        }
+    }
+
+    private void Index(Tween tween)
+    {
+        if (tween.LinkedObject is not { } target)
+        {
+            return;
+        }
+
+        if (!_byLinkedObject.TryGetValue(target, out var linked))
+        {
+            _byLinkedObject[target] = linked = [];
+        }
+
+        linked.Add(tween);
+    }
+
+    private void Unindex(Tween tween, GameObject? target)
+    {
+        if (target is not null && _byLinkedObject.TryGetValue(target, out var linked) && linked.Remove(tween) && linked.Count == 0)
+        {
+            _byLinkedObject.Remove(target);
         }
     }
 
@@ -101,6 +163,8 @@ public sealed class TweenManager
         where T : Tween
     {
         _tweens.Add(tween);
+        tween.IsTopLevel = true;
+        Index(tween);
         if (DefaultAutoPlay)
         {
             tween.BeginPlaying();

@@ -10,7 +10,10 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private readonly List<LayoutGroup> _layoutGroups = [];
     private float _matchWidthOrHeight;
+    private int _sortOrder;
+    private long _layoutGroupsVersion = -1;
 
     /// <summary>The screen size the layout was made for, in canvas units; (1280, 720) at creation.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
@@ -29,7 +32,18 @@ public sealed class Canvas : Component
     public float ScaleFactor { get; set; } = 1f;
 
     /// <summary>Drawing and hit-testing order among canvases: higher is on top.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                UiSystem.CurrentOrNull?.MarkOrderDirty();
+            }
+        }
+    }
 
     /// <summary>The screen (window) size in pixels.</summary>
     public Vector2 ScreenSize => CurrentScreenSize();
@@ -73,8 +87,18 @@ public sealed class Canvas : Component
     /// </summary>
     public void UpdateLayout()
     {
-        foreach (var group in GameObject.GetComponentsInChildren<LayoutGroup>())
+        // The groups are looked up again only after the hierarchy changed.
+        var version = GameObject.Loop.Lifecycle.Version;
+        if (version != _layoutGroupsVersion)
         {
+            _layoutGroups.Clear();
+            CollectLayoutGroups(GameObject, _layoutGroups);
+            _layoutGroupsVersion = version;
+        }
+
+        for (var i = 0; i < _layoutGroups.Count; i++)
+        {
+            var group = _layoutGroups[i];
             if (group.IsActiveAndEnabled)
             {
                 group.Arrange();
@@ -92,6 +116,9 @@ public sealed class Canvas : Component
         Collect(GameObject, result);
         return result;
     }
+
+    /// <summary>Adds the graphics to draw, back to front, to <paramref name="into"/>.</summary>
+    internal void CollectGraphics(List<Graphic> into) => Collect(GameObject, into);
 
     /// <inheritdoc/>
     protected internal override void Awake() => _ = RectTransform;
@@ -117,16 +144,36 @@ public sealed class Canvas : Component
         {
             return;
         }
-        foreach (var component in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic { IsActiveAndEnabled: true } graphic)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
             {
                 into.Add(graphic);
             }
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child, into);
+            Collect(children[i], into);
+        }
+    }
+
+    // Every layout group under the canvas (active or not), outer groups before inner ones.
+    private static void CollectLayoutGroups(GameObject o, List<LayoutGroup> into)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup group)
+            {
+                into.Add(group);
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectLayoutGroups(children[i], into);
         }
     }
 }

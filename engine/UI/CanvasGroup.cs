@@ -32,45 +32,75 @@ public sealed class CanvasGroup : Component
     public static float EffectiveAlpha(GameObject o)
     {
         var alpha = 1f;
-        Walk(o, group =>
+        for (var group = FirstGroup(o); group is not null; group = group.IgnoreParentGroups ? null : NextGroup(group))
         {
             alpha *= group._alpha;
-            return true;
-        });
+        }
+
         return alpha;
     }
 
     /// <summary>Whether every enabled group from <paramref name="o"/> up is interactable.</summary>
     public static bool AllowsInteraction(GameObject o)
     {
-        var allowed = true;
-        Walk(o, group => allowed = group.Interactable);
-        return allowed;
+        for (var group = FirstGroup(o); group is not null; group = group.IgnoreParentGroups ? null : NextGroup(group))
+        {
+            if (!group.Interactable)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Whether every enabled group from <paramref name="o"/> up blocks raycasts.</summary>
     public static bool AllowsRaycasts(GameObject o)
     {
-        var allowed = true;
-        Walk(o, group => allowed = group.BlocksRaycasts);
-        return allowed;
+        for (var group = FirstGroup(o); group is not null; group = group.IgnoreParentGroups ? null : NextGroup(group))
+        {
+            if (!group.BlocksRaycasts)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
-    // Visits the enabled groups from o upward; stops when visit returns false or after a group that ignores its parents.
-    private static void Walk(GameObject o, Func<CanvasGroup, bool> visit)
+    // The walk over the enabled groups from an object upward, in component order on each object; a group that
+    // ignores its parents ends it. Written as first/next so that it allocates nothing.
+    private static CanvasGroup? FirstGroup(GameObject? o) => o is null ? null : GroupFrom(o, 0);
+
+    private static CanvasGroup? NextGroup(CanvasGroup group)
     {
-        for (var current = o; current is not null; current = current.Parent)
+        var owner = group.GameObject;
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            foreach (var component in current.Components)
+            if (ReferenceEquals(components[i], group))
             {
-                if (component is CanvasGroup { Enabled: true } group)
+                return GroupFrom(owner, i + 1);
+            }
+        }
+
+        return FirstGroup(owner.Parent);
+    }
+
+    private static CanvasGroup? GroupFrom(GameObject o, int index)
+    {
+        for (GameObject? current = o; current is not null; current = current.Parent, index = 0)
+        {
+            var components = current.Components;
+            for (var i = index; i < components.Count; i++)
+            {
+                if (components[i] is CanvasGroup { Enabled: true } group)
                 {
-                    if (!visit(group) || group.IgnoreParentGroups)
-                    {
-                        return;
-                    }
+                    return group;
                 }
             }
         }
+
+        return null;
     }
 }

@@ -11,6 +11,9 @@ namespace Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    private readonly List<RectTransform> _children = [];
+    private readonly List<Vector2> _childSizes = [];
+
     /// <summary>Space kept free inside the rectangle.</summary>
     public LayoutPadding Padding { get; set; }
 
@@ -25,15 +28,20 @@ public abstract class LayoutGroup : Component
         {
             return;
         }
-        var children = new List<RectTransform>();
-        foreach (var child in GameObject.Children)
+        var children = _children;
+        children.Clear();
+        _childSizes.Clear();
+        var all = GameObject.Children;
+        for (var i = 0; i < all.Count; i++)
         {
+            var child = all[i];
             if (child.ActiveInHierarchy && child.GetComponent<RectTransform>() is { } rect)
             {
                 children.Add(rect);
+                _childSizes.Add(rect.Size);
             }
         }
-        var placements = Place(own.Size, children.Select(c => c.Size).ToArray());
+        var placements = Place(own.Size, _childSizes);
         for (var i = 0; i < children.Count; i++)
         {
             var (offset, size) = placements[i];

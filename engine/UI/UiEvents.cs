@@ -24,6 +24,25 @@ internal static class UiEvents
         return null;
     }
 
+    /// <summary>The first object from <paramref name="start"/> upward with an enabled <typeparamref name="T"/>, or null; allocates nothing.</summary>
+    public static GameObject? FindReceiverOwner<T>(GameObject start)
+        where T : class
+    {
+        for (var o = start; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is T && c.IsActiveAndEnabled && !IsOptedOut(c, typeof(T)))
+                {
+                    return o;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>The first receiver of type <typeparamref name="T"/> from <paramref name="start"/> upward, or null.</summary>
     public static T? FindReceiver<T>(GameObject start)
         where T : class
@@ -65,8 +84,8 @@ internal static class UiEvents
             PressPosition = ui.WindowToUi(pointer.PressPosition),
             Delta = new System.Numerics.Vector2(pointer.Delta.X, -pointer.Delta.Y),
             HitObject = hit.GameObject,
-            PressObject = FindReceivers<IPointerDownReceiver>(hit.GameObject)?.Owner
-                ?? FindReceivers<IPointerClickReceiver>(hit.GameObject)?.Owner,
+            PressObject = FindReceiverOwner<IPointerDownReceiver>(hit.GameObject)
+                ?? FindReceiverOwner<IPointerClickReceiver>(hit.GameObject),
             DragObject = FindDragOwner(hit.GameObject),
             IsDragging = isDragging,
         };
@@ -86,9 +105,9 @@ internal static class UiEvents
 
     /// <summary>The object that receives a drag starting on <paramref name="start"/>, or null.</summary>
     public static GameObject? FindDragOwner(GameObject start)
-        => FindReceivers<IBeginDragReceiver>(start)?.Owner
-           ?? FindReceivers<IDragReceiver>(start)?.Owner
-           ?? FindReceivers<IEndDragReceiver>(start)?.Owner;
+        => FindReceiverOwner<IBeginDragReceiver>(start)
+           ?? FindReceiverOwner<IDragReceiver>(start)
+           ?? FindReceiverOwner<IEndDragReceiver>(start);
 
     // An event trigger takes part only in the kinds it has listeners for, so a bare trigger does not steal drags from its parents.
     private static bool IsOptedOut(Component component, Type receiverType)

@@ -19,8 +19,9 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly Dictionary<Graphic, int> _drawOrder = [];
     private readonly DropdownBlocker _dropdownBlocker;
-    private List<Graphic> _drawList = [];
-    private long _orderFrame = -1;
+    private readonly List<Graphic> _drawList = [];
+    private readonly List<Canvas> _rootCanvases = [];
+    private long _orderVersion = -1;
     private bool _orderDirty = true;
     private long _inputFrame = -1;
     private GameObject? _hovered;
@@ -35,6 +36,9 @@ public sealed class UiSystem
     /// <summary>The UI of the current frame loop.</summary>
     public static UiSystem Current => s_systems.GetValue(GameLoop.Current, loop => new UiSystem(loop));
 
+    /// <summary>The UI of the current frame loop, or null when no loop runs.</summary>
+    internal static UiSystem? CurrentOrNull => GameLoop.CurrentOrNull is { } loop ? s_systems.GetValue(loop, l => new UiSystem(l)) : null;
+
     /// <summary>The window size in pixels.</summary>
     public Vector2 ScreenSize => new(_loop.Screen.Width, _loop.Screen.Height);
 
@@ -43,13 +47,14 @@ public sealed class UiSystem
     /// A canvas inside another is drawn as part of the outer one, in hierarchy order.
     /// </summary>
     public IReadOnlyList<Canvas> Canvases
-        => _canvases
-            .Select((c, i) => (Canvas: c, Index: i))
-            .Where(p => p.Canvas.GameObject.Parent?.GetComponentInParent<Canvas>(includeInactive: true) is null)
-            .OrderBy(p => p.Canvas.SortOrder)
-            .ThenBy(p => p.Index)
-            .Select(p => p.Canvas)
-            .ToArray();
+    {
+        get
+        {
+            var roots = new List<Canvas>();
+            FillRootCanvases(roots);
+            return roots.ToArray();
+        }
+    }
 
     /// <summary>The dropdown whose list is open, drawn above everything; or null.</summary>
     public Dropdown? ExpandedDropdown { get; private set; }
@@ -182,7 +187,7 @@ public sealed class UiSystem
     private void UpdateHover(InputSystem input)
     {
         var hit = input.Targets.Raycast(input.PointerPosition) as Graphic;
-        var owner = hit is null ? null : UiEvents.FindReceivers<IPointerEnterReceiver>(hit.GameObject)?.Owner;
+        var owner = hit is null ? null : UiEvents.FindReceiverOwner<IPointerEnterReceiver>(hit.GameObject);
         if (ReferenceEquals(owner, _hovered))
         {
             return;
@@ -190,39 +195,79 @@ public sealed class UiSystem
         var data = UiEvents.MakeData(this, input, PointerEventKind.PointerExit, hit);
         if (_hovered is { IsAlive: true } previous)
         {
-            foreach (var receiver in previous.Components.Where(c => c.IsActiveAndEnabled).OfType<IPointerExitReceiver>())
+            foreach (var component in previous.Components.ToArray())
             {
-                receiver.OnPointerExit(data);
+                if (component is IPointerExitReceiver receiver && component.IsActiveAndEnabled)
+                {
+                    receiver.OnPointerExit(data);
+                }
             }
         }
         _hovered = owner;
         data.Kind = PointerEventKind.PointerEnter;
-        foreach (var receiver in owner?.Components.Where(c => c.IsActiveAndEnabled).OfType<IPointerEnterReceiver>() ?? [])
+        foreach (var component in owner?.Components.ToArray() ?? [])
         {
-            receiver.OnPointerEnter(data);
+            if (component is IPointerEnterReceiver receiver && component.IsActiveAndEnabled)
+            {
+                receiver.OnPointerEnter(data);
+            }
         }
     }
 
+    // The order is made again only after a change of the hierarchy, of an activation or of a canvas's sort order;
+    // the layout is brought up to date on every draw.
     private void RefreshOrder(bool force)
     {
-        var frame = _loop.Time.FrameCount;
-        if (!force && !_orderDirty && frame == _orderFrame)
+        var version = _loop.Lifecycle.Version;
+        if (!_orderDirty && version == _orderVersion)
         {
+            if (force)
+            {
+                foreach (var canvas in _rootCanvases)
+                {
+                    canvas.UpdateLayout();
+                }
+            }
+
             return;
         }
-        _orderFrame = frame;
+
         _orderDirty = false;
-        var list = new List<Graphic>();
-        foreach (var canvas in Canvases)
+        FillRootCanvases(_rootCanvases);
+        _drawList.Clear();
+        foreach (var canvas in _rootCanvases)
         {
             canvas.UpdateLayout();
-            list.AddRange(canvas.CollectGraphics());
+            canvas.CollectGraphics(_drawList);
         }
-        _drawList = list;
+
+        // Layout may make or move objects; then the next read orders again.
+        _orderVersion = version;
         _drawOrder.Clear();
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < _drawList.Count; i++)
         {
-            _drawOrder[list[i]] = i;
+            _drawOrder[_drawList[i]] = i;
+        }
+    }
+
+    // The enabled canvases not inside another, by ascending sort order, then the order they were enabled.
+    private void FillRootCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.GameObject.Parent?.GetComponentInParent<Canvas>(includeInactive: true) is not null)
+            {
+                continue;
+            }
+
+            var at = into.Count;
+            while (at > 0 && into[at - 1].SortOrder > canvas.SortOrder)
+            {
+                at--;
+            }
+
+            into.Insert(at, canvas);
         }
     }
 

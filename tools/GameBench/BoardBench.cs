@@ -110,6 +110,41 @@ internal sealed class BoardBench(GameLoop loop, RaylibBackend backend, BoardObje
         return (Median(steps), Percentile(steps, 0.95), Median(ours), Percentile(ours, 0.95), Median(presents), cpuPerFrame, removals);
     }
 
+    /// <summary>
+    /// Bytes allocated on the main thread per frame and gen-0 collections over still frames of a full L17_8
+    /// board (after a warm-up, so tiered compilation and first-use caches have settled).
+    /// </summary>
+    public (double BytesPerFrame, long MaxFrameBytes, int Gen0) MeasureAllocation(int frames, AllocationSampler? sampler = null)
+    {
+        ShowNewGame(StageSize.L17_8, _seed++);
+        backend.SetTargetFramesPerSecond(0);
+        backend.SkipUnchangedFrames = false;
+        Steps(600);
+        if (sampler is not null)
+        {
+            sampler.IsSampling = true;
+        }
+
+        var gen0 = GC.CollectionCount(0);
+        var total = GC.GetAllocatedBytesForCurrentThread();
+        long max = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            loop.Step();
+            max = Math.Max(max, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - total;
+        if (sampler is not null)
+        {
+            sampler.IsSampling = false;
+        }
+
+        backend.SkipUnchangedFrames = true;
+        return ((double)bytes / frames, max, GC.CollectionCount(0) - gen0);
+    }
+
     public (double Median, double Max, double MedianUntilWritten, int Count) MeasureCaptures(int count)
     {
         ShowNewGame(StageSize.L17_8, _seed++);

@@ -6,6 +6,8 @@ using Engine.Frame;
 using Engine.Platform;
 using Engine.Raylib;
 using GameBench;
+using TessaroApp.Shell.Common;
+using WindowBench;
 using TessaroApp.Game.Board;
 using TessaroApp.Game.Capture;
 using TessaroApp.Shell.Adapters;
@@ -39,6 +41,8 @@ using var loop = new GameLoop(backend, new RealTimeClock(), new GameLoopOptions
     DataPath = dataPath,
 });
 PlatformStorage.InstallFor(loop);
+using var fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
+using var ui = loop.AddRenderPass(new UiRenderer(fonts));
 MainThreadPoster.SetMainThread();
 UserDataAdapterProvider.Initialize(() => new PlatformUserDataAdapter());
 Settings.Initialize(new PlatformUserDataAdapter());
@@ -73,6 +77,17 @@ foreach (var set in Enum.GetValues<PaiImageSet>())
 }
 
 board!.PaiManager.ChangePaiImageSetSprite(PaiImageSet.Default);
+
+// From here on the widget panel is shown beside the board (as the game's own panel would be).
+BenchPanel.Build();
+using var sampler = Environment.GetEnvironmentVariable("GAMEBENCH_ALLOCATIONS") == "1" ? new AllocationSampler() : null;
+var allocation = bench.MeasureAllocation(frames, sampler);
+Console.WriteLine(string.Format(inv, "still full L17_8 board and panel, {0} frames: {1:0} bytes allocated per frame (max {2}), {3} gen-0 collections",
+    frames, allocation.BytesPerFrame, allocation.MaxFrameBytes, allocation.Gen0));
+foreach (var (type, samples) in sampler?.Top(25) ?? [])
+{
+    Console.WriteLine(string.Format(inv, "  allocation samples {0,5}  {1}", samples, type));
+}
 
 var still = bench.MeasureFrames(frames / 2, removalEvery: 0);
 Console.WriteLine(string.Format(inv, "still full L17_8 board: median {0:0.00} ms, engine work and submission {1:0.00} ms",

@@ -127,6 +127,31 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void KillingByObjectFindsOnlyTheTweensLinkedToItNow()
+    {
+        using var run = new HeadlessRunner();
+        var first = new GameObject("First");
+        var second = new GameObject("Second");
+        float x = 0, y = 0, z = 0;
+        var moved = Tweening.To(() => x, v => x = v, 1f, 1f).SetLink(first).Play();
+        moved.SetLink(second);
+        var stays = Tweening.To(() => y, v => y = v, 1f, 1f).SetLink(first).Play();
+        var nested = Tweening.To(() => z, v => z = v, 1f, 1f).SetLink(first);
+        var sequence = Tweening.Sequence().Append(nested).Play();
+
+        first.Destroy();
+        run.Step();
+
+        Assert.True(moved.IsActive);
+        Assert.False(stays.IsActive);
+        Assert.True(sequence.IsActive && nested.IsActive); // a sequence's tween goes with its sequence
+        Assert.Equal(0, run.Loop.Tweens.Kill(first));
+        Assert.Equal(1, run.Loop.Tweens.Kill(second));
+        Assert.False(moved.IsActive);
+        Assert.Equal(0, run.Loop.Tweens.Kill(second));
+    }
+
+    [Fact]
     public void LoopsRestartAndYoyoAndPauseAndRestart()
     {
         using var run = new HeadlessRunner();

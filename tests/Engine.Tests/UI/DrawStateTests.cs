@@ -53,6 +53,44 @@ public sealed class DrawStateTests : IDisposable
     }
 
     [Fact]
+    public void TheKeptDrawListFollowsEveryChangeBetweenFrames()
+    {
+        var a = _scene.Panel("A", 0, 0, 10, 10);
+        var b = _scene.Panel("B", 0, 0, 10, 10);
+        var c = _scene.Panel("C", 0, 0, 10, 10);
+        var overlay = new GameObject("Overlay");
+        var overlayCanvas = overlay.AddComponent<Canvas>(o => o.SortOrder = 5);
+        _scene.Panel("O", 0, 0, 10, 10, overlay);
+        string[] Drawn()
+        {
+            _scene.Step();
+            return UiSystem.Current.GetDrawList().Select(g => g.Name).ToArray();
+        }
+
+        // One change at a time: a sibling move or a reparenting calls no OnEnable that would mark the order by itself.
+        Assert.Equal(["A", "B", "C", "O"], Drawn());
+        b.GetComponent<Image>()!.Enabled = false;
+        Assert.Equal(["A", "C", "O"], Drawn());
+        b.GetComponent<Image>()!.Enabled = true;
+        Assert.Equal(["A", "B", "C", "O"], Drawn());
+        c.SetAsFirstSibling();
+        Assert.Equal(["C", "A", "B", "O"], Drawn());
+        overlayCanvas.SortOrder = -1;
+        Assert.Equal(["O", "C", "A", "B"], Drawn());
+        a.SetActive(false);
+        Assert.Equal(["O", "C", "B"], Drawn());
+        a.SetActive(true);
+        b.SetParent(c);
+        Assert.Equal(["O", "C", "B", "A"], Drawn());
+        b.SetParent(null);
+        b.SetParent(a, 0);
+        Assert.Equal(["O", "C", "A", "B"], Drawn());
+        Assert.Equal(1, c.GetComponent<Image>()!.DrawOrder);
+        c.Destroy();
+        Assert.Equal(["O", "A", "B"], Drawn());
+    }
+
+    [Fact]
     public void ACanvasInsideAnotherIsDrawnOnceAsPartOfIt()
     {
         var inner = new GameObject("Inner canvas", _scene.CanvasObject);
