@@ -64,8 +64,8 @@ public sealed class OnlineStartUpTests : CoreServicesTest
         Assert.Equal(new[] { ChallengeType.Today }, TodaysChallengeManager.AvailableChallengeTypes);
         ChallengeManager.RaiseChallengeDataChanged(ChallengeType.TodayPortrait);
         ChallengeManager.RaiseChallengeDataChanged(ChallengeType.Today);
-        Assert.True(TodaysChallengeManager.IsOutdated(ChallengeType.Today));
-        Assert.False(TodaysChallengeManager.IsOutdated(ChallengeType.TodayPortrait));
+        Assert.True(TodaysChallengeManager.IsDirtyData(ChallengeType.Today));
+        Assert.True(TodaysChallengeManager.IsDirtyData(ChallengeType.TodayPortrait));
 
         Assert.Equal(new[] { StageSize.L14_6, StageSize.L16_7, StageSize.L17_8 },
             TodaysChallengeManager.AvailableStageSizesForChallengeType[ChallengeType.Today]);

@@ -1,0 +1,237 @@
+using TessaroCore.Analytics;
+using TessaroCore.Challenges;
+using TessaroOnline.Db;
+using TessaroOnline.Login;
+
+namespace TessaroOnline.Challenges;
+
+public static partial class ChallengeManager
+{
+    private const string ServerReturnFalseText = "TryUpdateResultAsync : sever return false.";
+
+    // Sends are single-flight: one at a time, a later one waits without blocking its thread.
+    private static readonly SemaphoreSlim s_sendGate = new(1, 1);
+
+    // The outbox in memory, the truth for every reader; the preferences follow it (see PersistOutbox).
+    private static PendingChallengeResult s_outbox = PendingChallengeResult.Empty;
+    private static long s_outboxVersion;
+    private static Task s_lastSend = Task.CompletedTask;
+
+    /// <summary>Type of the pending result; Undefined when the outbox is empty.</summary>
+    public static ChallengeType RegisterWaitChallengeType => Outbox.ChallengeType;
+
+    /// <summary>Day number of the pending result's challenge.</summary>
+    public static int RegisterWaitChallengeNumber => Outbox.Number;
+
+    /// <summary>Clear time of the pending result in milliseconds; 0 for a game that was not cleared.</summary>
+    public static long RegisterWaitChallengeClearTime => Outbox.ClearTime;
+
+    /// <summary>A result waits to be sent.</summary>
+    public static bool HasRegisterWaitChallengeResult => !Outbox.IsEmpty;
+
+    /// <summary>The send started by the latest <see cref="UpdateResult"/>.</summary>
+    internal static Task LastSend
+    {
+        get
+        {
+            lock (SyncRoot)
+            {
+                return s_lastSend;
+            }
+        }
+    }
+
+    private static PendingChallengeResult Outbox
+    {
+        get
+        {
+            lock (SyncRoot)
+            {
+                return s_outbox;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hands over the result of a finished challenge game (clear time in milliseconds, 0 when not cleared): it replaces
+    /// any unsent one in the outbox, and a send starts on a worker at once. Returns without waiting.
+    /// </summary>
+    public static void UpdateResult(ChallengeType challengeType, int number, long clearTime)
+    {
+        WriteOutbox(new PendingChallengeResult(challengeType, number, clearTime), expected: null);
+        var send = Task.Run(SendDroppingFailuresAsync);
+        lock (SyncRoot)
+        {
+            s_lastSend = send;
+        }
+    }
+
+    /// <summary>Empties the outbox.</summary>
+    public static void ClearRegisterWaitResult() => WriteOutbox(PendingChallengeResult.Empty, expected: null);
+
+    /// <summary>
+    /// Sends the pending result: finds its challenge and the player's result (cached, else from the server), works
+    /// out the new standing and reports it. Only after the server's "OK" does the cached result take the new standing,
+    /// so a send that fails and is retried works it out again from what the server holds. The outbox is emptied when
+    /// the server accepted the result, has no row for it, or refused it for good (status ServerError).
+    /// </summary>
+    public static async Task TryUpdateResultAsync()
+    {
+        await s_sendGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            await SendOnceAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            s_sendGate.Release();
+        }
+    }
+
+    private static async Task SendOnceAsync()
+    {
+        var pending = Outbox;
+        if (pending.IsEmpty)
+        {
+            return;
+        }
+        try
+        {
+            var challenge = GetChallenge(pending.ChallengeType, pending.Number);
+            if (challenge is null)
+            {
+                Login.NetworkAvailableStatus = NetworkAvailableStatus.Normal;
+                var rows = await Db.GetChallengesAsync((int)pending.ChallengeType, pending.Number, pending.Number).ConfigureAwait(false);
+                if (rows.Count == 0)
+                {
+                    WriteOutbox(PendingChallengeResult.Empty, pending);
+                    return;
+                }
+                // Not a database error: the outbox stays for the next send.
+                challenge = Challenge.Parse(rows[0]) ?? throw new InvalidDataException("unreadable challenge row");
+            }
+            var cached = GetChallengeResult(challenge);
+            var result = cached;
+            if (result is null)
+            {
+                Login.NetworkAvailableStatus = NetworkAvailableStatus.Normal;
+                var rows = await Db.GetResultsAsync((int)pending.ChallengeType, Login.PlayerId, pending.Number, pending.Number).ConfigureAwait(false);
+                if (rows.Count == 0)
+                {
+                    WriteOutbox(PendingChallengeResult.Empty, pending);
+                    return;
+                }
+                result = ChallengeResult.Parse(rows[0]) ?? throw new InvalidDataException("unreadable result row");
+            }
+            ChallengeResult outcome;
+            lock (SyncRoot)
+            {
+                outcome = new ChallengeResult(result.ResultId, result.ChallengeId, result.ChallengeStatus, result.ClearTime);
+            }
+            if (pending.ClearTime == 0)
+            {
+                outcome.Fail();
+            }
+            else
+            {
+                outcome.Clear(pending.ClearTime);
+            }
+            Login.NetworkAvailableStatus = NetworkAvailableStatus.Normal;
+            var isAccepted = await Db.UpdateResultAsync(outcome.ResultId, Login.PlayerId, Login.Password,
+                (int)outcome.ChallengeStatus, outcome.ClearTime).ConfigureAwait(false);
+            if (!isAccepted)
+            {
+                AppAnalytics.FatalError(ServerReturnFalseText);
+                throw OnlineDbException.INNER_ERROR.AddDescription(ServerReturnFalseText);
+            }
+            if (cached is not null)
+            {
+                lock (SyncRoot)
+                {
+                    cached.ChallengeStatus = outcome.ChallengeStatus;
+                    cached.ClearTime = outcome.ClearTime;
+                }
+            }
+            RaiseChallengeDataChanged(pending.ChallengeType);
+            WriteOutbox(PendingChallengeResult.Empty, pending);
+        }
+        catch (Exception e)
+        {
+            Login.SetNetworkAvailableStatus(e);
+            if (Login.NetworkAvailableStatus == NetworkAvailableStatus.ServerError)
+            {
+                WriteOutbox(PendingChallengeResult.Empty, pending);
+            }
+        }
+    }
+
+    // The worker of UpdateResult: nothing observes it, so a failure that escapes is dropped.
+    private static async Task SendDroppingFailuresAsync()
+    {
+        try
+        {
+            await TryUpdateResultAsync().ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Nothing waits for this send; the outbox keeps whatever was not sent.
+        }
+    }
+
+    private static void LoadOutbox()
+    {
+        var adapter = Adapter;
+        var stored = new PendingChallengeResult(
+            adapter.GetValue(ChallengeType.Undefined, nameof(RegisterWaitChallengeType)),
+            adapter.GetValue(0, nameof(RegisterWaitChallengeNumber)),
+            adapter.GetValue(0L, nameof(RegisterWaitChallengeClearTime)));
+        lock (SyncRoot)
+        {
+            s_outbox = stored;
+            s_outboxVersion++;
+        }
+    }
+
+    // Replaces the outbox in one step; with an expected entry, only while it still holds that entry (a result
+    // written during a send then waits for the next send). Then the preferences follow.
+    private static void WriteOutbox(PendingChallengeResult value, PendingChallengeResult? expected)
+    {
+        lock (SyncRoot)
+        {
+            if (expected is { } snapshot && s_outbox != snapshot)
+            {
+                return;
+            }
+            s_outbox = value;
+            s_outboxVersion++;
+        }
+        PersistOutbox();
+    }
+
+    // Writes the outbox as it is now, with no lock held (the adapter may carry the writes to the main thread and
+    // wait there), and writes again when it changed meanwhile, so the last state always reaches the preferences.
+    private static void PersistOutbox()
+    {
+        var adapter = Adapter;
+        while (true)
+        {
+            PendingChallengeResult state;
+            long version;
+            lock (SyncRoot)
+            {
+                state = s_outbox;
+                version = s_outboxVersion;
+            }
+            adapter.SetValue(state.ChallengeType, nameof(RegisterWaitChallengeType));
+            adapter.SetValue(state.Number, nameof(RegisterWaitChallengeNumber));
+            adapter.SetValue(state.ClearTime, nameof(RegisterWaitChallengeClearTime));
+            lock (SyncRoot)
+            {
+                if (version == s_outboxVersion)
+                {
+                    return;
+                }
+            }
+        }
+    }
+}
