@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using VarnokPuzzle.Board;
 using VarnokPuzzle.Search;
 
@@ -6,7 +7,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// Times <see cref="SearchTools.CalculateSolveRate"/> from the initial board of fixed seeds for each
-/// size, try count and worker count, and prints one JSON line per combination.
+/// size and try count. The worker counts are measured interleaved, seed by seed in one process (the
+/// order rotating from seed to seed), so a load that comes and goes on a shared machine falls on all of
+/// them alike. Prints one JSON line per worker count and one line of speed-ups against one worker.
 /// </summary>
 internal static class SolveRateBenchmark
 {
@@ -26,80 +29,148 @@ internal static class SolveRateBenchmark
             State[] states = arguments.Seeds.Select(seed => Boards.InitialState(size, seed)).ToArray();
             foreach (int tries in arguments.Tries)
             {
-                foreach (int workers in arguments.Workers)
+                double loadBefore = LoadAverage();
+                Line[] lines = Measure(states, tries, arguments.Workers, processors);
+                double loadAfter = LoadAverage();
+                foreach (Line line in lines)
                 {
-                    output.WriteLine(Measure(size, states, tries, workers, processors, arguments.SeedCount));
-                    output.Flush();
+                    output.WriteLine(Write(size, tries, line, processors, states.Length, loadBefore, loadAfter));
                 }
+
+                if (lines.FirstOrDefault(l => l.Workers == 1) is { } single)
+                {
+                    output.WriteLine(WriteSpeedUps(size, tries, single, lines, loadBefore, loadAfter));
+                }
+
+                output.Flush();
             }
         }
     }
 
-    private static string Measure(StageSize size, State[] states, int tries, int workers, int processors, int seedCount)
+    private static Line[] Measure(State[] states, int tries, IReadOnlyList<int> workers, int processors)
     {
-        var times = new List<double>();
-        var rates = new List<double>();
-        long branchWidth = 0;
-        long depthFirstCount = 0;
-        long nodeCount = 0;
-        int maxDegree = 0;
+        Line[] lines = workers.Select(w => new Line(w)).ToArray();
+        for (int s = 0; s < states.Length; s++)
+        {
+            // Every line gets one sample per seed, so the samples stay in seed order.
+            for (int k = 0; k < lines.Length; k++)
+            {
+                Line line = lines[(s + k) % lines.Length];
+                line.Add(Compute(states[s], tries, line.Workers, processors));
+            }
+        }
+
+        return lines;
+    }
+
+    private static Sample Compute(State state, int tries, int workers, int processors)
+    {
+        var options = new SearchOptions { TryCount = tries, LoadFactor = LoadFactorFor(workers, processors) };
+        var searches = new List<ISearchTactics>();
+        options.Registered = searches.Add;
         int gen0 = GC.CollectionCount(0);
         int gen1 = GC.CollectionCount(1);
         int gen2 = GC.CollectionCount(2);
         TimeSpan pause = GC.GetTotalPauseDuration();
-        long allocated = GC.GetTotalAllocatedBytes(false);
-        long cpuStart = Environment.CpuUsage.TotalTime.Ticks;
-        foreach (State state in states)
+        long allocated = GC.GetTotalAllocatedBytes(true);
+        long cpu = Environment.CpuUsage.TotalTime.Ticks;
+        long start = Stopwatch.GetTimestamp();
+        (_, double rate, _) = SearchTools.CalculateSolveRate(state, options, 0);
+        double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var last = (ApproximateSearch)options.SearchTactics!;
+        return new Sample
         {
-            var options = new SearchOptions { TryCount = tries, LoadFactor = LoadFactorFor(workers, processors) };
-            maxDegree = options.MaxDegreeOfParallelism;
-            long start = Stopwatch.GetTimestamp();
-            (_, double rate, _) = SearchTools.CalculateSolveRate(state, options, 0);
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            rates.Add(rate);
-            if (options.SearchTactics is ApproximateSearch last)
-            {
-                branchWidth += last.BranchWidth;
-                depthFirstCount += last.DepthFirstCalculationCount;
-                nodeCount += last.NodeCount;
-            }
-        }
+            Milliseconds = milliseconds,
+            CpuMilliseconds = TimeSpan.FromTicks(Environment.CpuUsage.TotalTime.Ticks - cpu).TotalMilliseconds,
+            Rate = rate,
+            Gen0 = GC.CollectionCount(0) - gen0,
+            Gen1 = GC.CollectionCount(1) - gen1,
+            Gen2 = GC.CollectionCount(2) - gen2,
+            PauseMilliseconds = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
+            AllocatedBytes = GC.GetTotalAllocatedBytes(true) - allocated,
+            Nodes = searches.Sum(search => (long)search.NodeCount),
+            BranchWidth = last.BranchWidth,
+            DepthFirstCount = last.DepthFirstCalculationCount,
+            LastNodes = last.NodeCount,
+            MaxDegree = options.MaxDegreeOfParallelism,
+        };
+    }
 
-        // Collections, pauses and allocation over the whole line, per computation (all its tries).
-        double perState = 1.0 / states.Length;
-        double gen0Count = (GC.CollectionCount(0) - gen0) * perState;
-        double gen1Count = (GC.CollectionCount(1) - gen1) * perState;
-        double gen2Count = (GC.CollectionCount(2) - gen2) * perState;
-        double pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds * perState;
-        double allocatedMb = (GC.GetTotalAllocatedBytes(false) - allocated) * perState / (1024.0 * 1024.0);
-        double cpuMs = TimeSpan.FromTicks(Environment.CpuUsage.TotalTime.Ticks - cpuStart).TotalMilliseconds * perState;
-
+    private static string Write(StageSize size, int tries, Line line, int processors, int seedCount, double loadBefore, double loadAfter)
+    {
+        List<Sample> samples = line.Samples;
+        double n = samples.Count;
         return JsonLine.Write(writer =>
         {
             writer.WriteString("mode", "solve-rate");
             writer.WriteString("size", size.ToString());
             writer.WriteNumber("tries", tries);
-            writer.WriteString("workers", workers == 0 ? "all" : workers.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            writer.WriteNumber("max_degree_of_parallelism", maxDegree);
+            writer.WriteString("workers", WorkerName(line.Workers));
+            writer.WriteNumber("max_degree_of_parallelism", samples[0].MaxDegree);
             writer.WriteNumber("processor_count", processors);
             writer.WriteNumber("seeds", seedCount);
-            writer.WriteNumber("median_ms", JsonLine.Round(Statistics.Median(times), 1));
-            writer.WriteNumber("p95_ms", JsonLine.Round(Statistics.Percentile(times, 95), 1));
-            writer.WriteNumber("mean_rate", JsonLine.Round(rates.Average(), 4));
+            writer.WriteNumber("median_ms", JsonLine.Round(Statistics.Median(line.Times), 1));
+            writer.WriteNumber("p95_ms", JsonLine.Round(Statistics.Percentile(line.Times, 95), 1));
+            writer.WriteNumber("mean_rate", JsonLine.Round(samples.Average(x => x.Rate), 4));
 
             // Per approximate search (the last try of each computation), mean over the seeds.
-            writer.WriteNumber("branch_width", JsonLine.Round((double)branchWidth / states.Length, 1));
-            writer.WriteNumber("dfs_count", JsonLine.Round((double)depthFirstCount / states.Length, 1));
-            writer.WriteNumber("node_count", JsonLine.Round((double)nodeCount / states.Length, 1));
+            writer.WriteNumber("branch_width", JsonLine.Round(samples.Average(x => x.BranchWidth), 1));
+            writer.WriteNumber("dfs_count", JsonLine.Round(samples.Average(x => x.DepthFirstCount), 1));
+            writer.WriteNumber("node_count", JsonLine.Round(samples.Average(x => x.LastNodes), 1));
 
-            // Per computation, mean over the seeds: what the garbage collector cost the line.
-            writer.WriteNumber("gc0", JsonLine.Round(gen0Count, 1));
-            writer.WriteNumber("gc1", JsonLine.Round(gen1Count, 1));
-            writer.WriteNumber("gc2", JsonLine.Round(gen2Count, 1));
-            writer.WriteNumber("gc_pause_ms", JsonLine.Round(pauseMs, 1));
-            writer.WriteNumber("allocated_mb", JsonLine.Round(allocatedMb, 1));
-            writer.WriteNumber("cpu_ms", JsonLine.Round(cpuMs, 1));
+            // Per computation (all its tries), mean over the seeds: what the garbage collector cost.
+            writer.WriteNumber("gc0", JsonLine.Round(samples.Sum(x => x.Gen0) / n, 2));
+            writer.WriteNumber("gc1", JsonLine.Round(samples.Sum(x => x.Gen1) / n, 2));
+            writer.WriteNumber("gc2", JsonLine.Round(samples.Sum(x => x.Gen2) / n, 2));
+            writer.WriteNumber("gc_pause_ms", JsonLine.Round(samples.Sum(x => x.PauseMilliseconds) / n, 2));
+            writer.WriteNumber("allocated_mb", JsonLine.Round(samples.Sum(x => x.AllocatedBytes) / n / (1024.0 * 1024.0), 2));
+
+            // Every byte the computation allocated (breadth-first phase and results included) over every
+            // node its tries visited.
+            writer.WriteNumber("bytes_per_node", JsonLine.Round((double)samples.Sum(x => x.AllocatedBytes) / Math.Max(1, samples.Sum(x => x.Nodes)), 1));
+            writer.WriteNumber("cpu_ms", JsonLine.Round(samples.Sum(x => x.CpuMilliseconds) / n, 1));
+            writer.WriteNumber("load_before", loadBefore);
+            writer.WriteNumber("load_after", loadAfter);
         });
+    }
+
+    // Speed-up of each worker count against one worker: the ratio of the medians, and the median of
+    // the seed-by-seed ratios (both from the same interleaved runs).
+    private static string WriteSpeedUps(StageSize size, int tries, Line single, Line[] lines, double loadBefore, double loadAfter)
+    {
+        double singleMedian = Statistics.Median(single.Times);
+        return JsonLine.Write(writer =>
+        {
+            writer.WriteString("mode", "solve-rate-speedup");
+            writer.WriteString("size", size.ToString());
+            writer.WriteNumber("tries", tries);
+            foreach (Line line in lines.Where(l => l.Workers != 1))
+            {
+                string name = WorkerName(line.Workers);
+                writer.WriteNumber("x" + name, JsonLine.Round(singleMedian / Statistics.Median(line.Times), 2));
+                double[] perSeed = single.Times.Zip(line.Times, (one, many) => one / many).ToArray();
+                writer.WriteNumber("x" + name + "_seedwise", JsonLine.Round(Statistics.Median(perSeed), 2));
+            }
+
+            writer.WriteNumber("load_before", loadBefore);
+            writer.WriteNumber("load_after", loadAfter);
+        });
+    }
+
+    private static string WorkerName(int workers) => workers == 0 ? "all" : workers.ToString(CultureInfo.InvariantCulture);
+
+    // The one-minute load average of the machine (what uptime shows first), or -1 where it cannot be read.
+    private static double LoadAverage()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/loadavg");
+            return double.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return -1;
+        }
     }
 
     /// <summary>A load factor whose share of the processors is exactly <paramref name="workers"/> (0: no limit).</summary>
@@ -112,5 +183,46 @@ internal static class SolveRateBenchmark
 
         // Half a processor above the target keeps the floor of the product clear of rounding.
         return (workers + 0.5) / processors;
+    }
+
+    // One worker count's samples, kept in seed order.
+    private sealed class Line(int workers)
+    {
+        public int Workers { get; } = workers;
+
+        public List<Sample> Samples { get; } = [];
+
+        public List<double> Times => Samples.Select(x => x.Milliseconds).ToList();
+
+        public void Add(Sample sample) => Samples.Add(sample);
+    }
+
+    private sealed class Sample
+    {
+        public double Milliseconds { get; init; }
+
+        public double CpuMilliseconds { get; init; }
+
+        public double Rate { get; init; }
+
+        public int Gen0 { get; init; }
+
+        public int Gen1 { get; init; }
+
+        public int Gen2 { get; init; }
+
+        public double PauseMilliseconds { get; init; }
+
+        public long AllocatedBytes { get; init; }
+
+        public long Nodes { get; init; }
+
+        public int BranchWidth { get; init; }
+
+        public int DepthFirstCount { get; init; }
+
+        public int LastNodes { get; init; }
+
+        public int MaxDegree { get; init; }
     }
 }

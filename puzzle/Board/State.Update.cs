@@ -35,7 +35,7 @@ public sealed partial class State
                     var from = Analyzer.PositionWords;
                     var to = from + 4 * Analyzer.PairWords;
                     _parent!.AllWords[from..to].CopyTo(AllWords[from..to]);
-                    UpdateRemovedPair(removed);
+                    ApplyRemoval(Analyzer, AllWords[..to], Analyzer.AllPossiblePaiPairs.BitOf(removed));
                 }
                 catch
                 {
@@ -54,15 +54,16 @@ public sealed partial class State
     // Applies one removal to the copied pair classes from the analysis tables: drop the pairs that shared a
     // tile with it, promote pairs whose route may now leave a freed cell, and re-test the checkable pairs
     // on exactly the routes the removed tiles blocked (removability only grows as tiles leave).
-    private void UpdateRemovedPair(int removed)
+    // The block is a state's words (cells, then the four pair classes) whose cells already lack the pair.
+    internal static void ApplyRemoval(Analyzer analyzer, Span<ulong> block, int r)
     {
-        var analyzer = Analyzer;
-        var remained = PositionWords;
-        var removable = PairWords(RemovableClass);
-        var independent = PairWords(IndependentClass);
-        var checkable = PairWords(CheckableClass);
-        var uncheckable = PairWords(UncheckableClass);
-        var r = analyzer.AllPossiblePaiPairs.BitOf(removed);
+        var p = analyzer.PositionWords;
+        var pw = analyzer.PairWords;
+        ReadOnlySpan<ulong> remained = block.Slice(0, p);
+        var removable = block.Slice(p + RemovableClass * pw, pw);
+        var independent = block.Slice(p + IndependentClass * pw, pw);
+        var checkable = block.Slice(p + CheckableClass * pw, pw);
+        var uncheckable = block.Slice(p + UncheckableClass * pw, pw);
 
         var related = analyzer.RelatedWordsByBit[r];
         for (var i = 0; i < removable.Length; i++)
@@ -89,7 +90,7 @@ public sealed partial class State
         var mask = analyzer.BlockedMaskByRemoved[r];
         var routeMasks = analyzer.RouteMasksByRemoved[r];
         var routeWords = analyzer.BlockedRouteWords;
-        var wordCount = remained.Length;
+        var wordCount = p;
         var rank = 0;
         for (var w = 0; w < mask.Length; w++)
         {
@@ -115,7 +116,7 @@ public sealed partial class State
                     if (clear)
                     {
                         SetBit(removable, b);
-                        CheckIndependentRemovablePair(b, removable, independent, checkable, uncheckable);
+                        CheckIndependentRemovablePair(analyzer, b, removable, independent, checkable, uncheckable);
                         break;
                     }
                     routesOfB &= routesOfB - 1;
@@ -131,10 +132,10 @@ public sealed partial class State
     }
 
     // b has just become removable: it is independent unless its complement is still on the board and not removable.
-    private void CheckIndependentRemovablePair(int b, ReadOnlySpan<ulong> removable, Span<ulong> independent,
+    private static void CheckIndependentRemovablePair(Analyzer analyzer, int b, ReadOnlySpan<ulong> removable, Span<ulong> independent,
         ReadOnlySpan<ulong> checkable, ReadOnlySpan<ulong> uncheckable)
     {
-        var c = Analyzer.ComplementBits[b];
+        var c = analyzer.ComplementBits[b];
         if (c >= 0 && HasBit(removable, c))
         {
             SetBit(independent, b);

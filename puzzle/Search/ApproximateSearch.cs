@@ -217,33 +217,45 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
         int deepestStep = 0;
         StateCacheManager? cache = IsUseCache ? new StateCacheManager(InitialState.RemainingSteps) : null;
 
-        Parallel.For<ThreadResult?>(
-            0,
-            BranchWidth,
-            CreateParallelOptions(),
-            () => new ThreadResult(),
-            (i, loop, result) => RunRoute(first, i, stopwatch, cache, loop, result),
-            result =>
+        // Routes are handed out one at a time from a shared counter, so no worker sits idle while another
+        // still holds a run of unstarted routes: the loop runs one body per worker, each taking routes
+        // until none is left, and merges its share once at the end.
+        ParallelOptions options = CreateParallelOptions();
+        int workers = options.MaxDegreeOfParallelism == -1 ? Environment.ProcessorCount : options.MaxDegreeOfParallelism;
+        int lastTaken = -1;
+        Parallel.For(0, Math.Min(workers, BranchWidth), options, (_, loop) =>
+        {
+            var result = new ThreadResult();
+            DepthFirstPath path = DepthFirstPath.Rent();
+            try
             {
-                if (result is null)
+                for (int i = Interlocked.Increment(ref lastTaken); i < BranchWidth; i = Interlocked.Increment(ref lastTaken))
                 {
-                    return;
+                    if (!RunRoute(first, i, stopwatch, cache, path, loop, result))
+                    {
+                        return;
+                    }
                 }
+            }
+            finally
+            {
+                path.Return();
+            }
 
-                lock (_lockObject)
-                {
-                    deepestStep = Math.Max(deepestStep, result.MaxCalculatedStep);
-                    DepthFirstCalculationCount += result.DepthFirstCalculationCount;
-                    NodeCount += result.NodeCount;
-                    DeadlockCount += result.DeadlockCount;
-                    TimeOutRouteCount += result.TimeOutRouteCount;
-                    _lastStates.AddRange(result.LastStates);
-                    _route4LastStates.AddRange(result.Route4LastStates);
-                    _reachProbabilities.AddRange(result.ReachProbabilities);
-                    _reachProbability += result.ReachProbability;
-                    isSolvable |= result.IsSolved;
-                }
-            });
+            lock (_lockObject)
+            {
+                deepestStep = Math.Max(deepestStep, result.MaxCalculatedStep);
+                DepthFirstCalculationCount += result.DepthFirstCalculationCount;
+                NodeCount += result.NodeCount;
+                DeadlockCount += result.DeadlockCount;
+                TimeOutRouteCount += result.TimeOutRouteCount;
+                _lastStates.AddRange(result.LastStates);
+                _route4LastStates.AddRange(result.Route4LastStates);
+                _reachProbabilities.AddRange(result.ReachProbabilities);
+                _reachProbability += result.ReachProbability;
+                isSolvable |= result.IsSolved;
+            }
+        });
 
         if (IsCanceledOrTimeOut)
         {
@@ -255,23 +267,82 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
         return isSolvable;
     }
 
-    // Returns null once the worker gave up; such a worker is not merged.
-    private ThreadResult? RunRoute(BreadthFirstSearch first, int index, Stopwatch stopwatch, StateCacheManager? cache, ParallelLoopState loop, ThreadResult? result)
+    // Runs route number index into the worker's result; false once the worker gave up (it is then not merged).
+    private bool RunRoute(BreadthFirstSearch first, int index, Stopwatch stopwatch, StateCacheManager? cache, DepthFirstPath path, ParallelLoopState loop, ThreadResult result)
     {
-        if (result is null || loop.IsStopped)
+        if (loop.IsStopped)
         {
-            return null;
+            return false;
         }
 
         if (IsCanceledOrTimeOut)
         {
             loop.Stop();
-            return null;
+            return false;
         }
 
         State start = first.GetLastStepState(index);
         long share = GetRemainTimeOfRoute(stopwatch.ElapsedMilliseconds, BranchWidth, index);
-        var route = new CachedDepthFirstSearch(start, (int)Math.Min(int.MaxValue, share), MaxStep - BranchStep, MaxReturnableStep)
+        int timeOut = (int)Math.Min(int.MaxValue, share);
+        int maxStep = LimitStep(MaxStep - BranchStep, start.RemainingSteps);
+        int maxReturnableStep = MaxReturnableStep >= 0 ? Math.Min(MaxReturnableStep, maxStep) : maxStep;
+        if (maxReturnableStep == 0 || start.IsCleared || !start.HasRemovablePairs)
+        {
+            return RunRouteSearch(first, index, start, timeOut, cache, loop, result);
+        }
+
+        // The route runs on the worker's own path buffers; this search's cancel reaches it directly.
+        IRemoveRouteRecorder firstRoute = first.GetRoute4LastState(index);
+        RouteClock clock = RouteClock.StartNew(timeOut);
+        DepthFirstOutcome outcome = path.Walk(
+            start,
+            maxStep,
+            maxReturnableStep,
+            IsCognitiveAbilityBasedSearchEnabled,
+            IsIndependentRemovablePairsPriorityEnabled,
+            cache,
+            this,
+            clock,
+            Random.Shared,
+            firstRoute);
+
+        if (loop.IsStopped)
+        {
+            return false;
+        }
+
+        if (IsCanceledOrTimeOut)
+        {
+            loop.Stop();
+            return false;
+        }
+
+        if (clock.IsPast)
+        {
+            AddTimedOutRoute(result, start, firstRoute);
+            return true;
+        }
+
+        result.MaxCalculatedStep = Math.Max(result.MaxCalculatedStep, outcome.MaxCalculatedStep);
+        result.DepthFirstCalculationCount++;
+        result.NodeCount += outcome.NodeCount;
+        result.DeadlockCount += outcome.DeadlockCount;
+        double probability = first.GetReachProbability4LastState(index) * outcome.ReachProbability;
+        result.Add(outcome.LastState, outcome.Route, probability);
+        if (outcome.Found)
+        {
+            result.IsSolved = true;
+            result.ReachProbability += probability;
+        }
+
+        return true;
+    }
+
+    // A route the path walk does not cover (no backtracking, or a start without a choice) runs as a search
+    // object of its own, registered so that a cancel reaches it.
+    private bool RunRouteSearch(BreadthFirstSearch first, int index, State start, int timeOut, StateCacheManager? cache, ParallelLoopState loop, ThreadResult result)
+    {
+        var route = new CachedDepthFirstSearch(start, timeOut, MaxStep - BranchStep, MaxReturnableStep)
         {
             IsCognitiveAbilityBasedSearchEnabled = IsCognitiveAbilityBasedSearchEnabled,
             IsIndependentRemovablePairsPriorityEnabled = IsIndependentRemovablePairsPriorityEnabled,
@@ -291,32 +362,27 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
 
             if (loop.IsStopped)
             {
-                return null;
+                return false;
             }
 
             if (IsCanceledOrTimeOut)
             {
                 loop.Stop();
-                return null;
+                return false;
             }
 
             IRemoveRouteRecorder firstRoute = first.GetRoute4LastState(index);
-            double startProbability = first.GetReachProbability4LastState(index);
             if (route.IsTimeOut)
             {
-                result.DepthFirstCalculationCount++;
-                result.NodeCount++;
-                result.DeadlockCount++;
-                result.TimeOutRouteCount++;
-                result.Add(start, firstRoute, 0.0);
-                return result;
+                AddTimedOutRoute(result, start, firstRoute);
+                return true;
             }
 
             result.MaxCalculatedStep = Math.Max(result.MaxCalculatedStep, route.MaxCalculatedStep);
             result.DepthFirstCalculationCount++;
             result.NodeCount += route.NodeCount;
             result.DeadlockCount += route.DeadlockCount;
-            double probability = startProbability * route.GetReachProbability4LastState(0);
+            double probability = first.GetReachProbability4LastState(index) * route.GetReachProbability4LastState(0);
             result.Add(route.GetLastStepState(0), RemoveRouteRecorder.Append(firstRoute, route.GetRoute4LastState(0)), probability);
             if (route.IsSolvable)
             {
@@ -324,12 +390,21 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
                 result.ReachProbability += probability;
             }
 
-            return result;
+            return true;
         }
         finally
         {
             _depthFirstSearchs.TryRemove(route, out _);
         }
+    }
+
+    private static void AddTimedOutRoute(ThreadResult result, State start, IRemoveRouteRecorder firstRoute)
+    {
+        result.DepthFirstCalculationCount++;
+        result.NodeCount++;
+        result.DeadlockCount++;
+        result.TimeOutRouteCount++;
+        result.Add(start, firstRoute, 0.0);
     }
 
     private void ClearResult()

@@ -14,7 +14,6 @@ public sealed class CachedDepthFirstSearch : SearchTacticsBase
     private State _lastState;
     private double _reachProbability = 1.0;
     private IRemoveRouteRecorder _removeRoute = RemoveRouteRecorder.TerminusPoint;
-    private IStateNode? _stuckMemory;
 
     /// <summary>Creates a depth-first search with a time limit.</summary>
     /// <param name="initialState">State to start from.</param>
@@ -43,6 +42,9 @@ public sealed class CachedDepthFirstSearch : SearchTacticsBase
 
     /// <summary>The shared route cache, or null for none; set before <see cref="SearchTacticsBase.Calculate"/>.</summary>
     public StateCacheManager? StateCacheManager { get; set; }
+
+    /// <summary>Generator of the candidate orders; null for the shared one (tests pin it).</summary>
+    internal Random? CandidateRandom { get; set; }
 
     /// <inheritdoc />
     public override double SolvableProbability => IsSolvable ? _reachProbability : 0;
@@ -109,79 +111,33 @@ public sealed class CachedDepthFirstSearch : SearchTacticsBase
             return DoCalculateForNotReturn();
         }
 
-        StateCacheManager? cache = StateCacheManager;
-        // The path never holds more than one node per step: sized once instead of grown by doubling,
-        // which cost each of the many short routes of an approximate search several arrays.
-        var path = new Stack<SearchedStateNode>(MaxStep + 1);
-        path.Push(new SearchedStateNode(
-            InitialState,
-            0,
-            MaxStep,
-            IsCognitiveAbilityBasedSearchEnabled,
-            IsIndependentRemovablePairsPriorityEnabled,
-            null));
-
-        while (true)
+        DepthFirstPath path = DepthFirstPath.Rent();
+        try
         {
-            SearchedStateNode node = path.Peek();
-            NodeCount++;
-
-            if (cache is not null && cache.GetCache(node.State) is { } entry)
-            {
-                return JoinCache(cache, entry, node.Route, node, node.TotalReachProbability);
-            }
-
-            if (node.IsReachEnd)
-            {
-                SetResult(node);
-                cache?.RegisterTerminalRoute(node);
-                return true;
-            }
-
-            SearchedStateNode? next = node.GetNext();
-            if (IsCanceledOrTimeOut)
-            {
-                IStateNode endNode = _stuckMemory ?? SetResult(node);
-                cache?.RegisterTerminalRoute(endNode);
-                return false;
-            }
-
-            if (next is not null)
-            {
-                path.Push(next);
-                continue;
-            }
-
-            DeadlockCount++;
-            if (MaxCalculatedStep < node.ReachedStep)
-            {
-                SetResult(node);
-                // Only a cache reads the frozen path; without one, the mark that a dead end set the
-                // result is all that is needed, and the path is not copied at every new depth.
-                _stuckMemory = cache is not null ? node.Dump() : node;
-            }
-
-            if (MaxReturnableStep < MaxCalculatedStep - node.ReachedStep)
-            {
-                IsReturnLimitOver = true;
-                break;
-            }
-
-            if (path.Count == 1)
-            {
-                break;
-            }
-
-            path.Pop();
-            path.Peek().AddDeadlock();
+            DepthFirstOutcome outcome = path.Walk(
+                InitialState,
+                MaxStep,
+                MaxReturnableStep,
+                IsCognitiveAbilityBasedSearchEnabled,
+                IsIndependentRemovablePairsPriorityEnabled,
+                StateCacheManager,
+                this,
+                RouteClock.None,
+                CandidateRandom ?? Random.Shared,
+                RemoveRouteRecorder.TerminusPoint);
+            NodeCount = outcome.NodeCount;
+            DeadlockCount = outcome.DeadlockCount;
+            MaxCalculatedStep = outcome.MaxCalculatedStep;
+            IsReturnLimitOver = outcome.IsReturnLimitOver;
+            _lastState = outcome.LastState;
+            _removeRoute = outcome.Route;
+            _reachProbability = outcome.ReachProbability;
+            return outcome.Found;
         }
-
-        if (cache is not null && _stuckMemory is not null)
+        finally
         {
-            cache.RegisterTerminalRoute(_stuckMemory);
+            path.Return();
         }
-
-        return false;
     }
 
     private bool DoCalculateForNotReturn()
@@ -268,15 +224,6 @@ public sealed class CachedDepthFirstSearch : SearchTacticsBase
         }
 
         return state.GetRandomRemovablePair();
-    }
-
-    private SearchedStateNode SetResult(SearchedStateNode node)
-    {
-        MaxCalculatedStep = node.ReachedStep;
-        _lastState = node.State;
-        _reachProbability = node.TotalReachProbability;
-        _removeRoute = node.Route;
-        return node;
     }
 
     private static void CheckIndex(int index)

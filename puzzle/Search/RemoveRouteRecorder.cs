@@ -35,6 +35,19 @@ public static class RemoveRouteRecorder
         return removedPairs.Length == 0 ? TerminusPoint : new ArrayRemoveRouteRecorder(removedPairs);
     }
 
+    /// <summary>A sequence: <paramref name="recorder"/> followed by a copy of <paramref name="removedPairs"/>,
+    /// as one link whatever their number.</summary>
+    internal static IRemoveRouteRecorder Append(IRemoveRouteRecorder recorder, ReadOnlySpan<int> removedPairs)
+    {
+        if (removedPairs.IsEmpty)
+        {
+            return recorder;
+        }
+
+        int[] pairs = removedPairs.ToArray();
+        return recorder is StartRemoveRouteRecorder ? new ArrayRemoveRouteRecorder(pairs) : new PrefixedArrayRemoveRouteRecorder(recorder, pairs);
+    }
+
     // Walks the link tree with an explicit stack: chains are as long as a game (up to 68
     // removals) and a recursive iterator would cost a nested enumerator per link.
     private static IEnumerable<int> Walk(IRemoveRouteRecorder root)
@@ -67,6 +80,10 @@ public static class RemoveRouteRecorder
                     break;
                 case ArrayRemoveRouteRecorder array:
                     result.AddRange(array.RemovedPairs);
+                    break;
+                case PrefixedArrayRemoveRouteRecorder prefixed:
+                    stack.Push((new ArrayRemoveRouteRecorder(prefixed.RemovedPairs), 0));
+                    stack.Push((prefixed.Prev, 0));
                     break;
                 case ConcatRemoveRouteRecorder concat:
                     stack.Push((concat.Post, 0));
@@ -108,6 +125,16 @@ public static class RemoveRouteRecorder
     // the hundreds of depth-first results an approximate search keeps.
     private sealed class ArrayRemoveRouteRecorder(int[] removedPairs) : IRemoveRouteRecorder
     {
+        public int[] RemovedPairs { get; } = removedPairs;
+
+        public IEnumerable<int> Route => Walk(this);
+    }
+
+    // A depth-first result: the removals that led to its start, then its own path as one array.
+    private sealed class PrefixedArrayRemoveRouteRecorder(IRemoveRouteRecorder prev, int[] removedPairs) : IRemoveRouteRecorder
+    {
+        public IRemoveRouteRecorder Prev { get; } = prev;
+
         public int[] RemovedPairs { get; } = removedPairs;
 
         public IEnumerable<int> Route => Walk(this);

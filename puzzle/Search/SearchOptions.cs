@@ -74,11 +74,15 @@ public sealed class SearchOptions
         Volatile.Read(ref _searchTactics)?.Cancel();
     }
 
+    /// <summary>Called with each search as it is registered (the benchmarks count the nodes of every try).</summary>
+    internal Action<ISearchTactics>? Registered { get; set; }
+
     /// <summary>Registers the search about to run, replacing the previous one.</summary>
     internal void SetSearchTactics(ISearchTactics search)
     {
         ArgumentNullException.ThrowIfNull(search);
         Interlocked.Exchange(ref _searchTactics, search);
+        Registered?.Invoke(search);
     }
 
     /// <summary>The worker limit for a load factor on a machine with the given processor count.</summary>

@@ -44,8 +44,7 @@ public abstract class SearchTacticsBase : ISearchTactics
         }
 
         InitialState = initialState;
-        int remaining = initialState.RemainingSteps;
-        MaxStep = maxStep > 0 && maxStep <= remaining ? maxStep : remaining;
+        MaxStep = LimitStep(maxStep, initialState.RemainingSteps);
         TimeOut = timeOutMilliSeconds;
     }
 
@@ -140,7 +139,7 @@ public abstract class SearchTacticsBase : ISearchTactics
     }
 
     /// <summary>True when the run should stop: cancelled or out of time.</summary>
-    protected bool IsCanceledOrTimeOut => IsCanceled || IsTimeOut;
+    protected internal bool IsCanceledOrTimeOut => IsCanceled || IsTimeOut;
 
     private long ElapsedMilliseconds
     {
@@ -237,6 +236,13 @@ public abstract class SearchTacticsBase : ISearchTactics
         }
 
         throw new InvalidOperationException("Can not find solve route");
+    }
+
+    /// <summary>The step limit of a search: <paramref name="maxStep"/> when it is 1 .. <paramref name="remainingSteps"/>,
+    /// else (0 for to the end, or more than remain) <paramref name="remainingSteps"/>.</summary>
+    protected static int LimitStep(int maxStep, int remainingSteps)
+    {
+        return maxStep > 0 && maxStep <= remainingSteps ? maxStep : remainingSteps;
     }
 
     /// <summary>Cuts a probability sum that overshoots 1 by rounding (by less than 0.001) back to 1.</summary>

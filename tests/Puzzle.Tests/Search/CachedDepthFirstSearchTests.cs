@@ -226,4 +226,64 @@ public sealed class CachedDepthFirstSearchTests
     {
         Assert.Equal(expected, new CachedDepthFirstSearch(new State(TestBoards.ThreeOpenPairs()), 0, maxReturnableStep).MaxReturnableStep);
     }
+
+    [Theory]
+    // Candidate order (cognitive, independent first, shuffled) by return limit, over boards large and
+    // small in turn, so the walk's buffers are reused across layouts and depths.
+    [InlineData(true, false, 3)]
+    [InlineData(true, false, 1)]
+    [InlineData(false, false, 3)]
+    [InlineData(false, false, 2)]
+    [InlineData(false, true, 3)]
+    public void TheWalkMatchesAPlainNodeByNodeWalkDrawForDraw(bool cognitive, bool independentFirst, int maxReturnableStep)
+    {
+        var boards = new List<State>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            boards.Add(new State(SearchTools.InflatePaiArray(StageSize.L17_8, seed, 0)));
+            boards.Add(new State(TestBoards.Random(4, 3, seed)));
+            boards.Add(new State(SearchTools.InflatePaiArray(StageSize.L8_4, seed, 0)));
+        }
+
+        // A start part-way through a game, as the routes of a solve rate begin.
+        State played = boards[0];
+        for (int i = 0; i < 10 && played.HasRemovablePairs; i++)
+        {
+            played = played.GetRemovePairState(played.RemovablePairs.First(), false);
+        }
+
+        boards.Add(played);
+        int found = 0;
+        for (int b = 0; b < boards.Count; b++)
+        {
+            State start = boards[b];
+            var search = new CachedDepthFirstSearch(start, 0, maxReturnableStep)
+            {
+                IsCognitiveAbilityBasedSearchEnabled = cognitive,
+                IsIndependentRemovablePairsPriorityEnabled = independentFirst,
+                CandidateRandom = new Random(b),
+            };
+            search.Calculate();
+            if (!start.HasRemovablePairs)
+            {
+                continue;
+            }
+
+            var expected = ReferenceDepthFirst.Run(start, search.MaxStep, search.MaxReturnableStep, cognitive, independentFirst, new Random(b));
+            string board = $"board {b}";
+            Assert.True(expected.Found == search.IsSolvable, board);
+            Assert.True(expected.NodeCount == search.NodeCount, $"{board}: {expected.NodeCount} nodes against {search.NodeCount}");
+            Assert.True(expected.DeadlockCount == search.DeadlockCount, board);
+            Assert.True(expected.MaxCalculatedStep == search.MaxCalculatedStep, board);
+            Assert.True(expected.ReturnLimitOver == search.IsReturnLimitOver, board);
+            Assert.Equal(expected.Route, search.GetRoute4LastState(0).Route);
+            Assert.Equal(expected.Probability, search.GetReachProbability4LastState(0));
+            Assert.Equal(expected.Last, search.GetLastStepState(0));
+            Assert.Equal(expected.Last.RemovablePairs, search.GetLastStepState(0).RemovablePairs);
+            found += expected.Found ? 1 : 0;
+        }
+
+        // Both outcomes occur among the boards, so both kinds of result are compared.
+        Assert.InRange(found, 1, boards.Count - 1);
+    }
 }
