@@ -12,7 +12,9 @@ public static partial class ChallengeManager
     // Sends are single-flight: one at a time, a later one waits without blocking its thread.
     private static readonly SemaphoreSlim s_sendGate = new(1, 1);
 
-    // The outbox in memory, the truth for every reader; the preferences follow it (see PersistOutbox).
+    // The preferences hold the outbox; other code (a restored backup) may write them too. In memory: the last value
+    // this process wrote, and a version that every write of this process raises, so that a send empties the outbox
+    // only when nothing was written since it took its snapshot, and a write that raced another one is written again.
     private static PendingChallengeResult s_outbox = PendingChallengeResult.Empty;
     private static long s_outboxVersion;
     private static Task s_lastSend = Task.CompletedTask;
@@ -41,16 +43,7 @@ public static partial class ChallengeManager
         }
     }
 
-    private static PendingChallengeResult Outbox
-    {
-        get
-        {
-            lock (SyncRoot)
-            {
-                return s_outbox;
-            }
-        }
-    }
+    private static PendingChallengeResult Outbox => Snapshot().Value;
 
     /// <summary>
     /// Hands over the result of a finished challenge game (clear time in milliseconds, 0 when not cleared): it replaces
@@ -58,7 +51,7 @@ public static partial class ChallengeManager
     /// </summary>
     public static void UpdateResult(ChallengeType challengeType, int number, long clearTime)
     {
-        WriteOutbox(new PendingChallengeResult(challengeType, number, clearTime), expected: null);
+        WriteOutbox(new PendingChallengeResult(challengeType, number, clearTime), expectedVersion: null);
         var send = Task.Run(SendDroppingFailuresAsync);
         lock (SyncRoot)
         {
@@ -67,7 +60,7 @@ public static partial class ChallengeManager
     }
 
     /// <summary>Empties the outbox.</summary>
-    public static void ClearRegisterWaitResult() => WriteOutbox(PendingChallengeResult.Empty, expected: null);
+    public static void ClearRegisterWaitResult() => WriteOutbox(PendingChallengeResult.Empty, expectedVersion: null);
 
     /// <summary>
     /// Sends the pending result: finds its challenge and the player's result (cached, else from the server), works
@@ -90,7 +83,7 @@ public static partial class ChallengeManager
 
     private static async Task SendOnceAsync()
     {
-        var pending = Outbox;
+        var (pending, version) = Snapshot();
         if (pending.IsEmpty)
         {
             return;
@@ -104,7 +97,7 @@ public static partial class ChallengeManager
                 var rows = await Db.GetChallengesAsync((int)pending.ChallengeType, pending.Number, pending.Number).ConfigureAwait(false);
                 if (rows.Count == 0)
                 {
-                    WriteOutbox(PendingChallengeResult.Empty, pending);
+                    WriteOutbox(PendingChallengeResult.Empty, version);
                     return;
                 }
                 // Not a database error: the outbox stays for the next send.
@@ -118,7 +111,7 @@ public static partial class ChallengeManager
                 var rows = await Db.GetResultsAsync((int)pending.ChallengeType, Login.PlayerId, pending.Number, pending.Number).ConfigureAwait(false);
                 if (rows.Count == 0)
                 {
-                    WriteOutbox(PendingChallengeResult.Empty, pending);
+                    WriteOutbox(PendingChallengeResult.Empty, version);
                     return;
                 }
                 result = ChallengeResult.Parse(rows[0]) ?? throw new InvalidDataException("unreadable result row");
@@ -153,14 +146,14 @@ public static partial class ChallengeManager
                 }
             }
             RaiseChallengeDataChanged(pending.ChallengeType);
-            WriteOutbox(PendingChallengeResult.Empty, pending);
+            WriteOutbox(PendingChallengeResult.Empty, version);
         }
         catch (Exception e)
         {
             Login.SetNetworkAvailableStatus(e);
             if (Login.NetworkAvailableStatus == NetworkAvailableStatus.ServerError)
             {
-                WriteOutbox(PendingChallengeResult.Empty, pending);
+                WriteOutbox(PendingChallengeResult.Empty, version);
             }
         }
     }
@@ -178,27 +171,39 @@ public static partial class ChallengeManager
         }
     }
 
-    private static void LoadOutbox()
+    // The three stored values as one snapshot with the version they belong to; read again when this process wrote
+    // the outbox meanwhile, so a snapshot never mixes two results.
+    private static (PendingChallengeResult Value, long Version) Snapshot()
     {
         var adapter = Adapter;
-        var stored = new PendingChallengeResult(
-            adapter.GetValue(ChallengeType.Undefined, nameof(RegisterWaitChallengeType)),
-            adapter.GetValue(0, nameof(RegisterWaitChallengeNumber)),
-            adapter.GetValue(0L, nameof(RegisterWaitChallengeClearTime)));
-        lock (SyncRoot)
+        while (true)
         {
-            s_outbox = stored;
-            s_outboxVersion++;
+            long before;
+            lock (SyncRoot)
+            {
+                before = s_outboxVersion;
+            }
+            var stored = new PendingChallengeResult(
+                adapter.GetValue(ChallengeType.Undefined, nameof(RegisterWaitChallengeType)),
+                adapter.GetValue(0, nameof(RegisterWaitChallengeNumber)),
+                adapter.GetValue(0L, nameof(RegisterWaitChallengeClearTime)));
+            lock (SyncRoot)
+            {
+                if (before == s_outboxVersion)
+                {
+                    return (stored, before);
+                }
+            }
         }
     }
 
-    // Replaces the outbox in one step; with an expected entry, only while it still holds that entry (a result
+    // Replaces the outbox in one step; with an expected version, only while nothing was written since (a result
     // written during a send then waits for the next send). Then the preferences follow.
-    private static void WriteOutbox(PendingChallengeResult value, PendingChallengeResult? expected)
+    private static void WriteOutbox(PendingChallengeResult value, long? expectedVersion)
     {
         lock (SyncRoot)
         {
-            if (expected is { } snapshot && s_outbox != snapshot)
+            if (expectedVersion is { } version && s_outboxVersion != version)
             {
                 return;
             }

@@ -63,14 +63,13 @@ public static partial class ChallengeManager
 
     private static NetworkLogin Login => NetworkLogin.Instance;
 
-    /// <summary>Keeps the client and the adapter (nulls are taken from their providers) and reads the stored outbox.</summary>
+    /// <summary>Keeps the client and the adapter; nulls are taken from their providers.</summary>
     public static void Initialize(IOnlineDb? onlineDb, IUserDataAdapter? userDataAdapter)
     {
         var db = onlineDb ?? OnlineDbProvider.GetOnlineDb();
         var adapter = userDataAdapter ?? UserDataAdapterProvider.GetUserDataAdapter();
         OnlineDb = db;
         UserDataAdapter = adapter;
-        LoadOutbox();
     }
 
     /// <summary>The cached challenge of the type and day number.</summary>
