@@ -13,6 +13,7 @@ namespace Engine.UI;
 public sealed class InputField : Selectable, IPointerClickReceiver
 {
     private string _text = "";
+    private char? _maskCharacter;
     private int _caret;
     private int _characterLimit;
 
@@ -36,6 +37,17 @@ public sealed class InputField : Selectable, IPointerClickReceiver
 
     /// <summary>Whether the text can only be read, not typed into.</summary>
     public bool ReadOnly { get; set; }
+
+    /// <summary>When set, the field shows this character in place of each typed one (a secret stays off the screen).</summary>
+    public char? MaskCharacter
+    {
+        get => _maskCharacter;
+        set
+        {
+            _maskCharacter = value;
+            RefreshShown();
+        }
+    }
 
     /// <summary>Whether the field takes typing now.</summary>
     public bool IsFocused { get; private set; }
@@ -244,7 +256,7 @@ public sealed class InputField : Selectable, IPointerClickReceiver
     {
         if (TextComponent is not null)
         {
-            TextComponent.Content = _text;
+            TextComponent.Content = MaskCharacter is { } mask ? new string(mask, _text.Length) : _text;
         }
         if (Placeholder is not null)
         {

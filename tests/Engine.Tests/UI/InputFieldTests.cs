@@ -52,6 +52,23 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void AMaskedFieldShowsOnlyTheMaskWhileHoldingTheTypedText()
+    {
+        var field = MakeField(InputLineKind.SingleLine);
+        field.MaskCharacter = '*';
+        _scene.Tap(300, 200);
+
+        _scene.Loop.Input.Synthetic.Type("pass 語").PressKey(Key.Left).PressKey(Key.Backspace);
+        _scene.Run();
+
+        Assert.Equal("pass語", field.Text);
+        Assert.Equal("*****", field.TextComponent!.Content);
+        Assert.Equal(4, field.CaretPosition);
+        field.MaskCharacter = null;
+        Assert.Equal("pass語", field.TextComponent.Content);
+    }
+
+    [Fact]
     public void ASingleLineFieldSubmitsOnEnterAndNeverHoldsALineBreak()
     {
         var field = MakeField(InputLineKind.SingleLine);
