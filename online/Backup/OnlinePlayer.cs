@@ -1,68 +1,49 @@
 using TessaroCore.Challenges;
 using TessaroCore.Ports;
+using TessaroOnline.Challenges;
+using TessaroOnline.Login;
 
 namespace TessaroOnline.Backup;
 
 /// <summary>
-/// The online identity and the challenge outbox as the backup reads and replaces them: the stored player id,
-/// password and name, and the pending challenge result.
+/// The online identity and the challenge outbox as the backup reads and replaces them: the login's player id,
+/// password and name, and the challenge manager's pending result.
 /// </summary>
 internal static class OnlinePlayer
 {
-    private const string PlayerIdKey = "PlayerId";
-    private const string PasswordKey = "Password";
+    // The login keeps the name without a getter; its preference is read directly for the snapshot.
     private const string PlayerNameKey = "PlayerName";
-    private const string OutboxTypeKey = "RegisterWaitChallengeType";
-    private const string OutboxNumberKey = "RegisterWaitChallengeNumber";
-    private const string OutboxClearTimeKey = "RegisterWaitChallengeClearTime";
 
-    private static IUserDataAdapter Adapter => UserDataAdapterProvider.GetUserDataAdapter();
+    public static int PlayerId => NetworkLogin.Instance.PlayerId;
 
-    public static int PlayerId => Adapter.GetValue(0, PlayerIdKey);
+    public static int Password => NetworkLogin.Instance.Password;
 
-    public static int Password => Adapter.GetValue(0, PasswordKey);
-
-    /// <summary>Forgets the player's cached challenge state and empties the outbox.</summary>
-    public static void ClearChallengePlayer()
-    {
-        var adapter = Adapter;
-        adapter.SetValue(ChallengeType.Undefined, OutboxTypeKey);
-        adapter.SetValue(0, OutboxNumberKey);
-        adapter.SetValue(0L, OutboxClearTimeKey);
-    }
+    /// <summary>Forgets the player's cached challenge state, the identity and the outbox.</summary>
+    public static void ClearChallengePlayer() => TodaysChallengeManager.ClearPlayer();
 
     /// <summary>Replaces the identity; the name is forgotten.</summary>
-    public static void RestorePlayer(int playerId, int password)
-    {
-        var adapter = Adapter;
-        adapter.Delete(PlayerNameKey);
-        adapter.SetValue(playerId, PlayerIdKey);
-        adapter.SetValue(password, PasswordKey);
-    }
+    public static void RestorePlayer(int playerId, int password) => NetworkLogin.Instance.RestorePlayer(playerId, password);
 
-    public static PlayerSnapshot Take()
-    {
-        var adapter = Adapter;
-        return new PlayerSnapshot(
-            adapter.GetValue(0, PlayerIdKey),
-            adapter.GetValue(0, PasswordKey),
-            adapter.GetValue<string?>(null, PlayerNameKey),
-            adapter.GetValue(ChallengeType.Undefined, OutboxTypeKey),
-            adapter.GetValue(0, OutboxNumberKey),
-            adapter.GetValue(0L, OutboxClearTimeKey));
-    }
+    public static PlayerSnapshot Take() => new(
+        NetworkLogin.Instance.PlayerId,
+        NetworkLogin.Instance.Password,
+        UserDataAdapterProvider.GetUserDataAdapter().GetValue<string?>(null, PlayerNameKey),
+        ChallengeManager.RegisterWaitChallengeType,
+        ChallengeManager.RegisterWaitChallengeNumber,
+        ChallengeManager.RegisterWaitChallengeClearTime);
 
-    /// <summary>Puts identity, name and outbox back as they were in the snapshot.</summary>
+    /// <summary>
+    /// Puts identity, name and outbox back as they were in the snapshot. The outbox lives in its preferences, which
+    /// the challenge manager reads at every send, so they are written back directly.
+    /// </summary>
     public static void PutBack(PlayerSnapshot snapshot)
     {
-        RestorePlayer(snapshot.PlayerId, snapshot.Password);
-        var adapter = Adapter;
-        if (snapshot.PlayerName is not null)
-        {
-            adapter.SetValue(snapshot.PlayerName, PlayerNameKey);
-        }
-        adapter.SetValue(snapshot.OutboxType, OutboxTypeKey);
-        adapter.SetValue(snapshot.OutboxNumber, OutboxNumberKey);
-        adapter.SetValue(snapshot.OutboxClearTime, OutboxClearTimeKey);
+        var login = NetworkLogin.Instance;
+        login.RestorePlayer(snapshot.PlayerId, snapshot.Password);
+        login.PlayerName = snapshot.PlayerName;
+        var adapter = UserDataAdapterProvider.GetUserDataAdapter();
+        adapter.SetValue(snapshot.OutboxType, nameof(ChallengeManager.RegisterWaitChallengeType));
+        adapter.SetValue(snapshot.OutboxNumber, nameof(ChallengeManager.RegisterWaitChallengeNumber));
+        adapter.SetValue(snapshot.OutboxClearTime, nameof(ChallengeManager.RegisterWaitChallengeClearTime));
     }
 }

@@ -1,6 +1,6 @@
 using TessaroCore.Ports;
 
-namespace TessaroCore.Tests.Online.Backup;
+namespace TessaroOnline.Tests.Backup;
 
 /// <summary>A storage adapter that passes everything on, except the raw saves and copies it is told to fail.</summary>
 public sealed class FaultyAdapter(IUserDataAdapter inner) : IUserDataAdapter

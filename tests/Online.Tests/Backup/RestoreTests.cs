@@ -1,9 +1,11 @@
 using TessaroCore.Challenges;
 using TessaroCore.Data;
 using TessaroOnline.Backup;
+using TessaroOnline.Challenges;
+using TessaroOnline.Login;
 using VarnokPuzzle.Board;
 
-namespace TessaroCore.Tests.Online.Backup;
+namespace TessaroOnline.Tests.Backup;
 
 public sealed class RestoreTests : BackupTestBase
 {
@@ -65,6 +67,8 @@ public sealed class RestoreTests : BackupTestBase
         Assert.False(await BackupDataManager.RestoreBackupDataAsync(new BackupData(9, 99, backupText), adapter));
 
         Assert.Equal(s_old, ReadIdentity());
+        Assert.Equal((5, 55), (NetworkLogin.Instance.PlayerId, NetworkLogin.Instance.Password));
+        Assert.Equal((ChallengeType.Today, 739_000, 1234L), (ChallengeManager.RegisterWaitChallengeType, ChallengeManager.RegisterWaitChallengeNumber, ChallengeManager.RegisterWaitChallengeClearTime));
         Assert.Equal(fileBefore, Store.ReadText(Record.RecordFileName));
         Assert.Equal(before == Before.Records ? 1 : 0, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy));
         Assert.Equal(0, Record.TotalPlayCount(StageSize.P8_10, Difficulty.Normal));

@@ -1,10 +1,9 @@
-using TessaroCore.Ports;
 using TessaroOnline.Backup;
 
-namespace TessaroCore.Tests.Online.Backup;
+namespace TessaroOnline.Tests.Backup;
 
 /// <summary>The static services with the device type set and the storage provider over the test store.</summary>
-public abstract class BackupTestBase : CoreServicesTest
+public abstract class BackupTestBase : OnlineTest
 {
     protected const string Passphrase = "secret phrase";
 
@@ -13,7 +12,7 @@ public abstract class BackupTestBase : CoreServicesTest
         BackupDataManager.ResetForTests();
         PrepareRecovery.SavePreferences = null;
         BackupDataManager.Initialize(BackupDataManager.AndroidDeviceType);
-        UserDataAdapterProvider.Initialize(() => NewAdapter());
+        InitializeServices(new TessaroOnline.Db.OnlineDb(null));
     }
 
     /// <summary>The backup actions sent to analytics, in order.</summary>

@@ -3,7 +3,7 @@ using System.Text;
 using TessaroCore.Options;
 using TessaroOnline.Backup;
 
-namespace TessaroCore.Tests.Online.Backup;
+namespace TessaroOnline.Tests.Backup;
 
 public sealed class BackupFileTests : BackupTestBase
 {
