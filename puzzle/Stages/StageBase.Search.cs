@@ -10,6 +10,13 @@ public abstract partial class StageBase
     // Options of the searches running now, so that CancelSearches reaches every one of them.
     private readonly Lock _runningSearchesLock = new();
     private readonly List<SearchOptions> _runningSearches = new();
+    private int _searchCancelCount;
+
+    /// <summary>
+    /// How many times <see cref="CancelSearches"/> was called. A search whose answer came back while this number
+    /// changed was (or may have been) cut short: its "not solvable" does not say anything about the board.
+    /// </summary>
+    public int SearchCancelCount => Volatile.Read(ref _searchCancelCount);
 
     /// <summary>
     /// Computes the solve rate of the initial layout on a worker, unless it is known and
@@ -113,6 +120,7 @@ public abstract partial class StageBase
     /// </summary>
     public void CancelSearches()
     {
+        Interlocked.Increment(ref _searchCancelCount);
         SearchOptions[] running;
         lock (_runningSearchesLock)
         {
