@@ -83,6 +83,11 @@ public static class SceneRegistry
 
         var dialogController = DialogPanel.Create();
         var sceneBase = new SceneBase(scene, managerObject, canvas, soundManager, dialogController);
+        if (scene == Scene.Game)
+        {
+            Game.Driver.GameSceneBuilder.Build(sceneBase);
+        }
+
         if (s_screenBuilders.TryGetValue(scene, out var builders))
         {
             foreach (var build in builders)

@@ -1,0 +1,131 @@
+using TessaroApp.Game.Awards;
+using TessaroApp.Game.Result;
+using TessaroApp.Shell.Dialogs;
+using TessaroCore.Data;
+using TessaroCore.Games;
+using TessaroCore.Options;
+using VarnokPuzzle.Board;
+using VarnokPuzzle.Stages;
+using Record = TessaroCore.Records.Record;
+
+namespace TessaroApp.Tests.Game;
+
+/// <summary>A game ends once, with one record, whether it was cleared, got stuck or was given up.</summary>
+public sealed class GameEndTests : GameSceneTestBase
+{
+    public enum Ending
+    {
+        Clear,
+        Stuck,
+        GiveUp,
+    }
+
+    [Theory]
+    [InlineData(Ending.Clear)]
+    [InlineData(Ending.Stuck)]
+    [InlineData(Ending.GiveUp)]
+    public void A_game_ends_once_with_one_record_and_the_matching_result(Ending ending)
+    {
+        var stage = ending == Ending.Stuck ? FindDeadlockingStage(StageSize.L14_6).Stage : SolvableStage();
+        StartRunningGame(stage);
+        var awardPanel = Manager.GetComponent<TessaroApp.Shell.Startup.ManagerBase>()!.AwardPanelController!;
+
+        switch (ending)
+        {
+            case Ending.Clear:
+                foreach (var pair in Finish(stage.GetSolvingSampleAsync(0), 30))
+                {
+                    Assert.True(stage.RemoveIfPossible(pair));
+                    Manager.PaiManager!.RemovePair(pair);
+                    Manager.Removed(pair);
+                    Run.Step();
+                }
+
+                // The first clear of a size and difficulty earns an award, shown before the result.
+                Assert.True(PumpUntil(() => awardPanel.IsShowing));
+                Assert.StartsWith("First clear of", awardPanel.Message!.Content);
+                awardPanel.OnOkButtonClick();
+                break;
+            case Ending.Stuck:
+                while (stage.RemovablePairs.Count > 0)
+                {
+                    RemovePairs(1);
+                }
+
+                break;
+            case Ending.GiveUp:
+                var giveUp = Manager.ConfirmGiveUp();
+                Answer(DialogResult.Yes);
+                Assert.True(PumpUntil(() => giveUp.IsCompleted));
+                Assert.True(Finish(giveUp));
+                break;
+        }
+
+        Run.Step(3);
+        Assert.True(GameInfo.IsGameOver);
+        Assert.False(GameInfo.IsGameRun);
+        var panel = Manager.ResultPanelController!;
+        Assert.Equal(ending != Ending.GiveUp, panel.IsShowing);
+        if (panel.IsShowing)
+        {
+            Assert.Equal(ending == Ending.Clear ? ResultType.Clear : ResultType.Stuck, panel.ResultType);
+            Assert.Equal(ending == Ending.Clear ? "New game" : "Retry", panel.ActionButtonText!.Content);
+            Assert.False(Manager.MenuButton!.Interactable);
+        }
+
+        // A second end (another clear test, a give-up of the finished game) adds nothing.
+        Finish(Manager.EndGameAsync());
+        Assert.True(Finish(Manager.ConfirmGiveUp()));
+        Assert.Equal(1, Record.TotalPlayCount(StageSize.UNDEFINED, Difficulty.Unspecified));
+        Assert.Equal(ending == Ending.Clear ? 1 : 0, Record.TotalClearCount(StageSize.UNDEFINED, Difficulty.Unspecified));
+    }
+
+    [Fact]
+    public void The_stuck_result_retries_the_same_stage_after_its_confirmation()
+    {
+        var (stage, _) = FindDeadlockingStage(StageSize.L14_6);
+        StartRunningGame(stage);
+        while (stage.RemovablePairs.Count > 0)
+        {
+            RemovePairs(1);
+        }
+
+        Assert.True(PumpUntil(() => Manager.ResultPanelController!.IsShowing));
+        Manager.ResultPanelController!.OnActionButtonClick();
+        Assert.True(PumpUntil(() => ShownDialogTitle == "Start a game"));
+        Assert.Equal("Play this stage again from the start?", DialogsMessage());
+        Answer(DialogResult.Yes);
+
+        Assert.True(PumpUntil(() => GameInfo.IsGameRun));
+        Assert.True(GameInfo.IsRetry);
+        Assert.True(stage.IsInitialState);
+        Assert.False(Manager.IsUiLocked);
+    }
+
+    [Fact]
+    public void Giving_up_declined_leaves_the_game_running()
+    {
+        StartRunningGame(new MinedStage(StageSize.L14_6, 31337, 0, 0.5));
+
+        var giveUp = Manager.ConfirmGiveUp();
+        Answer(DialogResult.No);
+
+        Assert.False(Finish(giveUp));
+        Assert.True(GameInfo.IsGameRun);
+        Assert.False(GameInfo.IsGameOver);
+    }
+
+    private static string? DialogsMessage() => TessaroApp.Shell.Dialogs.Dialogs.DialogController!.Message!.Content;
+
+    private MinedStage SolvableStage()
+    {
+        for (var seed = 1; ; seed++)
+        {
+            var stage = new MinedStage(StageSize.L14_6, seed, 0);
+            if (Finish(stage.SearchSolveRateAsync(null, 0, false), 60))
+            {
+                return stage;
+            }
+        }
+    }
+}
