@@ -7,36 +7,37 @@ public sealed partial class Analyzer
     // Blocked-route table by bit of the blocked pair: null for a pair removable at the start.
     private BlockedEntry?[] _blockedRemoveRoute = [];
 
-    // Per blocked pair (by bit): its distinct blocking sets as consecutive position-set words.
-    private ulong[][] _blockedRouteWords = [];
-
-    // Per removed pair (by bit): the pairs with a route blocked by one of its tiles, as pair-set words, and
-    // for each of them in ascending bit order which of its routes (bit k = k-th blocking set) those are.
-    // The board state's update walks exactly these.
-    private ulong[][] _blockedMaskByRemoved = [];
-    private ulong[][] _routeMasksByRemoved = [];
+    // The board state's update reads these for every removal; each lies in one array, so the tables of a
+    // layout stay few, dense and in order, and the many workers of a solve rate share them through the cache.
+    private ulong[] _removalWords = [];
+    private int[] _removalStarts = [];
+    private int[] _patternCounts = [];
+    private ulong[] _blockingWords = [];
+    private int[] _blockingStarts = [];
     private int[] _complementBits = [];
-    private ulong[][] _relatedWordsByBit = [];
-    private OpenCheckPattern[][] _patternsByBit = [];
 
     /// <summary>Per pair bit: the bit of its complement, or -1.</summary>
     internal int[] ComplementBits => _complementBits;
 
-    /// <summary>Per pair bit: the words of its related pairs.</summary>
-    internal ulong[][] RelatedWordsByBit => _relatedWordsByBit;
+    /// <summary>For each removed pair bit r, from <see cref="RemovalStarts"/>[r] on: the pair-set words of its
+    /// related pairs; the pair-set words of the pairs with a route through its tiles; its open-check patterns
+    /// in order, each the checking pair's bit then the cells' <see cref="PositionWords"/> words
+    /// (<see cref="PatternCounts"/>[r] of them); then, for each pair with a route through its tiles in
+    /// ascending bit order, the mask of those routes (bit k = the pair's k-th blocking set).</summary>
+    internal ulong[] RemovalWords => _removalWords;
 
-    /// <summary>Per pair bit: its open-check patterns.</summary>
-    internal OpenCheckPattern[][] PatternsByBit => _patternsByBit;
+    /// <summary>Per removed pair bit: where its run of <see cref="RemovalWords"/> starts.</summary>
+    internal int[] RemovalStarts => _removalStarts;
 
-    /// <summary>Per removed pair bit: pair-set words of the pairs with routes through its tiles.</summary>
-    internal ulong[][] BlockedMaskByRemoved => _blockedMaskByRemoved;
+    /// <summary>Per removed pair bit: the number of its open-check patterns.</summary>
+    internal int[] PatternCounts => _patternCounts;
 
-    /// <summary>Per removed pair bit: for each bit of <see cref="BlockedMaskByRemoved"/> in ascending order,
-    /// the mask of that pair's routes (indexes into its blocking sets) through the removed tiles.</summary>
-    internal ulong[][] RouteMasksByRemoved => _routeMasksByRemoved;
+    /// <summary>Per blocked pair bit from <see cref="BlockingStarts"/>[b] on: its blocking sets' words, one set
+    /// after another, <see cref="PositionWords"/> each.</summary>
+    internal ulong[] BlockingWords => _blockingWords;
 
-    /// <summary>Per blocked pair bit: its blocking sets' words, one set after another, <see cref="PositionWords"/> each.</summary>
-    internal ulong[][] BlockedRouteWords => _blockedRouteWords;
+    /// <summary>Per blocked pair bit: where its blocking sets start in <see cref="BlockingWords"/>.</summary>
+    internal int[] BlockingStarts => _blockingStarts;
 
     /// <summary>Words of a position set of this layout.</summary>
     internal int PositionWords => RemainedPositions.Words.Length;
@@ -167,59 +168,58 @@ public sealed partial class Analyzer
     {
         var map = AllPossiblePaiPairs.Inverter!;
         var n = map.Length;
-        _relatedWordsByBit = new ulong[n][];
-        _patternsByBit = new OpenCheckPattern[n][];
-        for (var b = 0; b < n; b++)
-        {
-            _relatedWordsByBit[b] = _relatedPaiPairs[map[b]].Words;
-            _patternsByBit[b] = _openCheckPatterns[map[b]];
-        }
+        var p = PositionWords;
+        var pw = PairWords;
 
-        var counts = new int[n];
-        var wordCount = PositionWords;
-        _blockedRouteWords = new ulong[n][];
-        for (var b = 0; b < n; b++)
-        {
-            var entry = _blockedRemoveRoute[b];
-            if (entry == null)
-            {
-                _blockedRouteWords[b] = [];
-                continue;
-            }
-            var words = new ulong[entry.Routes.Length * wordCount];
-            for (var k = 0; k < entry.Routes.Length; k++)
-            {
-                entry.Routes[k].Words.AsSpan().CopyTo(words.AsSpan(k * wordCount));
-            }
-            _blockedRouteWords[b] = words;
-            foreach (var q in entry.BlockingBits)
-            {
-                counts[q]++;
-            }
-        }
-        _blockedMaskByRemoved = new ulong[n][];
-        _routeMasksByRemoved = new ulong[n][];
+        // Blocked pairs' routes, and per removed pair the blocked pairs' route masks in ascending bit order.
+        var blocking = new List<ulong>();
+        _blockingStarts = new int[n];
+        var masks = new List<ulong>[n];
+        var blockedMasks = new ulong[n][];
         for (var r = 0; r < n; r++)
         {
-            _blockedMaskByRemoved[r] = new ulong[AllPossiblePaiPairs.Words.Length];
-            _routeMasksByRemoved[r] = new ulong[counts[r]];
-            counts[r] = 0;
+            masks[r] = [];
+            blockedMasks[r] = new ulong[pw];
         }
-        // Blocked pairs in ascending bit order, so each removed pair's list is ascending too.
         for (var b = 0; b < n; b++)
         {
+            _blockingStarts[b] = blocking.Count;
             var entry = _blockedRemoveRoute[b];
             if (entry == null)
             {
                 continue;
+            }
+            foreach (var route in entry.Routes)
+            {
+                blocking.AddRange(route.Words);
             }
             for (var i = 0; i < entry.BlockingBits.Length; i++)
             {
                 var r = entry.BlockingBits[i];
-                _blockedMaskByRemoved[r][b >> 6] |= 1UL << b;
-                _routeMasksByRemoved[r][counts[r]++] = entry.RouteMasks[i];
+                blockedMasks[r][b >> 6] |= 1UL << b;
+                masks[r].Add(entry.RouteMasks[i]);
             }
         }
+        _blockingWords = [.. blocking];
+
+        var removal = new List<ulong>();
+        _removalStarts = new int[n];
+        _patternCounts = new int[n];
+        for (var r = 0; r < n; r++)
+        {
+            _removalStarts[r] = removal.Count;
+            removal.AddRange(_relatedPaiPairs[map[r]].Words);
+            removal.AddRange(blockedMasks[r]);
+            var patterns = _openCheckPatterns[map[r]];
+            _patternCounts[r] = patterns.Length;
+            foreach (var pattern in patterns)
+            {
+                removal.Add((ulong)pattern.CheckingBit);
+                removal.AddRange(pattern.OpenCheckPositons.Words.AsSpan(0, p));
+            }
+            removal.AddRange(masks[r]);
+        }
+        _removalWords = [.. removal];
         _cellRelatedPairs = null;
         _cellRelatedBits = [];
     }

@@ -65,8 +65,13 @@ public sealed partial class State
         var checkable = block.Slice(p + CheckableClass * pw, pw);
         var uncheckable = block.Slice(p + UncheckableClass * pw, pw);
 
-        var related = analyzer.RelatedWordsByBit[r];
-        for (var i = 0; i < removable.Length; i++)
+        // Everything the removal reads of the analysis lies in one run of words (see Analyzer.RemovalWords).
+        ReadOnlySpan<ulong> table = analyzer.RemovalWords;
+        var at = analyzer.RemovalStarts[r];
+        var related = table.Slice(at, pw);
+        var mask = table.Slice(at + pw, pw);
+        at += 2 * pw;
+        for (var i = 0; i < pw; i++)
         {
             var keep = ~related[i];
             removable[i] &= keep;
@@ -75,10 +80,11 @@ public sealed partial class State
             independent[i] &= keep;
         }
 
-        foreach (var pattern in analyzer.PatternsByBit[r])
+        var patternEnd = at + analyzer.PatternCounts[r] * (1 + p);
+        for (; at < patternEnd; at += 1 + p)
         {
-            var q = pattern.CheckingBit;
-            if (HasBit(uncheckable, q) && IsNotIncludeSomeOf(remained, pattern.OpenCheckPositons.Words))
+            var q = (int)table[at];
+            if (HasBit(uncheckable, q) && IsNotIncludeSomeOf(remained, table.Slice(at + 1, p)))
             {
                 ClearBit(uncheckable, q);
                 SetBit(checkable, q);
@@ -87,12 +93,11 @@ public sealed partial class State
 
         // Only checkable pairs with a route through the removed tiles are re-tested: walk the set bits of
         // (pairs blocked by r) & checkable; a pair's route mask sits at its rank among the blocked bits.
-        var mask = analyzer.BlockedMaskByRemoved[r];
-        var routeMasks = analyzer.RouteMasksByRemoved[r];
-        var routeWords = analyzer.BlockedRouteWords;
-        var wordCount = p;
+        var routeMasks = table.Slice(at);
+        ReadOnlySpan<ulong> routeWords = analyzer.BlockingWords;
+        var routeStarts = analyzer.BlockingStarts;
         var rank = 0;
-        for (var w = 0; w < mask.Length; w++)
+        for (var w = 0; w < pw; w++)
         {
             var candidates = mask[w] & checkable[w];
             while (candidates != 0)
@@ -100,12 +105,12 @@ public sealed partial class State
                 var low = candidates & (~candidates + 1);
                 var b = (w << 6) + BitOperations.TrailingZeroCount(candidates);
                 var routesOfB = routeMasks[rank + BitOperations.PopCount(mask[w] & (low - 1))];
-                var words = routeWords[b];
+                var words = routeWords.Slice(routeStarts[b]);
                 while (routesOfB != 0)
                 {
-                    var start = BitOperations.TrailingZeroCount(routesOfB) * wordCount;
+                    var start = BitOperations.TrailingZeroCount(routesOfB) * p;
                     var clear = true;
-                    for (var i = 0; i < wordCount; i++)
+                    for (var i = 0; i < p; i++)
                     {
                         if ((words[start + i] & remained[i]) != 0)
                         {
@@ -150,7 +155,7 @@ public sealed partial class State
     }
 
     // At least one cell of the pattern is free.
-    private static bool IsNotIncludeSomeOf(ReadOnlySpan<ulong> remained, ulong[] pattern)
+    private static bool IsNotIncludeSomeOf(ReadOnlySpan<ulong> remained, ReadOnlySpan<ulong> pattern)
     {
         for (var i = 0; i < remained.Length; i++)
         {

@@ -303,7 +303,7 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
             cache,
             this,
             clock,
-            Random.Shared,
+            path.Random,
             firstRoute);
 
         if (loop.IsStopped)

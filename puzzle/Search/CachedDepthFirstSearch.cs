@@ -123,7 +123,7 @@ public sealed class CachedDepthFirstSearch : SearchTacticsBase
                 StateCacheManager,
                 this,
                 RouteClock.None,
-                CandidateRandom ?? Random.Shared,
+                CandidateRandom ?? path.Random,
                 RemoveRouteRecorder.TerminusPoint);
             NodeCount = outcome.NodeCount;
             DeadlockCount = outcome.DeadlockCount;

@@ -35,6 +35,10 @@ internal sealed class DepthFirstPath
     private int[] _pairMap = [];
     private int _stride;
 
+    /// <summary>The path's own generator for candidate orders: as uniform as the shared one, without its
+    /// per-draw lookup of the thread's generator (a cognitive order draws about two numbers per candidate).</summary>
+    public Random Random { get; } = new();
+
     /// <summary>The calling thread's path (a new one when it has none to spare, or it is in use).</summary>
     public static DepthFirstPath Rent()
     {
