@@ -29,7 +29,7 @@ public static class SceneRegistry
 
     private static readonly Dictionary<Scene, List<Action<SceneBase>>> s_screenBuilders = [];
 
-    /// <summary>Adds a builder that puts a scene's screens over its base; called before the scene loads.</summary>
+    /// <summary>Adds a builder that puts a scene's screens over its base; called before the scene loads. A builder added again is kept once.</summary>
     public static void AddScreenBuilder(Scene scene, Action<SceneBase> build)
     {
         ArgumentNullException.ThrowIfNull(build);
@@ -38,7 +38,10 @@ public static class SceneRegistry
             s_screenBuilders[scene] = builders = [];
         }
 
-        builders.Add(build);
+        if (!builders.Contains(build))
+        {
+            builders.Add(build);
+        }
     }
 
     /// <summary>Registers every <see cref="Scene"/> with the loop's scene manager.</summary>

@@ -4,6 +4,7 @@ using Engine.Frame;
 using Engine.Localization;
 using Engine.Platform;
 using Engine.Raylib;
+using TessaroApp.Screens.Tutorial;
 using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.Scenes;
@@ -54,6 +55,7 @@ public static class TessaroApplication
         ArgumentNullException.ThrowIfNull(loop);
         PlatformStorage.InstallFor(loop);
         LoadStrings(stringsFolder ?? AppAssets.StringsFolder);
+        TutorialScene.Register();
         SceneRegistry.RegisterAll(loop);
         _ = loop.Scenes.Load(Scene.Title.ToString());
     }

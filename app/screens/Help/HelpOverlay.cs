@@ -1,0 +1,185 @@
+using System.Numerics;
+using Engine.Backend;
+using Engine.Objects;
+using Engine.UI;
+using TessaroApp.Shell.UI;
+using TessaroCore.Ports;
+
+namespace TessaroApp.Screens.Help;
+
+/// <summary>
+/// Builds a help overlay in code on a canvas of its own: a light full-screen cover that takes every press (a tap on it
+/// pages like a tap on the panel), the marker frame, the message panel with its image and text, and the Yes and No
+/// buttons. The overlay starts hidden.
+/// </summary>
+public static class HelpOverlay
+{
+    /// <summary>The overlay canvas's sort order: above the scene's screens and board, below the dialogs.</summary>
+    public const int CanvasSortOrder = 90;
+
+    /// <summary>The message panel's size without an image, in canvas units.</summary>
+    public static readonly Vector2 PanelSize = new(1000f, 230f);
+
+    /// <summary>The extra height of the panel for a message with an image.</summary>
+    public const float ImagePanelExtra = 190f;
+
+    /// <summary>The size of a message image.</summary>
+    public static readonly Vector2 ImageSize = new(140f, 140f);
+
+    /// <summary>The width of the marker's frame lines, in canvas units.</summary>
+    public const float MarkerLineWidth = 6f;
+
+    private static readonly Vector2 s_buttonSize = new(220f, 72f);
+    private const float ButtonGap = 40f;
+    private const float TextMargin = 32f;
+
+    private static readonly Color s_cover = new(0f, 0f, 0f, 0.28f);
+    private static readonly Color s_panelBorder = new(0.05f, 0.26f, 0.12f, 1f);
+    private static readonly Color s_panel = new(0.97f, 0.96f, 0.92f, 1f);
+    private static readonly Color s_text = new(0.12f, 0.12f, 0.12f, 1f);
+    private static readonly Color s_yes = new(0.12f, 0.45f, 0.24f, 1f);
+    private static readonly Color s_no = new(0.42f, 0.45f, 0.43f, 1f);
+    private static readonly ColorStates s_flat = new(Color.White, Color.White, Color.White, Color.White);
+
+    /// <summary>Builds the overlay as a new root object (or under <paramref name="parent"/>) and returns it, hidden.</summary>
+    public static MarkerHelpController Create(string name = "MarkerHelpController", GameObject? parent = null)
+    {
+        var canvasObject = new GameObject(name + "Canvas", parent);
+        canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(1280f, 720f);
+            c.SortOrder = CanvasSortOrder;
+        });
+
+        var root = new GameObject(name, canvasObject);
+        root.SetActive(false);
+        root.AddComponent<RectTransform>(r => r.Stretch());
+
+        var content = new GameObject("Content", root);
+        content.AddComponent<RectTransform>(r => r.Stretch());
+        var cover = new GameObject("Cover", content);
+        cover.AddComponent<RectTransform>(r => r.Stretch());
+        cover.AddComponent<Image>(i => i.Color = s_cover);
+        var coverButton = cover.AddComponent<Button>(b => b.Colors = s_flat);
+
+        var marker = new GameObject("Marker", content).AddComponent<RectTransform>();
+        var markerColor = new Color(1f, 0.84f, 0.1f, 1f);
+        Edge(marker.GameObject, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(MarkerLineWidth, 0f), markerColor);
+        Edge(marker.GameObject, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(MarkerLineWidth, 0f), markerColor);
+        Edge(marker.GameObject, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, MarkerLineWidth), markerColor);
+        Edge(marker.GameObject, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, MarkerLineWidth), markerColor);
+        marker.GameObject.SetActive(false);
+
+        var panelObject = new GameObject("TextPanel", content);
+        var panel = panelObject.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.SizeDelta = PanelSize;
+        });
+        panelObject.AddComponent<Image>(i => i.Color = s_panelBorder);
+        var panelButton = panelObject.AddComponent<Button>(b => b.Colors = s_flat);
+        var face = new GameObject("Face", panelObject);
+        face.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(4f, 4f, 4f, 4f)));
+        face.AddComponent<Image>(i =>
+        {
+            i.Color = s_panel;
+            i.RaycastTarget = false;
+        });
+
+        // The image over the text, both centred in the panel by its layout group.
+        var layout = new GameObject("Layout", panelObject);
+        layout.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(TextMargin, TextMargin, TextMargin / 2f, TextMargin / 2f)));
+        layout.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = TextAlignment.MiddleCenter);
+
+        var imageObject = new GameObject("Image", layout);
+        imageObject.AddComponent<RectTransform>(r => r.SizeDelta = ImageSize);
+        var image = imageObject.AddComponent<Image>(i =>
+        {
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        imageObject.SetActive(false);
+
+        var textObject = new GameObject("HelpText", layout);
+        textObject.AddComponent<RectTransform>(r => r.SizeDelta = PanelSize - new Vector2(2f * TextMargin, TextMargin));
+        var text = textObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 30f;
+            t.Color = s_text;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = true;
+            t.RaycastTarget = false;
+        });
+
+        var yes = MakeButton(root, "YesButton", -(s_buttonSize.X + ButtonGap) / 2f, s_yes, "Help_Yes");
+        var no = MakeButton(root, "NoButton", (s_buttonSize.X + ButtonGap) / 2f, s_no, "Help_No");
+
+        var controller = root.AddComponent<MarkerHelpController>(c =>
+        {
+            c.BasePanel = content;
+            c.Marker = marker;
+            c.MarkerColor = markerColor;
+            c.TextPanel = panel;
+            c.Image = image;
+            c.HelpText = text;
+            c.YesButton = yes.Fade;
+            c.NoButton = no.Fade;
+        });
+        panelButton.OnClick.AddListener(controller.OnClicked);
+        coverButton.OnClick.AddListener(controller.OnClicked);
+        yes.Button.OnClick.AddListener(() => controller.OnYesNoButtonClicked(true));
+        no.Button.OnClick.AddListener(() => controller.OnYesNoButtonClicked(false));
+        return controller;
+    }
+
+    /// <summary>Sizes the message panel for a message with or without an image.</summary>
+    public static void FitPanel(RectTransform panel, bool hasImage)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        panel.SizeDelta = hasImage ? PanelSize + new Vector2(0f, ImagePanelExtra) : PanelSize;
+    }
+
+    private static void Edge(GameObject marker, string name, Vector2 min, Vector2 max, Vector2 size, Color color)
+    {
+        var o = new GameObject(name, marker);
+        o.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(min, max);
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.SizeDelta = size;
+        });
+        o.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.RaycastTarget = false;
+        });
+    }
+
+    private static (FadeUiController Fade, Button Button) MakeButton(GameObject parent, string name, float x, Color color, string labelKey)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+            r.Pivot = new Vector2(0.5f, 1f);
+            r.AnchoredPosition = new Vector2(x, 0f);
+            r.SizeDelta = s_buttonSize;
+        });
+        o.AddComponent<Image>(i => i.Color = color);
+        var button = o.AddComponent<Button>();
+        var label = new GameObject("Text", o);
+        label.AddComponent<RectTransform>(r => r.Stretch());
+        label.AddComponent<Text>(t =>
+        {
+            t.Content = ResourceExtensions.IsInitialized ? labelKey.GetLocalized() ?? labelKey : labelKey;
+            t.FontSize = 30f;
+            t.Color = Color.White;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        var fade = o.AddComponent<FadeUiController>();
+        return (fade, button);
+    }
+}

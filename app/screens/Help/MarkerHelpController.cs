@@ -1,0 +1,394 @@
+using System.Numerics;
+using Engine.Backend;
+using Engine.Frame;
+using Engine.Objects;
+using Engine.Tweens;
+using Engine.UI;
+using TessaroApp.Shell.Audio;
+using TessaroApp.Shell.Options;
+using TessaroApp.Shell.UI;
+
+namespace TessaroApp.Screens.Help;
+
+/// <summary>
+/// The help overlay a tour shows its steps on: a marker drawn around the step's target, a message panel that pages
+/// through the step's messages on taps, and Yes and No buttons for a step that asks. While it shows, its full-screen
+/// cover takes every press, so nothing under it (the board, another tour's overlay, a button) can be reached.
+/// <see cref="HelpOverlay.Create"/> builds its widgets, hidden (the object inactive) until a step shows.
+/// </summary>
+public sealed class MarkerHelpController : ShowHideControllerBase<bool>
+{
+    /// <summary>The image's distance from the text, in panel units, when a message has one.</summary>
+    public const float ImageSpacing = 50f;
+
+    /// <summary>How far past its target (share of the screen height, both ends) the panel keeps away from it.</summary>
+    public const float OverlapMargin = 0.2f;
+
+    private const float MarkerBounceDuration = 0.5f;
+    private const float MarkerBounceStartScale = 10f;
+    private const float PanelMoveDuration = 0.5f;
+
+    private readonly CancellationTokenSource _destroyed = new();
+    private RectTransform? _targetRect;
+    private VerticalLayoutGroup? _layoutGroup;
+    private AlphaManager? _panelAlpha;
+    private List<HelpMessage>? _messages;
+    private int _index;
+    private bool _isLocked;
+    private Tween? _markerScaleTween;
+    private Tween? _panelMoveTween;
+    private bool _isPanelPlaced;
+    private bool _isOverlapTested = true;
+    private bool _isButtonsPlaced;
+    private bool _isLookedUp;
+
+    /// <summary>The marker's frame. Set in the scene.</summary>
+    public RectTransform? Marker { get; set; }
+
+    /// <summary>The marker's colour (drawn by the scene's widgets).</summary>
+    public Color MarkerColor { get; set; } = new(1f, 0.84f, 0.1f, 1f);
+
+    /// <summary>The marker's margin around its target, in the target's units.</summary>
+    public int MarkerMargin { get; set; } = 10;
+
+    /// <summary>The message image. Set in the scene.</summary>
+    public Image? Image { get; set; }
+
+    /// <summary>The message panel; the vertical layout group on it or under it places the image and the text. Set in the scene.</summary>
+    public RectTransform? TextPanel { get; set; }
+
+    /// <summary>The message text. Set in the scene.</summary>
+    public Text? HelpText { get; set; }
+
+    /// <summary>The Yes button. Set in the scene.</summary>
+    public FadeUiController? YesButton { get; set; }
+
+    /// <summary>The No button. Set in the scene.</summary>
+    public FadeUiController? NoButton { get; set; }
+
+    /// <summary>The length of the overlay's fades, in seconds.</summary>
+    public float FadeInOutDuration { get; set; } = 1f;
+
+    /// <summary>The mode of the step on show.</summary>
+    public MarkerHelpMode MarkerHelpMode { get; set; }
+
+    /// <summary>Whether the Yes and No buttons answer now: a yes/no step's last message is on show.</summary>
+    public bool IsYesNoButtonShowTime => MarkerHelpMode == MarkerHelpMode.YesNo && _messages is { } m && _index == m.Count - 1;
+
+    /// <summary>The target marked by the step on show; null without one.</summary>
+    public RectTransform? Target => _targetRect;
+
+    /// <summary>How many messages the step on show has; 0 when none shows.</summary>
+    public int MessageCount => _messages?.Count ?? 0;
+
+    /// <summary>The index of the message on show.</summary>
+    public int MessageIndex => _index;
+
+    /// <summary>
+    /// Shows one step and answers: true after the last message of a Normal step, the button's value for a YesNo step,
+    /// false when hidden from outside. An empty message list answers true at once and shows nothing.
+    /// </summary>
+    /// <exception cref="InvalidProgramException">The overlay is already showing.</exception>
+    public async Task<bool> ShowMarkerHelpAsync(MarkerHelpMode mode, RectTransform? target, IReadOnlyList<HelpMessage> messages)
+    {
+        ArgumentNullException.ThrowIfNull(messages);
+        LookUp();
+        if (messages.Count == 0)
+        {
+            return true;
+        }
+
+        if (IsShowing)
+        {
+            throw new InvalidProgramException(AlreadyShowingMessage);
+        }
+
+        MarkerHelpMode = mode;
+        YesButton?.Hide();
+        NoButton?.Hide();
+        _isPanelPlaced = false;
+        _isButtonsPlaced = false;
+        await Frames.NextFrame(_destroyed.Token);
+
+        _markerScaleTween?.Kill();
+        _markerScaleTween = null;
+        var marker = Marker!;
+        if (target is null)
+        {
+            marker.GameObject.SetActive(false);
+            _targetRect = null;
+            _isOverlapTested = true;
+        }
+        else
+        {
+            marker.GameObject.SetActive(true);
+            _targetRect = target;
+            PlaceMarker(target);
+            marker.LocalScale = new Vector2(MarkerBounceStartScale);
+            _markerScaleTween = Tweening.To(() => marker.LocalScale, v => marker.LocalScale = v, Vector2.One, MarkerBounceDuration)
+                .SetEase(Ease.OutBounce)
+                .SetLink(GameObject)
+                .Play();
+            _isOverlapTested = false;
+            Sounds.Play(SoundClip.UiSwitch);
+        }
+
+        _messages = [.. messages];
+        _index = 0;
+        SetMesasge(0);
+        _panelAlpha?.SetAlpha(1f);
+        return await ShowBaseAsync(FadeInOutDuration, Ease.OutCubic);
+    }
+
+    /// <summary>A tap on the message panel: the next message, or after the last one, close and answer true.</summary>
+    public void OnClicked() => Flow.Run(OnClickedAsync());
+
+    /// <summary>The Yes (true) or No (false) button: close and answer the value.</summary>
+    public void OnYesNoButtonClicked(bool result) => Flow.Run(OnYesNoButtonClickedAsync(result));
+
+    /// <inheritdoc/>
+    protected override void Initialize()
+    {
+        LookUp();
+        IsInitialized = true;
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake() => LookUp();
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (!IsShowing || TextPanel is not { } panel)
+        {
+            return;
+        }
+
+        // The marker follows its target, so it stays on it when the window is resized or the target moves.
+        if (_targetRect is { IsAlive: true } target)
+        {
+            PlaceMarker(target);
+        }
+
+        var screenHeight = panel.Canvas?.ScreenSize.Y ?? GameLoop.Current.Screen.Height;
+        if (!_isPanelPlaced)
+        {
+            panel.AnchoredPosition = new Vector2(0f, screenHeight / panel.WorldScale.Y * 0.5f);
+            _isPanelPlaced = true;
+        }
+
+        if (!_isOverlapTested)
+        {
+            if (_targetRect is { } t && IsIntersect(panel, t, screenHeight))
+            {
+                _panelMoveTween?.Kill();
+                var to = GetTextPanelVerticalCenter(t, screenHeight);
+                _panelMoveTween = Tweening.To(() => panel.AnchoredY, v => panel.AnchoredY = v, to, PanelMoveDuration)
+                    .SetLink(GameObject)
+                    .Play();
+            }
+
+            _isOverlapTested = true;
+        }
+
+        if (IsYesNoButtonShowTime && !_isButtonsPlaced)
+        {
+            _isButtonsPlaced = true;
+            Flow.Run(PlaceButtonsAsync());
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        _destroyed.Cancel();
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Whether the panel's vertical extent meets the target's grown by <see cref="OverlapMargin"/> of the screen
+    /// height at both ends (screen pixels, origin at the bottom).
+    /// </summary>
+    internal static bool IsIntersect(RectTransform panel, RectTransform target, float screenHeight)
+    {
+        var p = panel.WorldRect;
+        var t = target.WorldRect;
+        var margin = OverlapMargin * screenHeight;
+        return p.YMax >= t.YMin - margin && t.YMax + margin >= p.YMin;
+    }
+
+    /// <summary>
+    /// The panel's anchored y away from its target: halfway between the target's top and the screen's top when the
+    /// target lies nearer the bottom edge, else halfway between the screen's bottom and the target's bottom.
+    /// </summary>
+    internal static float GetTextPanelVerticalCenter(RectTransform target, float screenHeight)
+    {
+        var t = target.WorldRect;
+        var s = target.WorldScale.Y;
+        return t.YMin < screenHeight - t.YMax ? (t.YMax + screenHeight) / s * 0.5f : t.YMin / s * 0.5f;
+    }
+
+    private async Task OnClickedAsync()
+    {
+        if (_isLocked || IsYesNoButtonShowTime || _messages is null || !IsShowing)
+        {
+            return;
+        }
+
+        _isLocked = true;
+        try
+        {
+            Sounds.Play(SoundClip.UiClick);
+            _index++;
+            var animate = PlatformSettings.Instance.IsUseUiAnimation;
+            if (_index < _messages.Count)
+            {
+                if (animate)
+                {
+                    await FadePanel(1f, 0f, FadeInOutDuration / 2f);
+                }
+
+                SetMesasge(_index);
+                if (animate)
+                {
+                    await FadePanel(0f, 1f, FadeInOutDuration / 2f);
+                }
+            }
+            else
+            {
+                if (animate)
+                {
+                    await FadePanel(1f, 0f, FadeInOutDuration);
+                }
+
+                _messages = null;
+                if (IsShowing)
+                {
+                    SetResponse(true);
+                }
+            }
+        }
+        finally
+        {
+            _isLocked = false;
+        }
+    }
+
+    private async Task OnYesNoButtonClickedAsync(bool result)
+    {
+        if (_isLocked || !IsShowing)
+        {
+            return;
+        }
+
+        _isLocked = true;
+        try
+        {
+            if (PlatformSettings.Instance.IsUseUiAnimation)
+            {
+                var yes = YesButton!.FadeOut();
+                var no = NoButton!.FadeOut();
+                var panel = FadePanel(1f, 0f, FadeInOutDuration);
+                await Task.WhenAll(yes.Completion, no.Completion, panel);
+            }
+            else
+            {
+                YesButton?.Hide();
+                NoButton?.Hide();
+            }
+
+            _messages = null;
+            if (IsShowing)
+            {
+                SetResponse(result);
+            }
+        }
+        finally
+        {
+            _isLocked = false;
+        }
+    }
+
+    private async Task PlaceButtonsAsync()
+    {
+        if (_panelMoveTween is { IsActive: true, IsComplete: false } move)
+        {
+            await move.Completion;
+        }
+
+        await Frames.NextFrame(_destroyed.Token);
+        if (!IsShowing || TextPanel is not { } panel || !IsYesNoButtonShowTime)
+        {
+            return;
+        }
+
+        var y = panel.WorldRect.YMin / panel.WorldScale.Y;
+        var yes = YesButton!.Show(y, FadeInOutDuration);
+        var no = NoButton!.Show(y, FadeInOutDuration);
+        await Task.WhenAll(yes.Completion, no.Completion);
+    }
+
+    // The text of message i, with its image or without; a marked target is tested against the panel again.
+    private void SetMesasge(int index)
+    {
+        var message = _messages![index];
+        HelpText!.Content = message.Text;
+        var image = Image!;
+        if (message.Sprite is { } sprite)
+        {
+            image.Sprite = sprite;
+            image.GameObject.SetActive(true);
+            _layoutGroup!.Spacing = ImageSpacing;
+        }
+        else
+        {
+            image.GameObject.SetActive(false);
+            image.Sprite = null;
+            _layoutGroup!.Spacing = 0f;
+        }
+
+        HelpOverlay.FitPanel(TextPanel!, message.Sprite is not null);
+        if (_targetRect is not null)
+        {
+            _isOverlapTested = false;
+        }
+
+        _isButtonsPlaced = false;
+    }
+
+    // The marker's frame around the target's screen rectangle, grown by the margin in the target's units.
+    private void PlaceMarker(RectTransform target)
+    {
+        var marker = Marker!;
+        var rect = target.WorldRect;
+        var targetScale = target.WorldScale;
+        var size = new Vector2(rect.Width + (2f * MarkerMargin * targetScale.X), rect.Height + (2f * MarkerMargin * targetScale.Y));
+        var parentScale = marker.ParentRect?.WorldScale ?? Vector2.One;
+        marker.SizeDelta = size / parentScale;
+        marker.WorldPosition = new Vector2(rect.XMin + (rect.Width / 2f), rect.YMin + (rect.Height / 2f));
+    }
+
+    private Task FadePanel(float from, float to, float duration)
+    {
+        var alpha = _panelAlpha!;
+        alpha.SetAlpha(from);
+        return Tweening.To(alpha.GetAlpha, alpha.SetAlpha, to, duration)
+            .SetEase(Ease.OutCubic)
+            .SetLink(GameObject)
+            .Play()
+            .Completion;
+    }
+
+    private void LookUp()
+    {
+        if (_isLookedUp)
+        {
+            return;
+        }
+
+        var panel = TextPanel ?? throw new InvalidProgramException("TextPanel not set.");
+        _layoutGroup = panel.GetComponentInChildren<VerticalLayoutGroup>(includeInactive: true) ?? panel.GameObject.AddComponent<VerticalLayoutGroup>();
+        _panelAlpha = new AlphaManager(panel.GameObject);
+        _isLookedUp = true;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.Backend;
+using Engine.Objects;
+using Engine.UI;
+using VarnokPuzzle.Board;
+
+namespace TessaroApp.Screens.Help;
+
+/// <summary>
+/// A board step that marks one tile: a cover laid exactly over the tile on the board's UI layer, which the overlay's
+/// marker then surrounds, and the tile's selection highlight.
+/// </summary>
+public sealed class PaiSelectResource : WithStageResource
+{
+    /// <summary>The resource path of the tile cover's template.</summary>
+    public const string CoverTemplatePath = "PaiImageCover";
+
+    private static readonly Color s_coverColor = new(1f, 1f, 0.6f, 0.25f);
+    private Template? _coverTemplate;
+    private RectTransform? _cover;
+
+    /// <summary>The tile's cell in board coordinates. Set in the scene.</summary>
+    public (int X, int Y) TargetPosition { get; set; }
+
+    /// <summary>No cover is made, so the overlay marks nothing.</summary>
+    public bool DontUseMarker { get; set; }
+
+    /// <summary>The tile is not selected.</summary>
+    public bool DontUseSelectEffect { get; set; }
+
+    /// <summary>The cover on show; null before the step's target was asked for and after <see cref="Dispose"/>.</summary>
+    public RectTransform? Cover => _cover;
+
+    /// <inheritdoc/>
+    public override RectTransform? GetTargetObject()
+    {
+        var cell = Vector2Position(TargetPosition);
+        if (!DontUseMarker)
+        {
+            var rect = PaiManager.GetScreenRectOfPai(cell);
+            var canvas = Canvas;
+            var cover = (_coverTemplate ?? LoadCoverTemplate()).Instantiate(canvas.GameObject).GetComponent<RectTransform>()!;
+            var scale = cover.WorldScale;
+            cover.SizeDelta = new Vector2(rect.Width / scale.X, rect.Height / scale.Y);
+            cover.WorldPosition = new Vector2(rect.X, rect.Y);
+            _cover = cover;
+        }
+
+        if (!DontUseSelectEffect)
+        {
+            PaiManager.Select(cell);
+        }
+
+        return _cover;
+    }
+
+    /// <inheritdoc/>
+    public override void Dispose()
+    {
+        if (_cover is { } cover)
+        {
+            cover.GameObject.SetActive(false);
+            cover.GameObject.Destroy();
+            _cover = null;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake() => _coverTemplate = LoadCoverTemplate();
+
+    // The cover's pivot and anchors sit at its lower-left corner, so its position is the tile's screen corner.
+    private static Template LoadCoverTemplate()
+    {
+        if (!Resources.Contains(CoverTemplatePath))
+        {
+            Resources.RegisterTemplate(CoverTemplatePath, new Template(CoverTemplatePath, o =>
+            {
+                o.AddComponent<RectTransform>(r =>
+                {
+                    r.SetAnchors(Vector2.Zero, Vector2.Zero);
+                    r.Pivot = Vector2.Zero;
+                });
+                o.AddComponent<Image>(i =>
+                {
+                    i.Color = s_coverColor;
+                    i.RaycastTarget = false;
+                });
+            }));
+        }
+
+        return Resources.LoadTemplate(CoverTemplatePath);
+    }
+}

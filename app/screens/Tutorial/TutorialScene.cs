@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine.Backend;
+using Engine.Objects;
+using Engine.UI;
+using TessaroApp.Game.Board;
+using TessaroApp.Screens.Help;
+using TessaroApp.Shell.Scenes;
+using TessaroApp.Shell.Startup;
+using TessaroCore.Ports;
+
+namespace TessaroApp.Screens.Tutorial;
+
+/// <summary>
+/// Builds the Tutorial scene over its base: the board, the UI layer over it for tile covers, the board context of
+/// the tour's board steps, the help overlay, the tutorial tour, the two title bars with the back button (on a
+/// canvas above the overlay, so the way out is always open), and <see cref="TutorialManager"/>.
+/// </summary>
+public static class TutorialScene
+{
+    /// <summary>The sort order of the title bars' canvas: above the help overlay, below the dialogs.</summary>
+    public const int TitleCanvasSortOrder = HelpOverlay.CanvasSortOrder + 5;
+
+    /// <summary>The sort order of the board's UI layer (tile covers): above the scene's canvas, below the overlay.</summary>
+    public const int BoardCanvasSortOrder = 10;
+
+    private static readonly Color s_bar = new(0.07f, 0.39f, 0.18f, 0.92f);
+    private static readonly Color s_button = new(0.97f, 0.96f, 0.92f, 1f);
+    private static readonly Color s_buttonText = new(0.07f, 0.39f, 0.18f, 1f);
+
+    /// <summary>Adds the scene's builder (once).</summary>
+    public static void Register() => SceneRegistry.AddScreenBuilder(Scene.Tutorial, Build);
+
+    /// <summary>Builds the scene's screens over <paramref name="scene"/>.</summary>
+    public static void Build(SceneBase scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+
+        // The board is drawn by its camera; the base's backdrop and caption would cover it.
+        foreach (var child in scene.Canvas.GameObject.Children)
+        {
+            child.SetActive(false);
+        }
+
+        var board = BoardBuilder.Build();
+        var boardCanvasObject = new GameObject("BoardUiCanvas");
+        var boardCanvas = boardCanvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(1280f, 720f);
+            c.SortOrder = BoardCanvasSortOrder;
+        });
+        new GameObject("StageInitialize").AddComponent<StageInitializeResource>(s =>
+        {
+            s.BoardView = board.PaiManager;
+            s.BoardCamera = board.Camera;
+            s.BoardCanvas = boardCanvas;
+        });
+
+        var overlay = HelpOverlay.Create();
+        var tour = TutorialTour.Build(overlay);
+
+        var titleCanvas = new GameObject("TutorialTitleCanvas");
+        titleCanvas.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(1280f, 720f);
+            c.SortOrder = TitleCanvasSortOrder;
+        });
+        var horizontal = TitleBar(titleCanvas, "HorizontalTitlePanel", isHorizontal: true, out var horizontalBack);
+        var vertical = TitleBar(titleCanvas, "VerticalTitlePanel", isHorizontal: false, out var verticalBack);
+        titleCanvas.AddComponent<TitleBandFitter>(f =>
+        {
+            f.PaiManager = board.PaiManager;
+            f.HorizontalTitlePanel = horizontal;
+            f.VerticalTitlePanel = vertical;
+        });
+
+        var manager = scene.ManagerObject.AddComponent<TutorialManager>(m =>
+        {
+            m.PaiManager = board.PaiManager;
+            m.HorizontalTitlePanel = horizontal.GameObject;
+            m.VerticalTitlePanel = vertical.GameObject;
+            m.TutorialSceneTourTour = tour;
+        });
+        horizontalBack.OnClick.AddListener(manager.OnMenuBackButtonClick);
+        verticalBack.OnClick.AddListener(manager.OnMenuBackButtonClick);
+    }
+
+    // A bar along the top (horizontal) or down the right side (vertical) with the title and the back button.
+    private static RectTransform TitleBar(GameObject canvas, string name, bool isHorizontal, out Button back)
+    {
+        var bar = new GameObject(name, canvas);
+        var rect = bar.AddComponent<RectTransform>(r =>
+        {
+            if (isHorizontal)
+            {
+                r.SetAnchors(new Vector2(0f, 1f), Vector2.One);
+                r.Pivot = new Vector2(0.5f, 1f);
+            }
+            else
+            {
+                r.SetAnchors(new Vector2(1f, 0f), Vector2.One);
+                r.Pivot = new Vector2(1f, 0.5f);
+            }
+        });
+        bar.AddComponent<Image>(i => i.Color = s_bar);
+        bar.SetActive(false);
+
+        var title = new GameObject("Title", bar);
+        title.AddComponent<RectTransform>(r =>
+        {
+            if (isHorizontal)
+            {
+                r.Stretch(new LayoutPadding(24f, 200f, 0f, 0f));
+            }
+            else
+            {
+                r.Stretch(new LayoutPadding(4f, 4f, 120f, 0f));
+            }
+        });
+        title.AddComponent<Text>(t =>
+        {
+            t.Content = Localized("Tutorial_Title");
+            t.FontSize = 30f;
+            t.Color = Color.White;
+            t.Alignment = isHorizontal ? TextAlignment.MiddleLeft : TextAlignment.UpperCenter;
+            t.Wrap = !isHorizontal;
+            t.RaycastTarget = false;
+        });
+
+        var button = new GameObject("BackButton", bar);
+        button.AddComponent<RectTransform>(r =>
+        {
+            if (isHorizontal)
+            {
+                r.SetAnchors(new Vector2(1f, 0f), Vector2.One);
+                r.Pivot = new Vector2(1f, 0.5f);
+                r.SizeDelta = new Vector2(160f, -8f);
+                r.AnchoredPosition = new Vector2(-12f, 0f);
+            }
+            else
+            {
+                r.SetAnchors(new Vector2(0f, 1f), Vector2.One);
+                r.Pivot = new Vector2(0.5f, 1f);
+                r.SizeDelta = new Vector2(-8f, 80f);
+                r.AnchoredPosition = new Vector2(0f, -12f);
+            }
+        });
+        button.AddComponent<Image>(i => i.Color = s_button);
+        back = button.AddComponent<Button>();
+        var label = new GameObject("Text", button);
+        label.AddComponent<RectTransform>(r => r.Stretch());
+        label.AddComponent<Text>(t =>
+        {
+            t.Content = Localized("Tutorial_Back");
+            t.FontSize = 26f;
+            t.Color = s_buttonText;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        return rect;
+    }
+
+    private static string Localized(string key) => ResourceExtensions.IsInitialized ? key.GetLocalized() ?? key : key;
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.UI;
+using TessaroApp.Screens.Help;
+using TessaroApp.Shell.Options;
+
+namespace TessaroApp.Tests.Help;
+
+public sealed class HelpOverlayTests : HelpTestBase
+{
+    private static readonly HelpMessage[] s_one = [new("one", null)];
+
+    private RectTransform TargetOn(float referenceWidth, float x, float y, float w, float h)
+    {
+        var canvas = new GameObject("TargetCanvas");
+        canvas.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(referenceWidth, referenceWidth * 9f / 16f));
+        var o = new GameObject("Target", canvas);
+        var rect = o.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(Vector2.Zero, Vector2.Zero);
+            r.Pivot = new Vector2(0.25f, 0.75f);
+            r.AnchoredPosition = new Vector2(x, y);
+            r.SizeDelta = new Vector2(w, h);
+        });
+        o.AddComponent<Image>();
+        return rect;
+    }
+
+    [Theory]
+    [InlineData(1280, 1280, 720)]
+    [InlineData(2560, 1280, 720)]
+    [InlineData(640, 720, 1280)]
+    public void The_marker_lies_exactly_around_its_target_grown_by_the_margin_in_the_target_units(float referenceWidth, int windowWidth, int windowHeight)
+    {
+        Runner.Backend.SetSize(windowWidth, windowHeight);
+        Step();
+        var overlay = CreateOverlay();
+        var target = TargetOn(referenceWidth, 200, 150, 120, 60);
+        Step();
+        var answer = overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, target, s_one);
+        StepSeconds(0.7);
+
+        var t = target.WorldRect;
+        var m = overlay.Marker!.WorldRect;
+        var grow = overlay.MarkerMargin * target.WorldScale;
+        Assert.Equal(t.XMin - grow.X, m.XMin, 0.01f);
+        Assert.Equal(t.XMax + grow.X, m.XMax, 0.01f);
+        Assert.Equal(t.YMin - grow.Y, m.YMin, 0.01f);
+        Assert.Equal(t.YMax + grow.Y, m.YMax, 0.01f);
+
+        // The window changes while the step shows: the marker stays on its target.
+        Runner.Backend.SetSize(windowHeight, windowWidth);
+        Step(2);
+        t = target.WorldRect;
+        m = overlay.Marker!.WorldRect;
+        grow = overlay.MarkerMargin * target.WorldScale;
+        Assert.Equal(t.XMin - grow.X, m.XMin, 0.01f);
+        Assert.Equal(t.YMax + grow.Y, m.YMax, 0.01f);
+        Assert.False(answer.IsCompleted);
+    }
+
+    [Theory]
+    [InlineData(300f, true)]
+    [InlineData(420f, false)]
+    public void A_target_near_the_centred_panel_moves_the_panel_away_to_the_far_side(float targetY, bool panelGoesUp)
+    {
+        var overlay = CreateOverlay();
+        var target = TargetOn(1280, 600, targetY, 100, 40);
+        Step();
+        _ = overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, target, s_one);
+        StepSeconds(1.0);
+
+        var t = target.WorldRect;
+        var panel = overlay.TextPanel!.WorldRect;
+        var centre = panel.YMin + (panel.Height / 2f);
+        var expected = panelGoesUp ? (t.YMax + 720f) / 2f : t.YMin / 2f;
+        Assert.Equal(expected, centre, 0.5f);
+    }
+
+    [Fact]
+    public void Without_a_target_no_marker_shows_and_the_panel_stays_in_the_middle_an_empty_step_answers_at_once()
+    {
+        var overlay = CreateOverlay();
+        Step();
+        var empty = overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, null, []);
+        Assert.True(Answer(empty));
+        Assert.False(overlay.IsShowing);
+        var sounds = SoundCount;
+
+        var answer = overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, null, s_one);
+        Step(3);
+        Assert.False(overlay.Marker!.GameObject.ActiveSelf);
+        var panel = overlay.TextPanel!.WorldRect;
+        Assert.Equal(360f, panel.YMin + (panel.Height / 2f), 0.5f);
+        Assert.Equal(sounds, SoundCount);
+        TapCentre(overlay.TextPanel!);
+        Step();
+        Assert.True(Answer(answer));
+    }
+
+    [Fact]
+    public void A_yes_no_step_pages_by_taps_then_ignores_them_and_answers_by_its_buttons_under_the_panel()
+    {
+        var overlay = CreateOverlay();
+        Step();
+        var answer = overlay.ShowMarkerHelpAsync(MarkerHelpMode.YesNo, null, [new("first", null), new("second", null)]);
+        Step(3);
+        Assert.False(overlay.YesButton!.GameObject.ActiveSelf);
+        TapCentre(overlay.TextPanel!);
+        Assert.Equal("second", overlay.HelpText!.Content);
+        Step(3);
+        Assert.True(overlay.IsYesNoButtonShowTime);
+        Assert.True(overlay.YesButton.GameObject.ActiveSelf);
+        var yes = overlay.YesButton.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(overlay.TextPanel!.WorldRect.YMin, yes.YMax, 0.5f);
+
+        TapCentre(overlay.TextPanel!);
+        Step();
+        Assert.False(answer.IsCompleted);
+        TapCentre(overlay.NoButton!.GetComponent<RectTransform>()!);
+        Step();
+        Assert.False(Answer(answer));
+    }
+
+    [Fact]
+    public void With_animation_a_second_tap_during_a_page_fade_is_ignored()
+    {
+        PlatformSettings.Instance.IsUseUiAnimation = true;
+        var overlay = CreateOverlay();
+        Step();
+        var answer = overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, null, [new("a", null), new("b", null), new("c", null)]);
+        StepSeconds(1.2);
+        TapCentre(overlay.TextPanel!);
+        TapCentre(overlay.TextPanel!);
+        StepSeconds(1.2);
+        Assert.Equal("b", overlay.HelpText!.Content);
+        Assert.False(answer.IsCompleted);
+    }
+}
