@@ -163,7 +163,7 @@ public sealed class PlayStepTests : HelpBoardTestBase
 
         StepSeconds(4.8);
         Assert.Empty(HintedCells());
-        Assert.True(Runner.StepUntil(() => HintedCells().Count > 0, 120));
+        Assert.True(StepUntilHinted());
         var hinted = HintedCells();
         Assert.Equal(2, hinted.Count);
         Assert.Equal(WithStageResource.CurrentStage![hinted[0]], WithStageResource.CurrentStage[hinted[1]]);
@@ -173,8 +173,27 @@ public sealed class PlayStepTests : HelpBoardTestBase
         Assert.Empty(HintedCells());
         TapCell(0, 0);
         Assert.Empty(HintedCells());
-        StepSeconds(5.5);
+        StepSeconds(5.1);
+        Assert.True(StepUntilHinted());
         Assert.Equal(2, HintedCells().Count);
+    }
+
+    // The hint's search runs on a worker: frames are stepped with short real pauses until it has reported.
+    private bool StepUntilHinted()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (HintedCells().Count > 0)
+            {
+                return true;
+            }
+
+            Step();
+            Thread.Sleep(2);
+        }
+
+        return false;
     }
 
     [Fact]
