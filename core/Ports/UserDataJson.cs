@@ -5,7 +5,8 @@ namespace TessaroCore.Ports;
 
 /// <summary>
 /// The JSON settings every storage adapter uses for stored values and files: enum values as numbers,
-/// enum names as dictionary keys (the serializer's defaults), and the relaxed encoder so stored texts stay readable.
+/// enum names as dictionary keys, both read strictly (see <see cref="StrictEnumConverterFactory"/>), a member
+/// or key given twice refused, and the relaxed encoder so stored texts stay readable.
 /// </summary>
 public static class UserDataJson
 {
@@ -17,7 +18,9 @@ public static class UserDataJson
         var options = new JsonSerializerOptions
         {
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            AllowDuplicateProperties = false,
         };
+        options.Converters.Add(new StrictEnumConverterFactory());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }

@@ -130,10 +130,12 @@ public static partial class Record
         s_records = new();
         try
         {
-            var read = await adapter.ReadFileAsync<Dictionary<StageSize, Dictionary<Difficulty, Dictionary<int, RecordItem>>>>(RecordFileName);
+            // The file is read with the same reader as a restored text, so both take and refuse the same records.
+            var raw = await adapter.ReadRawFileAsync(RecordFileName);
+            var read = string.IsNullOrEmpty(raw) ? null : RecordTableJson.TryParse(raw);
             if (read is not null)
             {
-                s_records = RecordTableJson.Normalize(read);
+                s_records = read;
                 return;
             }
             await KeepDamagedFileAsync(adapter);

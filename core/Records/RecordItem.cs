@@ -1,10 +1,15 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace TessaroCore.Records;
 
-/// <summary>One cell of the record table: counts, streaks, summed times and the three best clear times.</summary>
-public sealed class RecordItem
+/// <summary>
+/// One cell of the record table: counts, streaks, summed times and the three best clear times. An item read
+/// from a file must be one the additions can produce (see <see cref="OnDeserialized"/>); totals stop at their
+/// type's largest value instead of wrapping round to negative.
+/// </summary>
+public sealed class RecordItem : IJsonOnDeserialized
 {
     private const int BestTimeCount = 3;
     private List<long> _bestClearTime = new();
@@ -53,16 +58,16 @@ public sealed class RecordItem
     public void AddClearRecord(long clearTime)
     {
         AwardFlag = AwardFlag.None;
-        PlayCount++;
-        ClearCount++;
-        ClearStreakCount++;
+        PlayCount = Add(PlayCount, 1);
+        ClearCount = Add(ClearCount, 1);
+        ClearStreakCount = Add(ClearStreakCount, 1);
         if (ClearStreakCount > MaxClearStreakCount)
         {
             MaxClearStreakCount = ClearStreakCount;
             AwardFlag = AwardFlag.MaxStreak;
         }
-        TotalClaerTime += clearTime;
-        TotalPlayTime += clearTime;
+        TotalClaerTime = Add(TotalClaerTime, clearTime);
+        TotalPlayTime = Add(TotalPlayTime, clearTime);
         for (var i = 0; i < BestTimeCount; i++)
         {
             if (i < _bestClearTime.Count && clearTime < _bestClearTime[i])
@@ -84,8 +89,39 @@ public sealed class RecordItem
     {
         AwardFlag = AwardFlag.None;
         ClearStreakCount = 0;
-        PlayCount++;
-        TotalPlayTime += playTime;
+        PlayCount = Add(PlayCount, 1);
+        TotalPlayTime = Add(TotalPlayTime, playTime);
+    }
+
+    /// <summary>
+    /// Refuses an item that no sequence of clears and failures can produce: a negative count or time, more
+    /// clears than plays, a streak above its maximum or a maximum above the clears, more best times than three
+    /// or than clears, or best times out of order.
+    /// </summary>
+    /// <exception cref="JsonException">The item is impossible.</exception>
+    public void OnDeserialized()
+    {
+        var isPossible = PlayCount >= 0 && ClearCount >= 0 && ClearStreakCount >= 0 && MaxClearStreakCount >= 0
+            && TotalClaerTime >= 0 && TotalPlayTime >= 0
+            && ClearCount <= PlayCount && ClearStreakCount <= MaxClearStreakCount && MaxClearStreakCount <= ClearCount
+            && _bestClearTime.Count <= BestTimeCount && _bestClearTime.Count <= ClearCount;
+        for (var i = 0; isPossible && i < _bestClearTime.Count; i++)
+        {
+            isPossible = _bestClearTime[i] >= 0 && (i == 0 || _bestClearTime[i - 1] <= _bestClearTime[i]);
+        }
+        if (!isPossible)
+        {
+            throw new JsonException($"impossible record item: {this}");
+        }
+    }
+
+    // Negative times are not produced by the game; a total at its largest value stays there.
+    private static int Add(int total, int amount) => total > int.MaxValue - amount ? int.MaxValue : total + amount;
+
+    private static long Add(long total, long amount)
+    {
+        var sum = unchecked(total + amount);
+        return amount > 0 && sum < total ? long.MaxValue : sum;
     }
 
     /// <summary>Clears the award flags.</summary>

@@ -8,13 +8,23 @@ namespace TessaroCore.Records;
 /// <summary>Reading and tidying of the record table's stored form.</summary>
 internal static class RecordTableJson
 {
-    /// <summary>The table of a record text, or null when the text is not a record table.</summary>
+    /// <summary>
+    /// The table of a record text, or null when the text is not a record table: stage sizes and difficulties
+    /// by their exact member names, day keys 0 or a day number, items that the additions can produce
+    /// (<see cref="RecordItem.OnDeserialized"/>), no key twice. A leading byte-order mark is not damage: the
+    /// file reader drops it, so a restored text may hold it too.
+    /// </summary>
     public static Dictionary<StageSize, Dictionary<Difficulty, Dictionary<int, RecordItem>>>? TryParse(string text)
     {
         try
         {
-            var table = JsonSerializer.Deserialize<Dictionary<StageSize, Dictionary<Difficulty, Dictionary<int, RecordItem>>>>(text, UserDataJson.Options);
-            return table is null ? null : Normalize(table);
+            var table = JsonSerializer.Deserialize<Dictionary<StageSize, Dictionary<Difficulty, Dictionary<int, RecordItem>>>>(text.TrimStart('\uFEFF'), UserDataJson.Options);
+            if (table is null)
+            {
+                return null;
+            }
+            Normalize(table);
+            return table.Values.All(row => row.Values.All(days => days.Keys.All(day => day >= 0))) ? table : null;
         }
         catch (Exception)
         {

@@ -91,9 +91,11 @@ public static partial class SeedProvider
                 {
                     throw new InvalidOperationException("nextSeed.dat could not be read.");
                 }
+                var isRepaired = RepairStock(read);
                 s_storedSeeds = CompleteStock(read);
                 s_changeCount++;
-                s_isSaved = true;
+                // A repaired stock is written back at the next store.
+                s_isSaved = !isRepaired;
             }
             // The sink is outside code: it never runs while the stock lock is held.
             Log("restore seed complete.");
@@ -105,6 +107,56 @@ public static partial class SeedProvider
             ClearStoredSeeds();
             s_userDataAdapter?.Delete(OldNextSeedsKey);
         }
+    }
+
+    /// <summary>
+    /// Makes a stock read from the file one that the registering could have built: seeds that are no seed
+    /// (seed or rate 0, a rate outside (0, 1]) dropped, seeds filed under another class than their rate's moved
+    /// to their own, a seed twice in one list kept once, and no list longer than <see cref="MaxStoreSeedCount"/>
+    /// (the oldest kept). Returns whether anything changed.
+    /// </summary>
+    private static bool RepairStock(Dictionary<StageSize, Dictionary<Difficulty, List<StoredSeed>>> read)
+    {
+        var isRepaired = false;
+        foreach (var lists in read.Values)
+        {
+            if (lists is null)
+            {
+                continue;
+            }
+            var seeds = lists.Where(list => list.Key != Difficulty.Unspecified && list.Value is not null).SelectMany(list => list.Value.Select(seed => (Filed: list.Key, Seed: seed))).ToList();
+            var repaired = new Dictionary<Difficulty, List<StoredSeed>>();
+            foreach (var (filed, seed) in seeds)
+            {
+                var own = DifficultyExtension.GetDifficulty(seed.SolveRate);
+                if (seed.Seed == 0 || own == Difficulty.Unspecified || seed.SolveRate <= 0.0)
+                {
+                    isRepaired = true;
+                    continue;
+                }
+                isRepaired |= own != filed;
+                if (!repaired.TryGetValue(own, out var list))
+                {
+                    list = new List<StoredSeed>();
+                    repaired[own] = list;
+                }
+                if (list.Count >= MaxStoreSeedCount || list.Exists(stored => stored.Seed == seed.Seed))
+                {
+                    isRepaired = true;
+                    continue;
+                }
+                list.Add(seed);
+            }
+            foreach (var difficulty in lists.Keys.ToList())
+            {
+                lists[difficulty] = repaired.GetValueOrDefault(difficulty) ?? new List<StoredSeed>();
+            }
+            foreach (var (difficulty, list) in repaired)
+            {
+                lists[difficulty] = list;
+            }
+        }
+        return isRepaired;
     }
 
     private static Dictionary<StageSize, Dictionary<Difficulty, List<StoredSeed>>> CompleteStock(

@@ -66,6 +66,26 @@ public sealed class RecordItemTests
     }
 
     [Fact]
+    public void TotalsAtTheirLargestValueStayThereInsteadOfWrappingToNegative()
+    {
+        var item = new RecordItem
+        {
+            PlayCount = int.MaxValue,
+            ClearCount = int.MaxValue,
+            ClearStreakCount = int.MaxValue,
+            MaxClearStreakCount = int.MaxValue,
+            TotalClaerTime = long.MaxValue - 1,
+            TotalPlayTime = long.MaxValue,
+        };
+
+        item.AddClearRecord(100);
+        item.AddFailRecord(100);
+
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (item.PlayCount, item.ClearCount, item.MaxClearStreakCount));
+        Assert.Equal((long.MaxValue, long.MaxValue), (item.TotalClaerTime, item.TotalPlayTime));
+    }
+
+    [Fact]
     public void TextFormIsInvariantUnderAnotherCulture()
     {
         using var _ = new CultureScope("fi-FI");

@@ -130,11 +130,56 @@ public sealed class RecordStorageTests : CoreServicesTest
         Assert.Equal("{ not json", Store.ReadText(Record.DamagedRecordFileName));
     }
 
+    // Texts that name a key loosely or hold an item no game can produce; the file reader and the restore refuse them alike.
+    public static TheoryData<string> ImpossibleRecordTexts => new()
+    {
+        """{"11":{}}""",
+        """{"999":{}}""",
+        """{"l14_6":{}}""",
+        """{" L14_6":{}}""",
+        """{"L14_6, L16_7":{}}""",
+        """{"L14_6":{"easy":{}}}""",
+        """{"L14_6":{"3":{}}}""",
+        """{"L14_6":{},"L14_6":{}}""",
+        """{"L14_6":{"Easy":{"-3":{}}}}""",
+        """{"L14_6":{"Easy":{"0":{"pc":-1}}}}""",
+        """{"L14_6":{"Easy":{"0":{"pc":1,"cc":2,"csc":0,"mcsc":0}}}}""",
+        """{"L14_6":{"Easy":{"0":{"pc":3,"cc":3,"csc":2,"mcsc":1}}}}""",
+        """{"L14_6":{"Easy":{"0":{"pc":4,"cc":4,"csc":1,"mcsc":1,"bct":[1,2,3,4]}}}}""",
+        """{"L14_6":{"Easy":{"0":{"pc":2,"cc":2,"csc":1,"mcsc":1,"bct":[9,3]}}}}""",
+        """{"L14_6":{"Easy":{"0":{"pc":1,"cc":1,"csc":1,"mcsc":1,"bct":[5],"tct":-5}}}}""",
+        """{"L14_6":{"Easy":{"0":{"pc":1,"pc":2}}}}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleRecordTexts))]
+    public async Task ARecordFileWithAnImpossibleKeyOrItemIsRefusedWholeAndKeptAside(string text)
+    {
+        Store.WriteText(Record.RecordFileName, text);
+        await InitializeRecordsAsync();
+
+        Assert.Equal(0, Record.TotalPlayCount(StageSize.UNDEFINED, Difficulty.Unspecified));
+        Assert.Equal(text, Store.ReadText(Record.DamagedRecordFileName));
+    }
+
+    [Fact]
+    public async Task ARestoredTextWithAByteOrderMarkReadsAsTheFileDoes()
+    {
+        await InitializeRecordsAsync();
+        await Record.AddClearRecordAsync(StageSize.L14_6, Difficulty.Easy, 100);
+        var backup = Store.ReadText(Record.RecordFileName);
+        await Record.ClearAllAsync();
+
+        Assert.True(await Record.SetRecordFileStringAsync("\uFEFF" + backup));
+        Assert.Equal(1, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy));
+    }
+
     [Theory]
     [InlineData("{ this is not a record file")]
     [InlineData("[1,2,3]")]
     [InlineData("null")]
     [InlineData("{\"L99_1\":{}}")]
+    [MemberData(nameof(ImpossibleRecordTexts))]
     public async Task RestoreOfAnUnreadableTextFailsAndKeepsTheRecords(string text)
     {
         await InitializeRecordsAsync();

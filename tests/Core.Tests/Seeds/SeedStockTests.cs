@@ -185,6 +185,49 @@ public sealed class SeedStockTests : CoreServicesTest
     }
 
     [Fact]
+    public async Task RestoreRepairsWhatRegisteringCouldNotHaveBuiltAndWritesItBack()
+    {
+        // Easy holds seven seeds (one twice, one of another class, one without rate, one zero seed);
+        // Normal holds a seed whose rate is outside (0, 1].
+        Store.WriteText(SeedProvider.SeedFileName, """
+            {"L14_6":{
+              "Easy":[{"Seed":1,"SolveRate":0.9},{"Seed":2,"SolveRate":0.85},{"Seed":1,"SolveRate":0.9},
+                      {"Seed":3,"SolveRate":0.7},{"Seed":4,"SolveRate":0},{"Seed":0,"SolveRate":0.9},
+                      {"Seed":5,"SolveRate":0.81},{"Seed":6,"SolveRate":0.82},{"Seed":7,"SolveRate":0.83},
+                      {"Seed":8,"SolveRate":0.84}],
+              "Normal":[{"Seed":9,"SolveRate":1.5}]}}
+            """);
+        await InitializeSeedsAsync();
+
+        Assert.False(SeedProvider.IsSaved);
+        Assert.Equal(SeedProvider.MaxStoreSeedCount, SeedProvider.GetStockCount(StageSize.L14_6, Difficulty.Easy));
+        Assert.Equal(1, SeedProvider.GetStockCount(StageSize.L14_6, Difficulty.Normal));
+        Assert.Equal(new StoredSeed(3, 0.7), SeedProvider.GetNextSeedCandidate(StageSize.L14_6, Difficulty.Normal));
+        int[] easy = [.. Enumerable.Range(0, 5).Select(_ => SeedProvider.GetNextSeedCandidate(StageSize.L14_6, Difficulty.Easy).Seed)];
+        Assert.Equal([1, 2, 5, 6, 7], easy);
+    }
+
+    [Theory]
+    [InlineData("""{"L14_6":{"Easy":[{}]}}""")]
+    [InlineData("""{"L14_6":{"Easy":[{"Seed":7}]}}""")]
+    [InlineData("""{"L14_6":{"Easy":[{"Seed":"7","SolveRate":0.9}]}}""")]
+    [InlineData("""{"11":{"Easy":[{"Seed":7,"SolveRate":0.9}]}}""")]
+    [InlineData("""{"l14_6":{"Easy":[{"Seed":7,"SolveRate":0.9}]}}""")]
+    [InlineData("""{"L14_6, L16_7":{"Easy":[{"Seed":7,"SolveRate":0.9}]}}""")]
+    [InlineData("""{"L14_6":{"easy":[{"Seed":7,"SolveRate":0.9}]}}""")]
+    [InlineData("""{"L14_6":{"2":[{"Seed":7,"SolveRate":0.9}]}}""")]
+    [InlineData("""{"L14_6":{"Easy":[]},"L14_6":{"Easy":[{"Seed":7,"SolveRate":0.9}]}}""")]
+    public async Task AFileWithALooseKeyOrAnIncompleteSeedIsRefusedWhole(string text)
+    {
+        Store.WriteText(SeedProvider.SeedFileName, text);
+        await InitializeSeedsAsync();
+
+        Assert.Equal(0, SeedProvider.GetStockCount(StageSize.L14_6));
+        Assert.Equal(0, SeedProvider.GetStockCount(StageSize.L16_7));
+        Assert.True(SeedProvider.IsSaved);
+    }
+
+    [Fact]
     public async Task UnreadableFileClearsTheStockWithoutWritingIt()
     {
         Store.WriteText(SeedProvider.SeedFileName, "garbage");
