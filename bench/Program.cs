@@ -2,6 +2,7 @@ using Benchmarks;
 
 // Performance figures of the puzzle engine; run in Release:
 //   dotnet run -c Release --project bench -- solve-rate [--sizes L17_8,P8_10] [--tries 1,10] [--workers all,8,3,1] [--seeds 20]
+//     (worker counts interleaved seed by seed; speed-ups against one worker, and those of a plain loop of the same shape)
 //   dotnet run -c Release --project bench -- board [--sizes L17_8] [--seeds 50] [--games 20]
 //   dotnet run -c Release --project bench -- alloc [--sizes L17_8] [--seeds 20]   (bytes per depth-first step)
 //   dotnet run -c Release --project bench -- seed-stock [--sizes L14_6,P8_10] [--seeds 200] [--limit 900]

@@ -9,7 +9,8 @@ namespace Benchmarks;
 /// Times <see cref="SearchTools.CalculateSolveRate"/> from the initial board of fixed seeds for each
 /// size and try count. The worker counts are measured interleaved, seed by seed in one process (the
 /// order rotating from seed to seed), so a load that comes and goes on a shared machine falls on all of
-/// them alike. Prints one JSON line per worker count and one line of speed-ups against one worker.
+/// them alike. Prints one JSON line per worker count, one line of speed-ups against one worker, and the
+/// speed-ups that a plain parallel loop of the same shape reached right after each computation.
 /// </summary>
 internal static class SolveRateBenchmark
 {
@@ -24,13 +25,17 @@ internal static class SolveRateBenchmark
         SearchTools.CalculateSolveRate(warmUp, new SearchOptions { TryCount = 3, LoadFactor = LoadFactorFor(1, processors) }, 0);
         SearchTools.CalculateSolveRate(warmUp, new SearchOptions { TryCount = 10 }, 0);
 
+        // The plain loop's items take as long as a route on one worker (measured on the warm-up board).
+        Sample route = Compute(warmUp, 3, 1, processors);
+        var plain = PlainLoop.ForItemTime(route.Milliseconds * 1000 / (3.0 * route.BranchWidth));
+
         foreach (StageSize size in arguments.Sizes)
         {
             State[] states = arguments.Seeds.Select(seed => Boards.InitialState(size, seed)).ToArray();
             foreach (int tries in arguments.Tries)
             {
                 double loadBefore = LoadAverage();
-                Line[] lines = Measure(states, tries, arguments.Workers, processors);
+                Line[] lines = Measure(states, tries, arguments.Workers, processors, plain);
                 double loadAfter = LoadAverage();
                 foreach (Line line in lines)
                 {
@@ -39,7 +44,8 @@ internal static class SolveRateBenchmark
 
                 if (lines.FirstOrDefault(l => l.Workers == 1) is { } single)
                 {
-                    output.WriteLine(WriteSpeedUps(size, tries, single, lines, loadBefore, loadAfter));
+                    output.WriteLine(WriteSpeedUps("solve-rate-speedup", size, tries, single, lines, line => line.Times, loadBefore, loadAfter));
+                    output.WriteLine(WriteSpeedUps("plain-loop-speedup", size, tries, single, lines, line => line.PlainTimes, loadBefore, loadAfter));
                 }
 
                 output.Flush();
@@ -47,7 +53,8 @@ internal static class SolveRateBenchmark
         }
     }
 
-    private static Line[] Measure(State[] states, int tries, IReadOnlyList<int> workers, int processors)
+    // Each computation is followed at once by the plain loop of its shape on the same workers.
+    private static Line[] Measure(State[] states, int tries, IReadOnlyList<int> workers, int processors, PlainLoop plain)
     {
         Line[] lines = workers.Select(w => new Line(w)).ToArray();
         for (int s = 0; s < states.Length; s++)
@@ -56,7 +63,9 @@ internal static class SolveRateBenchmark
             for (int k = 0; k < lines.Length; k++)
             {
                 Line line = lines[(s + k) % lines.Length];
-                line.Add(Compute(states[s], tries, line.Workers, processors));
+                Sample sample = Compute(states[s], tries, line.Workers, processors);
+                line.Add(sample);
+                line.PlainTimes.Add(plain.Run(tries, sample.BranchWidth, line.Workers));
             }
         }
 
@@ -136,19 +145,19 @@ internal static class SolveRateBenchmark
 
     // Speed-up of each worker count against one worker: the ratio of the medians, and the median of
     // the seed-by-seed ratios (both from the same interleaved runs).
-    private static string WriteSpeedUps(StageSize size, int tries, Line single, Line[] lines, double loadBefore, double loadAfter)
+    private static string WriteSpeedUps(string mode, StageSize size, int tries, Line single, Line[] lines, Func<Line, List<double>> times, double loadBefore, double loadAfter)
     {
-        double singleMedian = Statistics.Median(single.Times);
+        double singleMedian = Statistics.Median(times(single));
         return JsonLine.Write(writer =>
         {
-            writer.WriteString("mode", "solve-rate-speedup");
+            writer.WriteString("mode", mode);
             writer.WriteString("size", size.ToString());
             writer.WriteNumber("tries", tries);
             foreach (Line line in lines.Where(l => l.Workers != 1))
             {
                 string name = WorkerName(line.Workers);
-                writer.WriteNumber("x" + name, JsonLine.Round(singleMedian / Statistics.Median(line.Times), 2));
-                double[] perSeed = single.Times.Zip(line.Times, (one, many) => one / many).ToArray();
+                writer.WriteNumber("x" + name, JsonLine.Round(singleMedian / Statistics.Median(times(line)), 2));
+                double[] perSeed = times(single).Zip(times(line), (one, many) => one / many).ToArray();
                 writer.WriteNumber("x" + name + "_seedwise", JsonLine.Round(Statistics.Median(perSeed), 2));
             }
 
@@ -193,6 +202,9 @@ internal static class SolveRateBenchmark
         public List<Sample> Samples { get; } = [];
 
         public List<double> Times => Samples.Select(x => x.Milliseconds).ToList();
+
+        /// <summary>The plain loop's times, one per seed, run right after each computation.</summary>
+        public List<double> PlainTimes { get; } = [];
 
         public void Add(Sample sample) => Samples.Add(sample);
     }
