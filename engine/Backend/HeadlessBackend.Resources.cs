@@ -17,8 +17,12 @@ public sealed partial class HeadlessBackend
     public ITexture CreateTexture(PixelImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        return new HeadlessTexture(image.Width, image.Height, image);
+        Interlocked.Increment(ref _liveTextureCount);
+        return new HeadlessTexture(this, image.Width, image.Height, image);
     }
+
+    /// <summary>Textures made and not yet disposed, for tests that look for leaks.</summary>
+    public int LiveTextureCount => Volatile.Read(ref _liveTextureCount);
 
     /// <inheritdoc/>
     public ITexture LoadTexture(byte[] png) => CreateTexture(PngCodec.Decode(png));
@@ -67,8 +71,12 @@ public sealed partial class HeadlessBackend
         return new HeadlessVoice(this, clip);
     }
 
-    private sealed class HeadlessTexture(int width, int height, PixelImage image) : ITexture
+    private int _liveTextureCount;
+
+    private sealed class HeadlessTexture(HeadlessBackend? owner, int width, int height, PixelImage image) : ITexture
     {
+        private int _disposed;
+
         public int Width { get; } = width;
 
         public int Height { get; } = height;
@@ -77,6 +85,10 @@ public sealed partial class HeadlessBackend
 
         public void Dispose()
         {
+            if (owner is not null && Interlocked.Exchange(ref _disposed, 1) == 0)
+            {
+                Interlocked.Decrement(ref owner._liveTextureCount);
+            }
         }
     }
 
@@ -98,7 +110,7 @@ public sealed partial class HeadlessBackend
             Width = width;
             Height = height;
             Pixels = PixelImage.Filled(width, height, Color.Clear);
-            Texture = new HeadlessTexture(width, height, Pixels);
+            Texture = new HeadlessTexture(null, width, height, Pixels);
         }
 
         public int Width { get; }

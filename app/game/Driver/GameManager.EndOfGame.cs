@@ -11,6 +11,7 @@ using TessaroCore.Games;
 using TessaroCore.Options;
 using TessaroCore.Records;
 using TessaroCore.Tools;
+using TessaroOnline.Challenges;
 using VarnokPuzzle.Board;
 using DialogFacade = TessaroApp.Shell.Dialogs.Dialogs;
 using DialogResult = TessaroApp.Shell.Dialogs.DialogResult;
@@ -72,10 +73,19 @@ public sealed partial class GameManager
         if (_gameResultIsCleard)
         {
             await Record.AddClearRecordAsync(stage.StageSize, GameInfo.Difficulty, GameInfo.PlayingTime);
+            if (GameInfo.IsChallengeGame)
+            {
+                // Sent in the background from the challenge outbox; not awaited.
+                ChallengeManager.UpdateResult(GameInfo.ChallengeType, GameInfo.ChallengeNumber, GameInfo.PlayingTime);
+            }
         }
         else
         {
             await Record.AddFailRecordAsync(stage.StageSize, GameInfo.Difficulty, GameInfo.PlayingTime);
+            if (GameInfo.IsChallengeGame)
+            {
+                ChallengeManager.UpdateResult(GameInfo.ChallengeType, GameInfo.ChallengeNumber, 0);
+            }
         }
 
         AppAnalytics.GameResult();

@@ -115,7 +115,7 @@ public sealed partial class GameManager : Component, IGameInputReceiver, IUiObse
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            TessaroCore.Analytics.AppAnalytics.PaiDisplayManagerException(0, e.Message);
+            TessaroCore.Analytics.AppAnalytics.PaiDisplayManagerException(TessaroOnline.Login.NetworkLogin.Instance.PlayerId, e.Message);
             await LeaveBrokenGameAsync();
             return;
         }

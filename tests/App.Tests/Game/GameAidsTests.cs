@@ -132,6 +132,27 @@ public sealed class GameAidsTests : GameSceneTestBase
         Assert.False(Manager.IsUiLocked);
     }
 
+    [Fact]
+    public void A_board_that_cannot_be_cleared_steps_back_to_a_solvable_one_counting_one_step_back_and_one_check()
+    {
+        // Rated as never clearable: every board of its history is unsolvable, so the return goes to the first board.
+        var stage = new MinedStage(StageSize.L14_6, 31337, 0, 0.0);
+        StartRunningGame(stage, ConfirmationOff);
+        RemovePairs(3);
+
+        Manager.CheckStuckButtonClicked();
+        Assert.True(PumpUntil(() => ShownDialogTitle == "Stuck", 60));
+        Assert.Equal("This board can no longer be cleared.\nStep back until it can?", TessaroApp.Shell.Dialogs.Dialogs.DialogController!.Message!.Content);
+        Answer(DialogResult.Yes);
+        Finish(Manager.CheckStuckFlow, 30);
+
+        Assert.True(stage.IsInitialState);
+        Assert.Equal(1, GameInfo.UseStepbackCount);
+        Assert.Equal(1, GameInfo.UseCheckStuckCount);
+        Assert.Null(ShownDialogTitle);
+        Assert.False(Manager.IsUiLocked);
+    }
+
     [Theory]
     [InlineData(0, 0, 100, 100)]
     [InlineData(1, 0, 100, 119)]

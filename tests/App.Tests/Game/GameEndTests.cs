@@ -103,6 +103,61 @@ public sealed class GameEndTests : GameSceneTestBase
     }
 
     [Fact]
+    public void A_cleared_challenge_game_tells_so_labels_its_action_as_the_quit_and_goes_to_the_title()
+    {
+        var stage = SolvableStage();
+        LoadGame(null, () => GameInfo.CreateChallengeGame(stage, TessaroCore.Challenges.ChallengeType.Today, 7));
+        Assert.True(PumpUntil(() => Manager.StartFlow.IsCompleted, 20));
+        var awardPanel = Manager.GetComponent<TessaroApp.Shell.Startup.ManagerBase>()!.AwardPanelController!;
+        Assert.Equal(TessaroCore.Tools.TsTools.GetChallengePaiImageSet(7, stage.Seed), Manager.PaiManager!.PresentPaiImageSet);
+
+        foreach (var pair in Finish(stage.GetSolvingSampleAsync(0), 30))
+        {
+            Assert.True(stage.RemoveIfPossible(pair));
+            Manager.PaiManager!.RemovePair(pair);
+            Manager.Removed(pair);
+            Run.Step();
+        }
+
+        Assert.True(PumpUntil(() => ShownDialogTitle is not null));
+        Assert.Equal(ChallengeClearTitle, ShownDialogTitle);
+        Answer(DialogResult.Ok);
+        Assert.True(PumpUntil(() => awardPanel.IsShowing));
+        awardPanel.OnOkButtonClick();
+        Assert.True(PumpUntil(() => Manager.ResultPanelController!.IsShowing));
+        Assert.Equal("To the title", Manager.ResultPanelController!.ActionButtonText!.Content);
+        Assert.True(TessaroCore.Awards.AwardManager.IsTodaysChallengesCleared);
+
+        Manager.ResultPanelController.OnActionButtonClick();
+        Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.Name == "Title"));
+    }
+
+    [Fact]
+    public void Each_showing_of_the_result_releases_the_picture_of_the_one_before()
+    {
+        StartRunningGame(new MinedStage(StageSize.L14_6, 31337, 0, 0.5));
+        Assert.True(PumpUntil(() => TessaroApp.Game.Capture.CaptureCameraController.LastWrite.IsCompleted, 20));
+        var giveUp = Manager.ConfirmGiveUp();
+        Answer(DialogResult.Yes);
+        Assert.True(Finish(giveUp));
+        var before = Run.Backend.LiveTextureCount;
+
+        for (var i = 0; i < 3; i++)
+        {
+            var shown = Manager.ShowResultPanel(ResultType.Quit);
+            Run.Step();
+            Assert.NotNull(Manager.ResultPanelController!.Image!.Sprite);
+            Manager.ResultPanelController.OnMenuButtonClick();
+            Finish(shown);
+        }
+
+        Assert.Equal(before + 1, Run.Backend.LiveTextureCount);
+        Run.LoadScene(nameof(TessaroApp.Shell.Scenes.Scene.Title));
+        Run.Step(2);
+        Assert.True(Run.Backend.LiveTextureCount <= before);
+    }
+
+    [Fact]
     public void Giving_up_declined_leaves_the_game_running()
     {
         StartRunningGame(new MinedStage(StageSize.L14_6, 31337, 0, 0.5));
@@ -114,6 +169,8 @@ public sealed class GameEndTests : GameSceneTestBase
         Assert.True(GameInfo.IsGameRun);
         Assert.False(GameInfo.IsGameOver);
     }
+
+    private const string ChallengeClearTitle = "Challenge cleared";
 
     private static string? DialogsMessage() => TessaroApp.Shell.Dialogs.Dialogs.DialogController!.Message!.Content;
 
