@@ -1,0 +1,102 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace TessaroServer.Data;
+
+/// <summary>
+/// The server's store over ADO.NET: connections from the configured provider, plain parameterised SQL, and the
+/// tables of both table sets made when missing.
+/// </summary>
+public sealed class Database
+{
+    private readonly DbProviderFactory _factory;
+    private readonly string _connectionString;
+
+    public Database(string providerName, string connectionString)
+    {
+        if (providerName == "Microsoft.Data.Sqlite" && !DbProviderFactories.TryGetFactory(providerName, out _))
+        {
+            DbProviderFactories.RegisterFactory(providerName, SqliteFactory.Instance);
+        }
+        _factory = DbProviderFactories.GetFactory(providerName);
+        _connectionString = connectionString;
+    }
+
+    /// <summary>An open connection; the caller disposes it.</summary>
+    public async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
+    {
+        var connection = _factory.CreateConnection() ?? throw new InvalidOperationException("the provider made no connection");
+        connection.ConnectionString = _connectionString;
+        await connection.OpenAsync(cancellationToken);
+        return connection;
+    }
+
+    /// <summary>Makes the missing tables of both sets.</summary>
+    public async Task CreateSchemaAsync()
+    {
+        await using var connection = await OpenAsync();
+        if (connection is SqliteConnection)
+        {
+            // Readers do not wait for the writer: many players read while results are written.
+            await ExecuteAsync(connection, "PRAGMA journal_mode=WAL;");
+        }
+        foreach (var tables in TableSet.ByPrefix.Values)
+        {
+            await ExecuteAsync(connection, $"""
+                CREATE TABLE IF NOT EXISTS {tables.Players} (
+                    id INTEGER PRIMARY KEY,
+                    password INTEGER NOT NULL,
+                    name TEXT NOT NULL,
+                    is_blocked INTEGER NOT NULL DEFAULT 0,
+                    created TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS {tables.Challenges} (
+                    id INTEGER PRIMARY KEY,
+                    type INTEGER NOT NULL,
+                    number INTEGER NOT NULL,
+                    stage_size INTEGER NOT NULL,
+                    seed INTEGER NOT NULL,
+                    difficulty INTEGER NOT NULL,
+                    is_open INTEGER NOT NULL DEFAULT 1,
+                    created TEXT NOT NULL,
+                    UNIQUE (type, number));
+                CREATE TABLE IF NOT EXISTS {tables.Results} (
+                    id INTEGER PRIMARY KEY,
+                    challenge_id INTEGER NOT NULL REFERENCES {tables.Challenges} (id),
+                    player_id INTEGER NOT NULL REFERENCES {tables.Players} (id),
+                    status INTEGER NOT NULL,
+                    clear_time INTEGER NOT NULL,
+                    updated_order INTEGER NOT NULL DEFAULT 0,
+                    created TEXT NOT NULL,
+                    UNIQUE (challenge_id, player_id));
+                CREATE INDEX IF NOT EXISTS {tables.Results}_player ON {tables.Results} (player_id);
+                """);
+        }
+    }
+
+    public static async Task ExecuteAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, sql, parameters);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    public static async Task<object?> ScalarAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, sql, parameters);
+        var value = await command.ExecuteScalarAsync();
+        return value is DBNull ? null : value;
+    }
+
+    public static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+}

@@ -1,0 +1,32 @@
+namespace TessaroServer.Hosting;
+
+/// <summary>The server's settings, read from the "Tessaro" section of the configuration (appsettings.json, environment).</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The configuration section.</summary>
+    public const string SectionName = "Tessaro";
+
+    /// <summary>The address Kestrel listens on; port 0 takes a free port.</summary>
+    public string ListenUrl { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>The path before the table prefix and the script name.</summary>
+    public string BasePath { get; set; } = "/tessaro/";
+
+    /// <summary>The ADO.NET provider's invariant name; another provider can be registered under its own name.</summary>
+    public string DatabaseProvider { get; set; } = "Microsoft.Data.Sqlite";
+
+    /// <summary>The provider's connection string.</summary>
+    public string ConnectionString { get; set; } = "Data Source=tessaro.db";
+
+    /// <summary>The 10-character text that the clients mix into their access keys.</summary>
+    public string RequestConstant { get; set; } = "Tq7vLm2xKp";
+
+    /// <summary>Every request is answered with the maintenance error.</summary>
+    public bool Maintenance { get; set; }
+
+    /// <summary>How far a request's time stamp may lie from the server's clock.</summary>
+    public int DatetimeToleranceSeconds { get; set; } = 600;
+
+    /// <summary>The largest form body accepted.</summary>
+    public int MaxBodyBytes { get; set; } = 16 * 1024;
+}

@@ -1,0 +1,104 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using TessaroServer.Data;
+using TessaroServer.Protocol;
+using TessaroServer.Scripts;
+
+namespace TessaroServer.Hosting;
+
+/// <summary>
+/// The online database service: Kestrel with one endpoint per script under the base path, over the configured store.
+/// Run on its own from the command line, or started inside another process (the game, a test, a benchmark).
+/// </summary>
+public sealed class TessaroServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private TessaroServerHost(WebApplication app, Uri baseUrl)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The address the clients use: the listening address and the base path, ending with "/".</summary>
+    public Uri BaseUrl { get; }
+
+    /// <summary>Runs the server with the settings of appsettings.json, the environment and the command line until stopped.</summary>
+    public static async Task RunAsync(string[] args)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var options = builder.Configuration.GetSection(ServerOptions.SectionName).Get<ServerOptions>() ?? new ServerOptions();
+        await using var host = await BuildAndStartAsync(builder, options, TimeProvider.System);
+        Console.WriteLine("Tessaro server listening at " + host.BaseUrl);
+        await host._app.WaitForShutdownAsync();
+    }
+
+    /// <summary>Starts a server with the given settings inside this process; no configuration files are read.</summary>
+    public static Task<TessaroServerHost> StartAsync(ServerOptions options, TimeProvider? clock = null, ILoggerProvider? logger = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.Sources.Clear();
+        builder.Logging.ClearProviders();
+        if (logger is not null)
+        {
+            builder.Logging.AddProvider(logger);
+        }
+        return BuildAndStartAsync(builder, options, clock ?? TimeProvider.System);
+    }
+
+    private static async Task<TessaroServerHost> BuildAndStartAsync(WebApplicationBuilder builder, ServerOptions options, TimeProvider clock)
+    {
+        var listen = new Uri(options.ListenUrl);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            if (listen.Scheme != Uri.UriSchemeHttp)
+            {
+                throw new InvalidOperationException("ListenUrl must be http://; serve HTTPS through Kestrel's own endpoint settings or a proxy");
+            }
+            if (IPAddress.TryParse(listen.Host.Trim('[', ']'), out var address))
+            {
+                kestrel.Listen(address, listen.Port);
+            }
+            else if (listen.IsLoopback)
+            {
+                kestrel.ListenLocalhost(listen.Port);
+            }
+            else
+            {
+                kestrel.ListenAnyIP(listen.Port);
+            }
+        });
+        var app = builder.Build();
+        var database = new Database(options.DatabaseProvider, options.ConnectionString);
+        await database.CreateSchemaAsync();
+        var pipeline = new RequestPipeline(ScriptCatalog.CreateRegistry(), database, options, clock,
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TessaroServer"));
+        var basePath = "/" + options.BasePath.Trim('/') + "/";
+        app.MapPost(basePath + "{script}", (HttpContext http, string script) => pipeline.HandleAsync(http, script));
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new TessaroServerHost(app, new Uri(address.TrimEnd('/') + basePath));
+    }
+
+    /// <summary>Stops listening; requests under way get a short time to finish.</summary>
+    public async Task StopAsync()
+    {
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await _app.StopAsync(bound.Token);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+    }
+}

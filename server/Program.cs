@@ -1,0 +1,3 @@
+using TessaroServer.Hosting;
+
+await TessaroServerHost.RunAsync(args);

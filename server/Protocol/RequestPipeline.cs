@@ -1,0 +1,122 @@
+using System.Data.Common;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Logging;
+using TessaroServer.Data;
+using TessaroServer.Hosting;
+
+namespace TessaroServer.Protocol;
+
+/// <summary>
+/// The checks every request passes before its script: body size, maintenance, table prefix and script, version.
+/// Refusals are answered as "error:NNN" with HTTP 200; a fault inside the server is HTTP 500.
+/// </summary>
+public sealed class RequestPipeline
+{
+    private readonly ScriptRegistry _scripts;
+    private readonly Database _database;
+    private readonly ServerOptions _options;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _logger;
+
+    public RequestPipeline(ScriptRegistry scripts, Database database, ServerOptions options, TimeProvider clock, ILogger logger)
+    {
+        _scripts = scripts;
+        _database = database;
+        _options = options;
+        _clock = clock;
+        _logger = logger;
+    }
+
+    public async Task HandleAsync(HttpContext http, string prefixAndScript)
+    {
+        string reply;
+        try
+        {
+            reply = await AnswerAsync(http, prefixAndScript);
+        }
+        catch (ScriptError error)
+        {
+            reply = error.Reply;
+        }
+        catch (DbException e)
+        {
+            _logger.LogError("database failure: {Message}", e.Message);
+            reply = new ScriptError(ScriptError.DatabaseError, "database failure").Reply;
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "request failed");
+            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        await http.Response.WriteAsync(reply, Encoding.UTF8);
+    }
+
+    private async Task<string> AnswerAsync(HttpContext http, string prefixAndScript)
+    {
+        var body = await ReadBodyAsync(http.Request);
+        if (_options.Maintenance)
+        {
+            throw new ScriptError(ScriptError.Maintenance, "maintenance");
+        }
+        var form = new FormFields(QueryHelpers.ParseQuery(body));
+        var (tables, script) = Resolve(prefixAndScript);
+        if (!form.Has("table_prefix") || form.Text("table_prefix") != tables.Prefix)
+        {
+            throw new ScriptError(ScriptError.Forbidden, "table prefix differs from the address");
+        }
+        if (!form.Has("version") || form.Text("version") != "1")
+        {
+            throw new ScriptError(ScriptError.ClientVersion, "unsupported client version");
+        }
+        return await script(new ScriptContext(form, tables, _database, _options, _clock, http.RequestAborted));
+    }
+
+    // The prefix is one of the fixed table sets and the rest a registered script; anything else is forbidden.
+    private (TableSet Tables, ScriptHandler Script) Resolve(string prefixAndScript)
+    {
+        foreach (var tables in TableSet.ByPrefix.Values)
+        {
+            if (prefixAndScript.StartsWith(tables.Prefix, StringComparison.Ordinal)
+                && _scripts.TryGet(prefixAndScript[tables.Prefix.Length..], out var script))
+            {
+                return (tables, script);
+            }
+        }
+        throw new ScriptError(ScriptError.Forbidden, "unknown table prefix or script");
+    }
+
+    private async Task<string> ReadBodyAsync(HttpRequest request)
+    {
+        if (request.ContentLength > _options.MaxBodyBytes)
+        {
+            throw new ScriptError(ScriptError.BodyTooLarge, "body too large");
+        }
+        var buffer = new byte[_options.MaxBodyBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = await request.Body.ReadAsync(buffer.AsMemory(length), request.HttpContext.RequestAborted)) > 0)
+        {
+            length += read;
+        }
+        if (length > _options.MaxBodyBytes)
+        {
+            throw new ScriptError(ScriptError.BodyTooLarge, "body too large");
+        }
+        try
+        {
+            return new UTF8Encoding(false, true).GetString(buffer, 0, length);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "body is not UTF-8");
+        }
+    }
+}

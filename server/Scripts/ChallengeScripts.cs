@@ -1,0 +1,108 @@
+using System.Data.Common;
+using System.Globalization;
+using TessaroServer.Data;
+using TessaroServer.Protocol;
+
+namespace TessaroServer.Scripts;
+
+/// <summary>Registration and listing of the daily challenges.</summary>
+internal static class ChallengeScripts
+{
+    private static readonly DateTime s_epoch = DateTime.MinValue;
+
+    public static void Register(ScriptRegistry scripts)
+    {
+        scripts.Register("registerChallenge.php", RegisterChallengeAsync);
+        scripts.Register("getChallenges.php", GetChallengesAsync);
+    }
+
+    private static async Task<string> RegisterChallengeAsync(ScriptContext context)
+    {
+        var form = context.Form;
+        var type = ReadType(form);
+        var number = form.Int("number", 0);
+        var stageSize = form.Int("stage_size");
+        var seed = form.Int("seed");
+        var difficulty = form.Int("difficulty");
+        context.CheckDatetime();
+        context.CheckAccessKey(type, number);
+        if (!ChallengeRules.StageSizesOfType[type].Contains(stageSize) || !ChallengeRules.Difficulties.Contains(difficulty))
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "stage size or difficulty not allowed for the type");
+        }
+        // A day's challenge is made on that day: a local date is at most one day from the server's UTC date.
+        var today = (int)((context.Clock.GetUtcNow().UtcDateTime - s_epoch).Ticks / TimeSpan.TicksPerDay);
+        if (Math.Abs(number - today) > 1)
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "the day is not today");
+        }
+        await using var connection = await context.OpenAsync();
+        var sql = $"""
+            INSERT INTO {context.Tables.Challenges} (type, number, stage_size, seed, difficulty, is_open, created)
+            VALUES (@type, @number, @size, @seed, @difficulty, 1, @created) RETURNING id
+            """;
+        try
+        {
+            var id = await Database.ScalarAsync(connection, sql, ("@type", type), ("@number", number), ("@size", stageSize),
+                ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
+            return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
+        }
+        catch (DbException)
+        {
+            // The pair (type, day) is unique: a refused insert of an existing day is a duplicate, anything else a failure.
+            if (await ExistsAsync(connection, context.Tables, type, number))
+            {
+                throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
+            }
+            throw;
+        }
+    }
+
+    private static async Task<string> GetChallengesAsync(ScriptContext context)
+    {
+        var type = ReadType(context.Form);
+        var (min, max) = ReadRange(context.Form);
+        await using var connection = await context.OpenAsync();
+        await using var command = Database.Command(connection, $"""
+            SELECT id, type, number, stage_size, seed, difficulty, is_open FROM {context.Tables.Challenges}
+            WHERE type = @type AND number BETWEEN @min AND @max ORDER BY number
+            """, ("@type", type), ("@min", min), ("@max", max));
+        await using var reader = await command.ExecuteReaderAsync(context.CancellationToken);
+        var rows = new List<IReadOnlyList<KeyValuePair<string, string>>>();
+        while (await reader.ReadAsync(context.CancellationToken))
+        {
+            rows.Add(
+            [
+                new("challenge_id", RowWriter.Text(reader.GetInt64(0))),
+                new("type", RowWriter.Text(reader.GetInt64(1))),
+                new("number", RowWriter.Text(reader.GetInt64(2))),
+                new("stage_size", RowWriter.Text(reader.GetInt64(3))),
+                new("seed", RowWriter.Text(reader.GetInt64(4))),
+                new("difficulty", RowWriter.Text(reader.GetInt64(5))),
+                new("is_open", reader.GetInt64(6) != 0 ? "1" : "0"),
+            ]);
+        }
+        return RowWriter.Write(rows);
+    }
+
+    internal static int ReadType(FormFields form)
+    {
+        var type = form.Int("type");
+        return ChallengeRules.StageSizesOfType.ContainsKey(type) ? type : throw new ScriptError(ScriptError.DataNotFound, "unknown challenge type");
+    }
+
+    internal static (int Min, int Max) ReadRange(FormFields form)
+    {
+        var min = form.Int("number_min", 0);
+        var max = form.Int("number_max", 0);
+        if (max < min || (long)max - min > ChallengeRules.MaxDayRange)
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "day range is empty or too long");
+        }
+        return (min, max);
+    }
+
+    private static async Task<bool> ExistsAsync(DbConnection connection, TableSet tables, int type, int number) =>
+        await Database.ScalarAsync(connection, $"SELECT id FROM {tables.Challenges} WHERE type = @type AND number = @number",
+            ("@type", type), ("@number", number)) is not null;
+}

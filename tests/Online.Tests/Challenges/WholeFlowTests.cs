@@ -1,0 +1,132 @@
+using TessaroCore.Challenges;
+using TessaroCore.Ports;
+using TessaroCore.Tests.Fakes;
+using TessaroOnline.Challenges;
+using TessaroOnline.Db;
+using TessaroOnline.Login;
+using TessaroServer.Hosting;
+
+namespace TessaroOnline.Tests.Challenges;
+
+/// <summary>The client against the real server, started in this process on 127.0.0.1 with a free port.</summary>
+public sealed class WholeFlowTests : OnlineTest, IAsyncLifetime
+{
+    private const ChallengeType Today = ChallengeType.Today;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessaro-online-tests", Guid.NewGuid().ToString("N"));
+    private readonly List<TestStore> _devices = new();
+    private TessaroServerHost _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_folder);
+        var options = new ServerOptions
+        {
+            ListenUrl = "http://127.0.0.1:0",
+            ConnectionString = "Data Source=" + Path.Combine(_folder, "tessaro.db") + ";Pooling=False",
+            RequestConstant = "Fl0wConst!",
+        };
+        _server = await TessaroServerHost.StartAsync(options, Clock);
+        OnlineDb.UseEndpoint(new OnlineDbEndpoint(_server.BaseUrl, "Fl0wConst!"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        foreach (var store in _devices)
+        {
+            store.Dispose();
+        }
+        Directory.Delete(_folder, true);
+    }
+
+    // Another installation: its own preferences and fresh services in this process.
+    private void SwitchToNewDevice()
+    {
+        var store = new TestStore();
+        _devices.Add(store);
+        TodaysChallengeManager.ResetForTests();
+        ChallengeManager.ResetForTests();
+        NetworkLogin.ResetForTests();
+        UserDataAdapterProvider.Initialize(() => new TestUserDataAdapter(store));
+        InitializeServices(new OnlineDb(null));
+        // A fixed stage search keeps the flow quick; the first seed of the day is a Difficult stage.
+        TodaysChallengeManager.SolveRateSearch = (_, _) => Task.FromResult<double?>(0.5);
+    }
+
+    private static async Task<Challenge> PlayAsync(long clearTime)
+    {
+        var challenge = await TodaysChallengeManager.StartTodaysChallengeAsync(Today);
+        Assert.NotNull(challenge);
+        ChallengeManager.UpdateResult(Today, challenge.Number, clearTime);
+        await ChallengeManager.LastSend;
+        Assert.False(ChallengeManager.HasRegisterWaitChallengeResult);
+        return challenge;
+    }
+
+    [Fact]
+    public async Task TwoPlayersOnOneDaysChallengeShowInTheStatisticsAndStreaks()
+    {
+        SwitchToNewDevice();
+        Assert.True(await NetworkLogin.Instance.LoginPlayerAsync());
+        var annId = NetworkLogin.Instance.PlayerId;
+        await TodaysChallengeManager.UpdateAsync(Today);
+        var annChallenge = await PlayAsync(60_000);
+        Assert.Equal(NetworkAvailableStatus.Normal, NetworkLogin.Instance.NetworkAvailableStatus);
+
+        SwitchToNewDevice();
+        Assert.True(await NetworkLogin.Instance.LoginPlayerAsync());
+        Assert.NotEqual(annId, NetworkLogin.Instance.PlayerId);
+        await TodaysChallengeManager.UpdateAsync(Today);
+        Assert.Equal(annChallenge.ChallengeId, TodaysChallengeManager.GetTodaysChallenge(Today)!.ChallengeId);
+        await PlayAsync(0);
+        await TodaysChallengeManager.UpdateAsync(Today);
+        Assert.True(TodaysChallengeManager.CanTryTodaysChallenge(Today));
+        await PlayAsync(90_000);
+        await TodaysChallengeManager.UpdateAsync(Today);
+
+        var view = TodaysChallengeManager.GetChallengeView(Today, 0);
+        Assert.Equal((2, 1.0, 0.5, 75_000.0, 60_000.0), (view.EntryCount, view.ClearRate, view.FirstSightClearRate, view.AverageClearTime, view.AverageFirstSightClearTime));
+        var bobResult = TodaysChallengeManager.GetChallengeResultView(Today, 0);
+        Assert.Equal((ChallengeStatus.Clear, 90_000L), (bobResult.ChallengeStatus, bobResult.ClearTime));
+        Assert.Equal(49.0, bobResult.DeviationClearTime, 9);
+        Assert.False(TodaysChallengeManager.CanTryTodaysChallenge(Today));
+        var bobStreaks = TodaysChallengeManager.GetClearStreakCount(Today);
+        Assert.Equal((1, 1, 0, 1, 0, false), (bobStreaks.MyEntryCount, bobStreaks.MyClearCount, bobStreaks.MyFirstSightClearCount,
+            bobStreaks.ClearStreakCount, bobStreaks.FirstSightClearStreakCount, bobStreaks.MaxFirstSightClearStreakUpdated));
+        var totals = TodaysChallengeManager.GetTotalChallengeStatistics(Today);
+        Assert.Equal((1, 2, 2, 1), (totals.StageCount, totals.TotalEntryCount, totals.TotalClearCount, totals.TotalFirstSightClearCount));
+
+        // Ann, back on her own device, sees her first-sight streak just raised.
+        TodaysChallengeManager.ResetForTests();
+        ChallengeManager.ResetForTests();
+        NetworkLogin.ResetForTests();
+        UserDataAdapterProvider.Initialize(() => new TestUserDataAdapter(_devices[0]));
+        InitializeServices(new OnlineDb(null));
+        Assert.True(await NetworkLogin.Instance.LoginPlayerAsync());
+        await TodaysChallengeManager.UpdateAsync(Today);
+        var annStreaks = TodaysChallengeManager.GetClearStreakCount(Today);
+        Assert.Equal((1, 1, 1, true), (annStreaks.ClearStreakCount, annStreaks.FirstSightClearStreakCount,
+            annStreaks.MaxFirstSightClearStreakCount, annStreaks.MaxFirstSightClearStreakUpdated));
+        Assert.Equal(ChallengeStatus.FirstSightClear, TodaysChallengeManager.GetChallengeResultView(Today, 0).ChallengeStatus);
+    }
+
+    [Fact]
+    public async Task AStoppedServerGivesTheNetworkStatusAtOnceAndKeepsTheResult()
+    {
+        SwitchToNewDevice();
+        Assert.True(await NetworkLogin.Instance.LoginPlayerAsync());
+        await TodaysChallengeManager.UpdateAsync(Today);
+        var challenge = (await TodaysChallengeManager.StartTodaysChallengeAsync(Today))!;
+        await _server.StopAsync();
+
+        var started = DateTime.UtcNow;
+        ChallengeManager.UpdateResult(Today, challenge.Number, 30_000);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(1), "handing the result over waited for the network");
+        await ChallengeManager.LastSend.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.True(ChallengeManager.HasRegisterWaitChallengeResult);
+        Assert.False(await NetworkLogin.Instance.LoginPlayerAsync());
+        Assert.Equal(NetworkAvailableStatus.NetworkAccessError, NetworkLogin.Instance.NetworkAvailableStatus);
+        await TodaysChallengeManager.UpdateAsync(Today).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(NetworkAvailableStatus.NetworkAccessError, NetworkLogin.Instance.NetworkAvailableStatus);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Net;
+
+namespace TessaroServer.Tests;
+
+public sealed class RefusalTests : ServerTest
+{
+    public static TheoryData<string, string, string[]> BadRequests => new()
+    {
+        // Case, the path after the base path, the form (name=value; "KEY" is the right access key over type and day),
+        // and the expected reply is the last element.
+        { "a wrong access key", "test_registerChallenge.php", ["type=1", "number=TODAY", "stage_size=6", "seed=1", "difficulty=3", "datetime=NOW", "access_key=0000", "error:402"] },
+        { "a key over other values", "test_registerChallenge.php", ["type=1", "number=TODAY", "stage_size=6", "seed=1", "difficulty=3", "datetime=NOW", "access_key=KEY2", "error:402"] },
+        { "no access key", "test_registerPlayer.php", ["password=5", "error:400"] },
+        { "an unknown prefix", "prod_getChallenges.php", ["type=1", "number_min=1", "number_max=2", "table_prefix=prod_", "error:403"] },
+        { "a prefix unlike the address", "master_getChallenges.php", ["type=1", "number_min=1", "number_max=2", "table_prefix=test_", "error:403"] },
+        { "an escaped path in the prefix", "test_%2E%2E%2Fmaster_getChallenges.php", ["type=1", "number_min=1", "number_max=2", "error:403"] },
+        { "an unknown script", "test_dropTables.php", ["error:403"] },
+        { "version 2", "test_getChallenges.php", ["type=1", "number_min=1", "number_max=2", "version=2", "error:417"] },
+        { "no version", "test_getChallenges.php", ["type=1", "number_min=1", "number_max=2", "version=", "error:417"] },
+        { "a number with a letter", "test_getChallenges.php", ["type=1", "number_min=1x", "number_max=2", "error:400"] },
+        { "a number with a plus", "test_getChallenges.php", ["type=1", "number_min=+1", "number_max=2", "error:400"] },
+        { "a number beyond 32 bits", "test_getChallenges.php", ["type=1", "number_min=1", "number_max=4294967296", "error:400"] },
+        { "a reversed range", "test_getChallenges.php", ["type=1", "number_min=5", "number_max=2", "error:400"] },
+        { "a year-long range", "test_getChallenges.php", ["type=1", "number_min=1", "number_max=5000", "error:400"] },
+        { "an unknown type", "test_getChallenges.php", ["type=3", "number_min=1", "number_max=2", "error:400"] },
+        { "a repeated field", "test_getPlayerName.php", ["player_id=1", "player_id=2", "error:400"] },
+        { "a statistics request without ids", "test_getChallengeStatistics.php", ["error:400"] },
+        { "a size of the other orientation", "test_registerChallenge.php", ["type=1", "number=TODAY", "stage_size=7", "seed=1", "difficulty=3", "datetime=NOW", "access_key=KEY", "error:400"] },
+        { "a difficulty no challenge has", "test_registerChallenge.php", ["type=1", "number=TODAY", "stage_size=6", "seed=1", "difficulty=7", "datetime=NOW", "access_key=KEY", "error:400"] },
+        { "a challenge of another day", "test_registerChallenge.php", ["type=1", "number=TODAY+5", "stage_size=6", "seed=1", "difficulty=3", "datetime=NOW", "access_key=KEY+5", "error:400"] },
+        { "a time stamp an hour off", "test_registerChallenge.php", ["type=1", "number=TODAY", "stage_size=6", "seed=1", "difficulty=3", "datetime=HOURAGO", "access_key=KEY", "error:415"] },
+        { "a malformed time stamp", "test_registerChallenge.php", ["type=1", "number=TODAY", "stage_size=6", "seed=1", "difficulty=3", "datetime=2026-03-10T01:00:00", "access_key=KEY", "error:400"] },
+        { "an unknown player's entry", "test_registerResult.php", ["challenge_id=1", "player_id=999", "datetime=NOW", "access_key=0", "error:401"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRequests))]
+    public async Task EveryBadRequestIsRefusedWithItsCode(string reason, string path, string[] formAndReply)
+    {
+        var fields = formAndReply[..^1].Select(f => f.Split('=', 2)).Select(p => (p[0], Expand(p[1]))).ToArray();
+        var response = await PostRawAsync(path, fields);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.True(formAndReply[^1] == await response.Content.ReadAsStringAsync(), reason);
+    }
+
+    private string Expand(string value) => value switch
+    {
+        "TODAY" => Today.ToString(),
+        "TODAY+5" => (Today + 5).ToString(),
+        "NOW" => Now,
+        "HOURAGO" => Clock.GetUtcNow().UtcDateTime.AddHours(-1).ToString("yyyy-MM-dd HH:mm:ss"),
+        "KEY" => Key(1, Today),
+        "KEY2" => Key(2, Today),
+        "KEY+5" => Key(1, Today + 5),
+        _ => value,
+    };
+
+    [Fact]
+    public async Task ABodyOverTheLimitIsRefusedAndMaintenanceAnswersEveryRequest()
+    {
+        var response = await PostRawAsync("test_getPlayerName.php", [("player_id", "1"), ("padding", new string('x', Options.MaxBodyBytes))]);
+        Assert.Equal("error:413", await response.Content.ReadAsStringAsync());
+
+        Options.Maintenance = true;
+        Assert.Equal("error:509", await PostAsync("getPlayerName.php", ("player_id", "1")));
+    }
+
+    [Fact]
+    public async Task NothingOutsideTheScriptsIsServed()
+    {
+        using var client = new HttpClient();
+        Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(new Uri(Server.BaseUrl, "../other"))).StatusCode);
+        Assert.NotEqual(HttpStatusCode.OK, (await client.GetAsync(new Uri(Server.BaseUrl, "test_getPlayerName.php"))).StatusCode);
+    }
+}
