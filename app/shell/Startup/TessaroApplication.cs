@@ -4,6 +4,7 @@ using Engine.Frame;
 using Engine.Localization;
 using Engine.Platform;
 using Engine.Raylib;
+using TessaroApp.Online;
 using TessaroApp.Screens.Tutorial;
 using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Common;
@@ -56,6 +57,7 @@ public static class TessaroApplication
         PlatformStorage.InstallFor(loop);
         LoadStrings(stringsFolder ?? AppAssets.StringsFolder);
         TutorialScene.Register();
+        ContactSceneBuilder.Register();
         SceneRegistry.RegisterAll(loop);
         _ = loop.Scenes.Load(Scene.Title.ToString());
     }

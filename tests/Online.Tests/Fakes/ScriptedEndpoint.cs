@@ -13,6 +13,9 @@ namespace TessaroOnline.Tests.Fakes;
 /// <summary>One request as the endpoint received it: the path and the form pairs in the order they were sent.</summary>
 public sealed record RecordedRequest(string Path, string ContentType, IReadOnlyList<KeyValuePair<string, string>> Form)
 {
+    /// <summary>The request target exactly as it came over the wire (path and query).</summary>
+    public string RawTarget { get; init; } = "";
+
     public string Field(string name) => Form.Single(p => p.Key == name).Value;
 
     public IEnumerable<string> Names => Form.Select(p => p.Key);
@@ -63,7 +66,10 @@ public sealed class ScriptedEndpoint : IAsyncDisposable
                     var parts = pair.Split('=', 2);
                     return new KeyValuePair<string, string>(WebUtility.UrlDecode(parts[0]), WebUtility.UrlDecode(parts.Length > 1 ? parts[1] : ""));
                 }).ToList();
-            var request = new RecordedRequest(context.Request.Path.Value ?? "", context.Request.ContentType ?? "", form);
+            var request = new RecordedRequest(context.Request.Path.Value ?? "", context.Request.ContentType ?? "", form)
+            {
+                RawTarget = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestFeature>()?.RawTarget ?? "",
+            };
             endpoint!.Requests.Enqueue(request);
             await endpoint.Reply(request, context);
         });

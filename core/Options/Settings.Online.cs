@@ -35,4 +35,10 @@ public static partial class Settings
         }
         return true;
     }
+
+    /// <summary>
+    /// The maker's web server with the contact form script and the forum page, as an absolute address; empty (the
+    /// default) means the server of the online database.
+    /// </summary>
+    public static string ContactFormHost { get => Get(string.Empty, nameof(ContactFormHost)); set => Set(value, nameof(ContactFormHost)); }
 }
