@@ -95,6 +95,48 @@ public sealed class SolveRateTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void EveryStateOfTheWideLayerIsTheStartOfExactlyOneRoute(int workers)
+    {
+        Pai[,] layout = SearchTools.InflatePaiArray(StageSize.L16_5, 4, 0);
+        var state = new State(layout);
+        var search = new ApproximateSearch(state, 0, 3, 300)
+        {
+            IsCognitiveAbilityBasedSearchEnabled = true,
+            IsUseCache = false,
+            IsIndependentRemovablePairsPriorityEnabled = false,
+            MaxDegreeOfParallelism = workers,
+        };
+        search.Calculate();
+
+        BreadthFirstSearch layer = search.FirstPhase!;
+        var expected = Enumerable.Range(0, layer.LastStepStateSize)
+            .Select(i => string.Join(",", layer.GetRoute4LastState(i).Route))
+            .Order()
+            .ToArray();
+        var starts = Enumerable.Range(0, search.LastStepStateSize)
+            .Select(i => string.Join(",", search.GetRoute4LastState(i).Route.Take(search.BranchStep)))
+            .Order()
+            .ToArray();
+        Assert.True(expected.Length >= 300);
+        Assert.Equal(expected, starts);
+
+        // Each result lies on its own route: replaying the route from the start gives the result state.
+        for (int i = 0; i < search.LastStepStateSize; i++)
+        {
+            State replayed = state;
+            foreach (int pair in search.GetRoute4LastState(i).Route)
+            {
+                replayed = replayed.GetRemovePairState(pair, false);
+            }
+
+            Assert.Equal(replayed, search.GetLastStepState(i));
+        }
+    }
+
     [Fact]
     public void TheRateIsTheMeanOfTheTriesAndTheSampleReplays()
     {
