@@ -40,10 +40,10 @@ public sealed partial class Analyzer
     internal int[] BlockingStarts => _blockingStarts;
 
     /// <summary>Words of a position set of this layout.</summary>
-    internal int PositionWords => RemainedPositions.Words.Length;
+    internal int PositionWords { get; private set; }
 
     /// <summary>Words of a pair set of this layout.</summary>
-    internal int PairWords => AllPossiblePaiPairs.Words.Length;
+    internal int PairWords { get; private set; }
 
     /// <summary>The blocking sets of the blocked pair's routes that contain a tile of the blocking pair; null when none does.</summary>
     /// <exception cref="KeyNotFoundException">The blocked pair is no pair of the layout or is removable at the start.</exception>
@@ -168,6 +168,10 @@ public sealed partial class Analyzer
     {
         var map = AllPossiblePaiPairs.Inverter!;
         var n = map.Length;
+
+        // Kept as plain numbers: every step of a search slices its words by them.
+        PositionWords = RemainedPositions.Words.Length;
+        PairWords = AllPossiblePaiPairs.Words.Length;
         var p = PositionWords;
         var pw = PairWords;
 
