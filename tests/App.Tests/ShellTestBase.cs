@@ -156,6 +156,7 @@ public abstract class ShellTestBase : IDisposable
         OnlineDbProvider.ResetForTests();
         ManagerBase.ResetForTests();
         SceneRegistry.ResetForTests();
+        TessaroApp.Screens.Title.TitleManager.ResetForTests();
         Sounds.ResetForTests();
         SceneSwitcher.ResetForTests();
         FadeController.ResetForTests();

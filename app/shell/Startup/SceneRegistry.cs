@@ -29,6 +29,14 @@ public static class SceneRegistry
 
     private static readonly Dictionary<Scene, List<Action<SceneBase>>> s_screenBuilders = [];
 
+    // The scenes' own screens, built over every load of their scene.
+    private static readonly Dictionary<Scene, Action<SceneBase>> s_sceneScreens = new()
+    {
+        [Scene.Title] = TessaroApp.Screens.Title.TitleSceneBuilder.Build,
+    };
+
+    private static bool s_withSceneScreens = true;
+
     /// <summary>Adds a builder that puts a scene's screens over its base; called before the scene loads. A builder added again is kept once.</summary>
     public static void AddScreenBuilder(Scene scene, Action<SceneBase> build)
     {
@@ -91,6 +99,11 @@ public static class SceneRegistry
             Game.Driver.GameSceneBuilder.Build(sceneBase);
         }
 
+        if (s_withSceneScreens && s_sceneScreens.TryGetValue(scene, out var screens))
+        {
+            screens(sceneBase);
+        }
+
         if (s_screenBuilders.TryGetValue(scene, out var builders))
         {
             foreach (var build in builders)
@@ -120,5 +133,13 @@ public static class SceneRegistry
         fadeRoot.AddComponent<FadeController>(f => f.FadePanel = panel);
     }
 
-    internal static void ResetForTests() => s_screenBuilders.Clear();
+    /// <summary>Tests of the shell run over the bare scene bases unless they ask for the scenes' own screens.</summary>
+    internal static void ResetForTests()
+    {
+        s_screenBuilders.Clear();
+        s_withSceneScreens = false;
+    }
+
+    /// <summary>Builds the scenes' own screens again over their bases (as the application does).</summary>
+    internal static void IncludeSceneScreensForTests() => s_withSceneScreens = true;
 }

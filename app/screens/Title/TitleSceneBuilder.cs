@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine.Backend;
+using Engine.Objects;
+using Engine.UI;
+using TessaroApp.Game.Menu;
+using TessaroApp.Screens.Common;
+using TessaroApp.Screens.Records;
+using TessaroApp.Screens.StartDialog;
+using TessaroApp.Shell.Startup;
+
+namespace TessaroApp.Screens.Title;
+
+/// <summary>
+/// Builds the title screen over the scene's base: the heading column with the name and the start, challenge and
+/// menu buttons, the records panel with its filters, the challenge panel, the start dialog and the menu panel,
+/// with <see cref="TitleManager"/> beside the scene's base.
+/// </summary>
+public static class TitleSceneBuilder
+{
+    /// <summary>Size of the heading column.</summary>
+    public static readonly Vector2 HeadingSize = new(380f, 520f);
+
+    /// <summary>Size of each of the two panels.</summary>
+    public static readonly Vector2 PanelSize = new(860f, 340f);
+
+    /// <summary>Height of one table row of the panels.</summary>
+    public const float RowHeight = 30f;
+
+    private static readonly Vector2 s_buttonSize = new(360f, 80f);
+    private static readonly float[] s_recordColumns = [120f, 70f, 70f, 90f, 100f, 100f, 100f, 100f, 110f];
+    private static readonly string[] s_recordHeaders =
+    [
+        "Record_Column_Date", "Record_Column_ClearCount", "Record_Column_PlayCount", "Record_Column_ClearRate",
+        "Record_Column_ClearStreak", "Record_Column_ClearTime1st", "Record_Column_ClearTime2nd",
+        "Record_Column_ClearTime3rd", "Record_Column_ClearTimeAve",
+    ];
+
+    private static readonly Color s_headerText = new(0.30f, 0.33f, 0.31f, 1f);
+    private static readonly Color s_rowShade = new(0f, 0f, 0f, 0.05f);
+
+    /// <summary>Builds the screens of the title scene over <paramref name="sceneBase"/>.</summary>
+    public static void Build(SceneBase sceneBase)
+    {
+        var canvasObject = new GameObject("TitleCanvas");
+        var canvas = canvasObject.AddComponent<Canvas>(c => c.SortOrder = 1);
+        var background = new GameObject("Background", canvasObject);
+        background.AddComponent<RectTransform>(r => r.Stretch());
+        var backgroundImage = background.AddComponent<Image>(i =>
+        {
+            i.Color = SceneRegistry.BackgroundColor;
+            i.RaycastTarget = false;
+        });
+
+        var heading = ScreenWidgets.Box(canvasObject, "Heading", Vector2.Zero, HeadingSize);
+        ScreenWidgets.Label(heading.GameObject, "Name", new Vector2(0f, 200f), new Vector2(380f, 110f), 96f, Color.White, "Title_Name");
+        ScreenWidgets.Label(heading.GameObject, "Subtitle", new Vector2(0f, 125f), new Vector2(380f, 40f), 24f, Color.White, "Title_Subtitle");
+        var start = ScreenWidgets.Button(heading.GameObject, "StartButton", new Vector2(0f, 30f), s_buttonSize, "Title_StartButton", ScreenWidgets.ButtonColor, 34f);
+        var challenge = ScreenWidgets.Button(heading.GameObject, "ChallengeButton", new Vector2(0f, -75f), s_buttonSize, "Title_ChallengeButton", ScreenWidgets.ButtonColor, 34f);
+        challenge.Interactable = false;
+        var menuButton = ScreenWidgets.Button(heading.GameObject, "MenuButton", new Vector2(0f, -180f), s_buttonSize, "Title_MenuButton", ScreenWidgets.SecondaryButtonColor, 34f);
+
+        var records = BuildRecordPanel(canvasObject, out var recordPanel, out var sizeFilter, out var difficultyFilter);
+        var challengeArea = ScreenWidgets.Panel(canvasObject, "ChallengePanel", Vector2.Zero, PanelSize, ScreenWidgets.CardColor).RectTransform;
+
+        var startDialog = StartDialogBuilder.Build(canvasObject);
+        var menu = GameMenuPanel.Create();
+        canvasObject.AddComponent<TitleLayout>(l =>
+        {
+            l.Canvas = canvas;
+            l.Heading = heading;
+            l.Records = records;
+            l.Challenge = challengeArea;
+        });
+
+        sceneBase.ConfigureManager = m => m.GameMenuController = menu;
+        var title = sceneBase.ManagerObject.AddComponent<TitleManager>(t =>
+        {
+            t.StartButton = start;
+            t.ChallengeButton = challenge;
+            t.MenuButton = menuButton;
+            t.RecordPanelManager = recordPanel;
+            t.StageSizeDropdownController = sizeFilter;
+            t.DifficultyDromdownController = difficultyFilter;
+            t.StartDialogController = startDialog;
+            t.BackgroundImage = backgroundImage;
+        });
+        start.OnClick.AddListener(title.OnStartButtonClicked);
+        menuButton.OnClick.AddListener(title.OnMenuButtonClicked);
+    }
+
+    private static RectTransform BuildRecordPanel(
+        GameObject parent,
+        out RecordPanelManager panel,
+        out StageSizeDropdownController sizeFilter,
+        out DifficultyDropdownController difficultyFilter)
+    {
+        var card = ScreenWidgets.Panel(parent, "RecordPanel", Vector2.Zero, PanelSize, ScreenWidgets.CardColor);
+        var o = card.GameObject;
+        var top = (PanelSize.Y / 2f) - 26f;
+        ScreenWidgets.Label(o, "Caption", new Vector2(-300f, top), new Vector2(240f, 40f), 26f, ScreenWidgets.CardTextColor, "Record_Title_Label", TextAlignment.MiddleLeft);
+        sizeFilter = ScreenWidgets.Dropdown(o, "StageSizeFilter", new Vector2(60f, top), new Vector2(300f, 40f), 20f).AddComponent<StageSizeDropdownController>();
+        difficultyFilter = ScreenWidgets.Dropdown(o, "DifficultyFilter", new Vector2(320f, top), new Vector2(200f, 40f), 20f).AddComponent<DifficultyDropdownController>();
+
+        var headerY = top - 44f;
+        var headers = Columns(o, "Header", headerY, s_recordColumns, 17f, s_headerText);
+        for (var i = 0; i < headers.Length; i++)
+        {
+            var key = s_recordHeaders[i];
+            headers[i].GameObject.AddComponent<LocalizedText>(l => l.Source = LocalizedText.ForKey(key));
+        }
+
+        var manager = o.AddComponent<RecordPanelManager>();
+        DaysAgoIndex[] days = [DaysAgoIndex.Today, DaysAgoIndex.DaysAgo1, DaysAgoIndex.DaysAgo2, DaysAgoIndex.DaysAgo3, DaysAgoIndex.DaysAgo4, DaysAgoIndex.DaysAgo5, DaysAgoIndex.DaysAgo6, DaysAgoIndex.Sum];
+        for (var r = 0; r < days.Length; r++)
+        {
+            var y = headerY - ((r + 1) * RowHeight);
+            if (r % 2 == 0 || days[r] == DaysAgoIndex.Sum)
+            {
+                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, RowHeight), days[r] == DaysAgoIndex.Sum ? ScreenWidgets.ToggleOnColor : s_rowShade, blocksInput: false);
+            }
+
+            var cells = Columns(o, $"Row{days[r]}", y, s_recordColumns, 18f, ScreenWidgets.CardTextColor);
+            var row = cells[0].GameObject.Parent!.AddComponent<RecordUnitController>(u =>
+            {
+                u.DaysAgoIndex = days[r];
+                u.Date = cells[0];
+                u.ClearCount = cells[1];
+                u.PlayCount = cells[2];
+                u.ClearRate = cells[3];
+                u.ClearStreak = cells[4];
+                u.ClearTime1st = cells[5];
+                u.ClearTime2nd = cells[6];
+                u.ClearTime3rd = cells[7];
+                u.ClearTimeAve = cells[8];
+            });
+            manager.RecordUnitControllers.Add(row);
+        }
+
+        panel = manager;
+        return card.RectTransform;
+    }
+
+    /// <summary>A row of one-line cells across the panel, under an object of its own.</summary>
+    internal static Text[] Columns(GameObject parent, string name, float y, float[] widths, float fontSize, Color color)
+    {
+        var total = widths.Sum();
+        var row = ScreenWidgets.Box(parent, name, new Vector2(0f, y), new Vector2(total, RowHeight)).GameObject;
+        var cells = new Text[widths.Length];
+        var x = -total / 2f;
+        for (var i = 0; i < widths.Length; i++)
+        {
+            cells[i] = ScreenWidgets.Label(row, $"Cell{i}", new Vector2(x + (widths[i] / 2f), 0f), new Vector2(widths[i], RowHeight), fontSize, color);
+            cells[i].Content = "-";
+            x += widths[i];
+        }
+
+        return cells;
+    }
+}

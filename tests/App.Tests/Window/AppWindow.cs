@@ -1,0 +1,168 @@
+using System.Numerics;
+using Engine.Frame;
+using Engine.Localization;
+using Engine.Objects;
+using Engine.Raylib;
+using Engine.UI;
+using TessaroApp.Shell.Common;
+using TessaroApp.Shell.Startup;
+
+namespace TessaroApp.Tests.Window;
+
+/// <summary>
+/// The real application in a real window on the virtual display, driven by real pointer input through the X
+/// test extension: clicks on widgets and drags across the window, with pictures saved on the way.
+/// Everything runs on the thread that opened the window.
+/// </summary>
+internal sealed class AppWindow : IDisposable
+{
+    private readonly UiFontSet _fonts;
+    private readonly IDisposable _ui;
+
+    public AppWindow(string dataFolder, int width = TessaroApplication.WindowWidth, int height = TessaroApplication.WindowHeight)
+    {
+        Backend = new RaylibBackend { OpenAudio = false };
+        var options = TessaroApplication.CreateLoopOptions(dataFolder);
+        Loop = new GameLoop(Backend, new FixedStepClock(), new GameLoopOptions
+        {
+            Window = options.Window with { Width = width, Height = height },
+            Application = options.Application,
+            DataPath = options.DataPath,
+        });
+        _fonts = new UiFontSet(Backend, AppAssets.DefaultFontPath);
+        TessaroApplication.LoadStrings(AppAssets.StringsFolder);
+        _fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
+        _ui = Loop.AddRenderPass(new UiRenderer(_fonts) { CaretBlinks = false });
+    }
+
+    public RaylibBackend Backend { get; }
+
+    public GameLoop Loop { get; }
+
+    /// <summary>The folder the pictures of window tests are saved in (tests/App.Tests/bin/window-pictures).</summary>
+    public static string PictureFolder
+    {
+        get
+        {
+            var folder = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "window-pictures"));
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
+    /// <summary>Runs <paramref name="body"/> on a thread of its own (the graphics context belongs to the thread that opens the window).</summary>
+    public static void RunOnWindowThread(Action body, int timeoutSeconds = 240)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                body();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(timeoutSeconds)), "the window test did not finish");
+        if (failure is not null)
+        {
+            throw new Xunit.Sdk.XunitException(failure.ToString());
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of real time.</summary>
+    public bool StepUntil(Func<bool> condition, double seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline && Loop.IsRunning)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Loop.Step();
+        }
+
+        return condition();
+    }
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Loop.Step();
+        }
+    }
+
+    /// <summary>Saves a picture of the window under <paramref name="name"/> and returns its path.</summary>
+    public string Picture(string name)
+    {
+        var path = Path.Combine(PictureFolder, name + ".png");
+        File.Delete(path);
+        var saved = Backend.SaveScreenshotAsync(path);
+        Loop.Step();
+        Assert.True(StepUntil(() => saved.IsCompleted), "the picture was not saved");
+        Assert.True(saved.GetAwaiter().GetResult(), "the picture was not saved");
+        var image = RaylibPng.Decode(File.ReadAllBytes(path));
+        Assert.True(PixelImages.CountColors(image, 1000) > 20, $"the picture {name} looks blank");
+        return path;
+    }
+
+    /// <summary>Clicks the middle of a widget with the real pointer.</summary>
+    public void Click(Component widget) => ClickAt(Centre(widget));
+
+    /// <summary>Clicks a window point with the real pointer: press, wait until the game sees it, release.</summary>
+    public void ClickAt(Vector2 windowPoint)
+    {
+        MoveTo(windowPoint);
+        Loop.Step();
+        VirtualDisplayInput.SetLeftButton(down: true);
+        Assert.True(StepUntil(() => Loop.Input.RawPointerDownThisFrame || Loop.Input.IsPointerHeld, 5), "the press did not arrive");
+        VirtualDisplayInput.SetLeftButton(down: false);
+        Assert.True(StepUntil(() => !Loop.Input.IsPointerHeld, 5), "the release did not arrive");
+        Loop.Step();
+    }
+
+    /// <summary>Drags with the real pointer from one window point to another in a few quick moves.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Loop.Step();
+        VirtualDisplayInput.SetLeftButton(down: true);
+        Assert.True(StepUntil(() => Loop.Input.IsPointerHeld, 5), "the press did not arrive");
+        const int moves = 6;
+        for (var i = 1; i <= moves; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)moves));
+            Loop.Step();
+        }
+
+        VirtualDisplayInput.SetLeftButton(down: false);
+        Assert.True(StepUntil(() => !Loop.Input.IsPointerHeld, 5), "the release did not arrive");
+        Loop.Step();
+    }
+
+    /// <summary>The window point at the middle of a widget.</summary>
+    public static Vector2 Centre(Component widget)
+    {
+        var rect = (widget.GameObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException("not a widget")).GetScreenRect();
+        return new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _fonts.Dispose();
+        Loop.Dispose();
+    }
+
+    private static void MoveTo(Vector2 windowPoint)
+    {
+        var origin = Raylib_cs.Raylib.GetWindowPosition();
+        VirtualDisplayInput.MovePointer((int)(origin.X + windowPoint.X), (int)(origin.Y + windowPoint.Y));
+    }
+}
