@@ -38,7 +38,7 @@ public static class StartDialogBuilder
         ScreenWidgets.Panel(card, "TitleBar", new Vector2(0f, top - 34f), new Vector2(CardSize.X, 68f), s_titleBar, blocksInput: false);
         ScreenWidgets.Label(card, "Title", new Vector2(0f, top - 34f), new Vector2(CardSize.X - 40f, 60f), 36f, Color.White, "StartDialog_Title");
 
-        ScreenWidgets.Label(card, "StageSizeLabel", new Vector2(0f, top - 98f), new Vector2(CardSize.X - 60f, 36f), 24f, ScreenWidgets.CardTextColor, "StartDialog_StageSize_Label", TextAlignment.MiddleLeft);
+        ScreenWidgets.Label(card, "StageSizeLabel", new Vector2(0f, top - 98f), new Vector2(CardSize.X - 60f, 36f), 24f, ScreenWidgets.CardTextColor, "StartDialog_BoardSize_Label", TextAlignment.MiddleLeft);
         var sizesObject = ScreenWidgets.Box(card, "StageSizes", Vector2.Zero, CardSize).GameObject;
         var sizeGroup = sizesObject.AddComponent<ToggleGroup>();
         var sizes = Tools.AvailableStageSizes;
