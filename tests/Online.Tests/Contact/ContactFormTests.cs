@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using TessaroOnline.Contact;
+using TessaroOnline.Db;
+using TessaroServer.Hosting;
 using TessaroOnline.Tests.Fakes;
 
 namespace TessaroOnline.Tests.Contact;
@@ -45,6 +48,42 @@ public sealed class ContactFormTests : OnlineTest
             + "&DeviceInfo=Ver%3a1.0.0-1%2fNo%3a0%2fDevice%3ax%2fOS%3aLinux%2fResolution%3a1280+x+720+%40+60Hz"
             + "&Version=1.0.0",
             request.RawTarget);
+    }
+
+    [Fact]
+    public async Task TheOnlineDatabaseServerIsTheDefaultHostAndStoresTheMessageOnce()
+    {
+        var folder = Directory.CreateTempSubdirectory("tessaro-contact-").FullName;
+        var database = Path.Combine(folder, "tessaro.db");
+        try
+        {
+            await using (var server = await TessaroServerHost.StartAsync(new ServerOptions
+            {
+                ListenUrl = "http://127.0.0.1:0",
+                ConnectionString = "Data Source=" + database + ";Pooling=False",
+            }, Clock))
+            {
+                OnlineDb.UseEndpoint(new OnlineDbEndpoint(server.BaseUrl));
+                var message = "Tiles & lines = fine + fast?\r\n二行目 ";
+
+                Assert.Equal(ContactSendResult.Sent, await ContactForm.SendAsync(message, "Ver:1.0.0-1/No:42", "1.0.0"));
+                Assert.Equal(ContactSendResult.RepeatedSending, await ContactForm.SendAsync(message, "Ver:1.0.0-1/No:42", "1.0.0"));
+
+                await using var connection = new SqliteConnection("Data Source=" + database + ";Pooling=False");
+                await connection.OpenAsync();
+                await using var command = connection.CreateCommand();
+                command.CommandText = "SELECT subject, body, device_info, version FROM contact_messages";
+                await using var reader = await command.ExecuteReaderAsync();
+                Assert.True(await reader.ReadAsync());
+                Assert.Equal((ContactForm.Subject, message, "Ver:1.0.0-1/No:42", "1.0.0"), (reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3)));
+                Assert.False(await reader.ReadAsync());
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
     }
 
     [Theory]

@@ -1,0 +1,86 @@
+using System.Net;
+using Microsoft.Data.Sqlite;
+using TessaroServer.Contact;
+
+namespace TessaroServer.Tests;
+
+public sealed class ContactFormScriptTests : ServerTest
+{
+    private static readonly HttpClient s_client = new();
+
+    private const string Subject = "%5b%e3%83%86%e3%83%83%e3%82%b5%e3%83%ad+%e3%81%94%e6%84%8f%e8%a6%8b%e3%83%bb%e3%83%90%e3%82%b0%e5%a0%b1%e5%91%8a%5d";
+
+    [Fact]
+    public async Task AMessageIsStoredWithItsDeviceLineAndTime()
+    {
+        var (status, reply) = await GetAsync($"?_subject={Subject}&body=a%26b%3dc%2bd+e%0a%e3%81%8a%e3%81%af%e3%82%88%e3%81%86&DeviceInfo=Ver%3a1.0.0-1%2fNo%3a7&Version=1.0.0");
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, reply);
+        Assert.Equal([("[テッサロ ご意見・バグ報告]", "a&b=c+d e\nおはよう", "Ver:1.0.0-1/No:7", "1.0.0", Now)], await StoredAsync());
+    }
+
+    [Fact]
+    public async Task ASecondMessageOfOneDeviceWithinAMinuteIsRefusedAsRepeated()
+    {
+        var first = await GetAsync($"?_subject={Subject}&body=one&DeviceInfo=dev-A&Version=1");
+        Clock.Advance(TimeSpan.FromSeconds(59));
+        var repeat = await GetAsync($"?_subject={Subject}&body=two&DeviceInfo=dev-A&Version=1");
+        var other = await GetAsync($"?_subject={Subject}&body=three&DeviceInfo=dev-B&Version=1");
+        Clock.Advance(TimeSpan.FromSeconds(2));
+        var later = await GetAsync($"?_subject={Subject}&body=four&DeviceInfo=dev-A&Version=1");
+
+        Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, first.Reply);
+        Assert.Equal(HttpStatusCode.OK, repeat.Status);
+        Assert.Contains(ContactFormScript.RepeatedSendingNotice, repeat.Reply);
+        Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, other.Reply);
+        Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, later.Reply);
+        Assert.Equal(["one", "three", "four"], (await StoredAsync()).Select(m => m.Body));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("?_subject=s&DeviceInfo=d&Version=1")]
+    [InlineData("?_subject=s&body=+%0a+&DeviceInfo=d&Version=1")]
+    [InlineData("?_subject=s&body=%zz&DeviceInfo=d&Version=1")]
+    [InlineData("?_subject=s&body=%ff%fe&DeviceInfo=d&Version=1")]
+    [InlineData("?_subject=s&body=a&body=b&DeviceInfo=d&Version=1")]
+    [InlineData("?_subject=s&body&DeviceInfo=d&Version=1")]
+    public async Task ABrokenOrIncompleteQueryIsRefusedAndNothingStored(string query)
+    {
+        var (status, _) = await GetAsync(query);
+
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Empty(await StoredAsync());
+    }
+
+    [Fact]
+    public async Task ATextThatLooksLikeSqlIsStoredAsText()
+    {
+        await GetAsync($"?_subject={Subject}&body=%27%29%3b+DROP+TABLE+contact_messages%3b+--&DeviceInfo=d&Version=1");
+
+        Assert.Equal("'); DROP TABLE contact_messages; --", Assert.Single(await StoredAsync()).Body);
+    }
+
+    private async Task<(HttpStatusCode Status, string Reply)> GetAsync(string query)
+    {
+        var root = Server.BaseUrl.GetLeftPart(UriPartial.Authority);
+        using var response = await s_client.GetAsync(new Uri(root + ContactFormScript.Path + query, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    private async Task<List<(string Subject, string Body, string DeviceInfo, string Version, string Received)>> StoredAsync()
+    {
+        await using var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT subject, body, device_info, version, received FROM {ContactFormScript.TableName} ORDER BY id";
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<(string, string, string, string, string)>();
+        while (await reader.ReadAsync())
+        {
+            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
+        }
+        return rows;
+    }
+}
