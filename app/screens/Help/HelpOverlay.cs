@@ -50,6 +50,7 @@ public static class HelpOverlay
             c.ReferenceResolution = new Vector2(1280f, 720f);
             c.SortOrder = CanvasSortOrder;
         });
+        canvasObject.AddComponent<CanvasShapeAdapter>();
 
         var root = new GameObject(name, canvasObject);
         root.SetActive(false);
@@ -90,7 +91,11 @@ public static class HelpOverlay
         // The image over the text, both centred in the panel by its layout group.
         var layout = new GameObject("Layout", panelObject);
         layout.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(TextMargin, TextMargin, TextMargin / 2f, TextMargin / 2f)));
-        layout.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = TextAlignment.MiddleCenter);
+        layout.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.ChildAlignment = TextAlignment.MiddleCenter;
+            g.ControlChildWidth = true;
+        });
 
         var imageObject = new GameObject("Image", layout);
         imageObject.AddComponent<RectTransform>(r => r.SizeDelta = ImageSize);
@@ -133,11 +138,16 @@ public static class HelpOverlay
         return controller;
     }
 
-    /// <summary>Sizes the message panel for a message with or without an image.</summary>
+    /// <summary>The panel's side margin to the canvas edge, in canvas units, on a narrow window.</summary>
+    public const float PanelSideMargin = 20f;
+
+    /// <summary>Sizes the message panel for a message with or without an image, no wider than its canvas allows.</summary>
     public static void FitPanel(RectTransform panel, bool hasImage)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        panel.SizeDelta = hasImage ? PanelSize + new Vector2(0f, ImagePanelExtra) : PanelSize;
+        var canvasWidth = panel.Canvas?.Size.X ?? PanelSize.X;
+        var width = MathF.Min(PanelSize.X, canvasWidth - (2f * PanelSideMargin));
+        panel.SizeDelta = new Vector2(width, PanelSize.Y + (hasImage ? ImagePanelExtra : 0f));
     }
 
     private static void Edge(GameObject marker, string name, Vector2 min, Vector2 max, Vector2 size, Color color)

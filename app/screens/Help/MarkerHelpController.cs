@@ -171,6 +171,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         }
 
         var screenHeight = panel.Canvas?.ScreenSize.Y ?? GameLoop.Current.Screen.Height;
+        HelpOverlay.FitPanel(panel, Image is { GameObject.ActiveSelf: true });
         if (!_isPanelPlaced)
         {
             panel.AnchoredPosition = new Vector2(0f, screenHeight / panel.WorldScale.Y * 0.5f);
@@ -182,7 +183,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
             if (_targetRect is { } t && IsIntersect(panel, t, screenHeight))
             {
                 _panelMoveTween?.Kill();
-                var to = GetTextPanelVerticalCenter(t, screenHeight);
+                var to = GetTextPanelVerticalCenter(t, screenHeight, panel.WorldScale.Y);
                 _panelMoveTween = Tweening.To(() => panel.AnchoredY, v => panel.AnchoredY = v, to, PanelMoveDuration)
                     .SetLink(GameObject)
                     .Play();
@@ -219,12 +220,13 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
 
     /// <summary>
     /// The panel's anchored y away from its target: halfway between the target's top and the screen's top when the
-    /// target lies nearer the bottom edge, else halfway between the screen's bottom and the target's bottom.
+    /// target lies nearer the bottom edge, else halfway between the screen's bottom and the target's bottom. The
+    /// pixels are turned into the panel's own units, so a target on a canvas of another scale is kept clear too.
     /// </summary>
-    internal static float GetTextPanelVerticalCenter(RectTransform target, float screenHeight)
+    internal static float GetTextPanelVerticalCenter(RectTransform target, float screenHeight, float panelScaleY)
     {
         var t = target.WorldRect;
-        var s = target.WorldScale.Y;
+        var s = panelScaleY;
         return t.YMin < screenHeight - t.YMax ? (t.YMax + screenHeight) / s * 0.5f : t.YMin / s * 0.5f;
     }
 

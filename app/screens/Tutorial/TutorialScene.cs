@@ -48,6 +48,7 @@ public static class TutorialScene
             c.ReferenceResolution = new Vector2(1280f, 720f);
             c.SortOrder = BoardCanvasSortOrder;
         });
+        boardCanvasObject.AddComponent<CanvasShapeAdapter>();
         new GameObject("StageInitialize").AddComponent<StageInitializeResource>(s =>
         {
             s.BoardView = board.PaiManager;
@@ -64,6 +65,7 @@ public static class TutorialScene
             c.ReferenceResolution = new Vector2(1280f, 720f);
             c.SortOrder = TitleCanvasSortOrder;
         });
+        titleCanvas.AddComponent<CanvasShapeAdapter>();
         var horizontal = TitleBar(titleCanvas, "HorizontalTitlePanel", isHorizontal: true, out var horizontalBack);
         var vertical = TitleBar(titleCanvas, "VerticalTitlePanel", isHorizontal: false, out var verticalBack);
         titleCanvas.AddComponent<TitleBandFitter>(f =>

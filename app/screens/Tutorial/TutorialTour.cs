@@ -26,10 +26,10 @@ public static class TutorialTour
 
     /// <summary>A pair (一) that no line of three segments reaches yet.</summary>
     public const string BlockedBoard =
-        "二三四五\n" +
-        "六一七八\n" +
-        "八七一六\n" +
-        "五四三二\n" +
+        "二二三三\n" +
+        "四一五五\n" +
+        "四六一七\n" +
+        "八六七八\n" +
         "①①②②";
 
     /// <summary>A pair (一) joined by a line with one bend.</summary>
