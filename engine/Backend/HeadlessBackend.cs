@@ -52,6 +52,8 @@ public sealed partial class HeadlessBackend : IBackend
     /// <summary>The draw calls of the last presented frame.</summary>
     public IReadOnlyList<DrawCall> LastFrame { get; private set; } = [];
 
+    private int _wakeCount;
+
     /// <summary>The draw calls made into render targets since the last <see cref="BeginRenderTarget"/>.</summary>
     public IReadOnlyList<DrawCall> LastTargetDrawing => _targetCalls;
 
@@ -99,6 +101,25 @@ public sealed partial class HeadlessBackend : IBackend
     public void SetClipboardText(string text) => _clipboard = text;
 
     /// <inheritdoc/>
+    public bool LastFrameChanged { get; private set; } = true;
+
+    /// <summary>The timeouts of the waits for events the loop asked for, in order; the headless backend returns at once.</summary>
+    public List<TimeSpan> EventWaits { get; } = [];
+
+    /// <summary>How often a wait was ended from outside (posted work).</summary>
+    public int WakeCount => Volatile.Read(ref _wakeCount);
+
+    /// <inheritdoc/>
+    public bool WaitForEvents(TimeSpan timeout)
+    {
+        EventWaits.Add(timeout);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public void WakeFromWait() => Interlocked.Increment(ref _wakeCount);
+
+    /// <inheritdoc/>
     public void BeginFrame(Color clearColor)
     {
         LastClearColor = clearColor;
@@ -108,6 +129,7 @@ public sealed partial class HeadlessBackend : IBackend
     /// <inheritdoc/>
     public void EndFrame()
     {
+        LastFrameChanged = !_current.SequenceEqual(LastFrame);
         LastFrame = _current;
         _current = [];
         FrameCount++;

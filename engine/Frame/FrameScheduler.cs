@@ -27,9 +27,15 @@ internal sealed class FrameScheduler
     }
 
     /// <summary>Completes at the update point of the first frame after the present one that satisfies <paramref name="isDue"/>.</summary>
-    public Task WaitForFrame(Func<FrameTime, bool>? isDue, CancellationToken cancellation)
+    /// <param name="isDue">When the wait ends; null: at the next frame.</param>
+    /// <param name="cancellation">Ends the wait as cancelled.</param>
+    /// <param name="secondsUntilDue">
+    /// For a wait on the clock: the unscaled seconds left until <paramref name="isDue"/> holds, so an idle loop may
+    /// sleep until then. Without it the wait needs every frame.
+    /// </param>
+    public Task WaitForFrame(Func<FrameTime, bool>? isDue, CancellationToken cancellation, Func<FrameTime, double>? secondsUntilDue = null)
     {
-        var waiter = new Waiter(isDue, _time.FrameCount);
+        var waiter = new Waiter(isDue, _time.FrameCount, secondsUntilDue);
         lock (_lock)
         {
             _frameWaiters.Add(waiter);
@@ -40,13 +46,46 @@ internal sealed class FrameScheduler
 
     public Task WaitForEndOfFrame(CancellationToken cancellation)
     {
-        var waiter = new Waiter(null, long.MinValue);
+        var waiter = new Waiter(null, long.MinValue, null);
         lock (_lock)
         {
             _endOfFrameWaiters.Add(waiter);
         }
 
         return waiter.Arm(cancellation);
+    }
+
+    /// <summary>
+    /// Seconds until the first wait on the clock ends (infinity when nothing waits), or null when a wait needs the very
+    /// next frame: a frame count, a condition, the end of a frame, or a clock wait that is due.
+    /// </summary>
+    public double? SecondsUntilFirstWake()
+    {
+        var first = double.PositiveInfinity;
+        lock (_lock)
+        {
+            if (_endOfFrameWaiters.Count > 0)
+            {
+                return null;
+            }
+
+            foreach (var waiter in _frameWaiters)
+            {
+                if (waiter.Source.Task.IsCompleted)
+                {
+                    continue;
+                }
+
+                if (waiter.SecondsUntilDue is null)
+                {
+                    return null;
+                }
+
+                first = Math.Min(first, waiter.SecondsUntilDue(_time));
+            }
+        }
+
+        return first <= 0 ? null : first;
     }
 
     /// <summary>Resumes the frame waiters that are due; called once per frame at the update point.</summary>
@@ -134,8 +173,10 @@ internal sealed class FrameScheduler
         }
     }
 
-    private sealed class Waiter(Func<FrameTime, bool>? isDue, long registeredFrame)
+    private sealed class Waiter(Func<FrameTime, bool>? isDue, long registeredFrame, Func<FrameTime, double>? secondsUntilDue)
     {
+        public Func<FrameTime, double>? SecondsUntilDue { get; } = secondsUntilDue;
+
         private CancellationTokenRegistration _registration;
 
         public Func<FrameTime, bool>? IsDue { get; } = isDue;

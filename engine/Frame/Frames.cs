@@ -32,12 +32,17 @@ public static class Frames
         if (ignoreTimeScale)
         {
             var target = time.UnscaledTime + seconds;
-            return GameLoop.Current.Scheduler.WaitForFrame(t => t.UnscaledTime >= target - TimeEpsilon, cancellation);
+            return GameLoop.Current.Scheduler.WaitForFrame(
+                t => t.UnscaledTime >= target - TimeEpsilon, cancellation, t => target - TimeEpsilon - t.UnscaledTime);
         }
         else
         {
             var target = time.Time + seconds;
-            return GameLoop.Current.Scheduler.WaitForFrame(t => t.Time >= target - TimeEpsilon, cancellation);
+            // Scaled time runs at the time scale: stopped time never reaches the target, so only other wakes end an idle wait.
+            return GameLoop.Current.Scheduler.WaitForFrame(
+                t => t.Time >= target - TimeEpsilon,
+                cancellation,
+                t => t.TimeScale > 0 ? (target - TimeEpsilon - t.Time) / t.TimeScale : double.PositiveInfinity);
         }
     }
 

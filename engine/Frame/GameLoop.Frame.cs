@@ -20,6 +20,7 @@ public sealed partial class GameLoop
         try
         {
             Time.Advance(Clock.NextFrameDelta());
+            NoteFrameStart();
             _raw.Reset();
             Backend.PollInput(_raw);
             FollowWindowState();

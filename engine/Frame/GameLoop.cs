@@ -57,6 +57,7 @@ public sealed partial class GameLoop : IDisposable
         _previousContext = SynchronizationContext.Current;
         _previousFrameProvider = ObservableSystem.DefaultFrameProvider;
         _previousTimeProvider = ObservableSystem.DefaultTimeProvider;
+        MainThread.WakeFromOtherThread = backend.WakeFromWait;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         s_current = this;
         try
@@ -183,12 +184,12 @@ public sealed partial class GameLoop : IDisposable
         return new RenderPassRemoval(this, entry);
     }
 
-    /// <summary>Runs frames until the application has quit.</summary>
+    /// <summary>Runs frames until the application has quit; an idle window waits for events between frames (see <see cref="GetIdleWait"/>).</summary>
     public void Run()
     {
         while (IsRunning)
         {
-            Step();
+            StepAndIdle();
         }
     }
 

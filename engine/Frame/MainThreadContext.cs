@@ -34,7 +34,15 @@ public sealed class MainThreadContext : SynchronizationContext
     {
         ArgumentNullException.ThrowIfNull(d);
         _queue.Enqueue((d, state));
+        if (!IsMainThread)
+        {
+            // The loop may be waiting for window events with nothing to do: work from a worker ends that wait.
+            WakeFromOtherThread?.Invoke();
+        }
     }
+
+    /// <summary>Called after work was posted from another thread, so an idle loop wakes for it.</summary>
+    internal Action? WakeFromOtherThread { get; set; }
 
     /// <summary>Runs <paramref name="d"/> on the main thread and returns when it has run (inline on the main thread).</summary>
     public override void Send(SendOrPostCallback d, object? state)

@@ -121,11 +121,16 @@ public sealed class InputSystem : IDisposable
         Targets.Clear();
     }
 
+    /// <summary>Whether anything came from the user this frame: a press, a release, a held button, a move, the wheel, keys or text.</summary>
+    internal bool HadInputThisFrame { get; private set; }
+
     /// <summary>Takes the frame's raw input, hit-tests a press and tells the targets and streams.</summary>
     internal void Process(RawInputState raw)
     {
         Synthetic.ApplyTo(raw);
         var position = raw.PointerPosition;
+        HadInputThisFrame = raw.PointerPressed || raw.PointerReleased || raw.IsPointerDown || raw.WheelDelta != 0
+            || raw.KeysPressed.Count > 0 || raw.Text.Length > 0 || (_hasPosition && position != PointerPosition);
         PointerDelta = _hasPosition ? position - PointerPosition : Vector2.Zero;
         PointerPosition = position;
         _hasPosition = true;

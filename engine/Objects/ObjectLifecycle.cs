@@ -81,6 +81,9 @@ internal sealed class ObjectLifecycle
         }
     }
 
+    /// <summary>Whether nothing is due to start or be destroyed and the hierarchy is as it was at <paramref name="version"/>.</summary>
+    public bool IsSettled(long version) => _pendingStarts.Count == 0 && _pendingDestroy.Count == 0 && Version == version;
+
     /// <summary>Notes a change of the hierarchy, of an activation or of the components.</summary>
     public void MarkChanged() => Version++;
 

@@ -53,6 +53,8 @@ public sealed partial class RaylibBackend
             EndRenderTarget();
         }
 
+        LastFrameChanged = _live || _targetsDrawnSincePresent || _presentedSize != (Rl.GetScreenWidth(), Rl.GetScreenHeight())
+            || !_commands.SequenceEqual(_presented);
         if (!_live && !MustPresent())
         {
             SkipPresent();
@@ -86,9 +88,11 @@ public sealed partial class RaylibBackend
         _presentedSize = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
         (_presented, _commands) = (_commands, _presented);
         _targetsDrawnSincePresent = false;
+        _presentAfterWindowEvent = false;
+        _sleptSincePresent = false;
         _inFrame = false;
         _live = false;
-        _eventsPumped = true;
+        ReadPumpedInput();
     }
 
     /// <inheritdoc/>

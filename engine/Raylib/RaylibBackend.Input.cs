@@ -35,9 +35,12 @@ public sealed partial class RaylibBackend
         (KeyboardKey.F12, Key.F12),
     ];
 
-    // Whether the window's events were pumped since the last input poll (presenting a frame pumps
-    // them); pumping twice would drop the presses seen by the first pump.
+    // What the window's event pumps brought since the last input poll: every pump is read into it at once, so a
+    // second pump before the poll (presenting a frame pumps, and so does a wait for events) loses no press.
+    private readonly RawInputState _pending = new();
     private bool _eventsPumped;
+    private bool _pendingHasInput;
+    private System.Numerics.Vector2 _deliveredPosition;
 
     /// <inheritdoc/>
     public void PollInput(RawInputState state)
@@ -52,9 +55,29 @@ public sealed partial class RaylibBackend
         if (!_eventsPumped)
         {
             Rl.PollInputEvents();
+            ReadPumpedInput();
         }
 
         _eventsPumped = false;
+        state.PointerPosition = _pending.PointerPosition;
+        state.IsPointerDown = _pending.IsPointerDown;
+        state.PointerPressed |= _pending.PointerPressed;
+        state.PointerReleased |= _pending.PointerReleased;
+        state.WheelDelta += _pending.WheelDelta;
+        state.IsControlDown = _pending.IsControlDown;
+        state.IsShiftDown = _pending.IsShiftDown;
+        state.KeysPressed.AddRange(_pending.KeysPressed);
+        state.Text.Append(_pending.Text);
+        _deliveredPosition = _pending.PointerPosition;
+        _pending.Reset();
+        _pendingHasInput = false;
+    }
+
+    // Reads what the pump that just ran brought, adding presses, keys and text to what waits for the next poll.
+    private void ReadPumpedInput()
+    {
+        _eventsPumped = true;
+        var state = _pending;
         state.PointerPosition = Rl.GetMousePosition();
         state.IsPointerDown = Rl.IsMouseButtonDown(MouseButton.Left);
         state.PointerPressed |= Rl.IsMouseButtonPressed(MouseButton.Left);
@@ -87,6 +110,9 @@ public sealed partial class RaylibBackend
                 state.Text.Append(new System.Text.Rune(c).ToString());
             }
         }
+
+        _pendingHasInput |= state.PointerPressed || state.PointerReleased || state.IsPointerDown || state.WheelDelta != 0
+            || state.KeysPressed.Count > 0 || state.Text.Length > 0 || state.PointerPosition != _deliveredPosition;
     }
 
     /// <inheritdoc/>

@@ -17,6 +17,10 @@ public sealed partial class RaylibBackend
     // that lost the picture (uncovered, moved between monitors) gets it back soon.
     private const double RefreshSeconds = 0.5;
 
+    // While the loop sleeps on events, a window event that is neither input nor a wake of ours (an uncovering, a move)
+    // presents the next frame at once, so the periodic refresh is only a safety net and runs far less often.
+    private const double IdleRefreshSeconds = 5;
+
     private List<DrawCommand> _commands = [];
     private List<DrawCommand> _presented = [];
     private bool _live;
@@ -192,8 +196,9 @@ public sealed partial class RaylibBackend
         || _targetsDrawnSincePresent
         || _pendingScreenshots.Count > 0
         || _presentedSize != (Rl.GetScreenWidth(), Rl.GetScreenHeight())
-        || Rl.GetTime() - _lastPresentAt >= RefreshSeconds
-        || !_commands.SequenceEqual(_presented);
+        || _presentAfterWindowEvent
+        || Rl.GetTime() - _lastPresentAt >= (_sleptSincePresent ? IdleRefreshSeconds : RefreshSeconds)
+        || LastFrameChanged;
 
     // Starts the real frame and plays what was recorded so far; later calls of this frame draw directly.
     private void GoLive()
@@ -225,7 +230,7 @@ public sealed partial class RaylibBackend
 
         _lastFrameEndAt = Rl.GetTime();
         Rl.PollInputEvents();
-        _eventsPumped = true;
+        ReadPumpedInput();
     }
 
     private void Play(in DrawCommand c)

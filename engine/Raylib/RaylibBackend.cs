@@ -102,7 +102,7 @@ public sealed partial class RaylibBackend : IBackend
         FitToMonitor(settings.Width, settings.Height);
         if (OpenAudio)
         {
-            Rl.InitAudioDevice();
+            RaylibLog.OpenAudioDevice(Console.Error);
             _audioOpened = true;
         }
     }
@@ -152,6 +152,7 @@ public sealed partial class RaylibBackend : IBackend
             _audioOpened = false;
         }
 
+        StopWaking();
         Rl.CloseWindow();
         NativeSession.End();
         _requested = null;
@@ -250,7 +251,7 @@ public sealed partial class RaylibBackend : IBackend
 
         // The new framebuffer size and projection arrive through the event queue.
         Rl.PollInputEvents();
-        _eventsPumped = true;
+        ReadPumpedInput();
     }
 
     // Graphics calls without a window would reach a missing graphics context and abort the process.

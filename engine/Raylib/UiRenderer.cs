@@ -119,6 +119,11 @@ public sealed partial class UiRenderer : IRenderPass
         // An input field's text stays inside its box; a single line scrolls to keep the caret in view.
         float shift = 0f;
         bool caret = isFieldText && ReferenceEquals(field, focused) && (!CaretBlinks || Blink());
+        if (isFieldText && CaretBlinks && ReferenceEquals(field, focused))
+        {
+            // An idle window still blinks the caret: the next frame comes when it turns on or off.
+            GameLoop.CurrentOrNull?.ScheduleWake(TimeSpan.FromMilliseconds(CaretBlinkMilliseconds - (Environment.TickCount64 % CaretBlinkMilliseconds)));
+        }
         Vector2 caretAt = default;
         if (isFieldText)
         {

@@ -42,6 +42,18 @@ public sealed class EngineFrameProvider : FrameProvider
         }
     }
 
+    /// <summary>How many work items run each frame (with those registered since the last run).</summary>
+    internal int PendingCount
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _items.Count + _added.Count;
+            }
+        }
+    }
+
     /// <summary>Runs every work item once; items that answer false are dropped.</summary>
     internal void Run()
     {

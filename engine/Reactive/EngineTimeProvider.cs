@@ -80,6 +80,21 @@ public sealed class EngineTimeProvider : TimeProvider
         }
     }
 
+    /// <summary>Seconds until the first armed timer is due (0 when one is due now), or null when none is armed.</summary>
+    internal double? SecondsUntilNextTimer()
+    {
+        var first = long.MaxValue;
+        lock (_lock)
+        {
+            foreach (var timer in _timers)
+            {
+                first = Math.Min(first, timer.DueAt);
+            }
+        }
+
+        return first == long.MaxValue ? null : Math.Max(0, first - GetTimestamp()) / (double)TimestampFrequency;
+    }
+
     /// <summary>Drops every timer; used when the loop shuts down.</summary>
     internal void Clear()
     {
@@ -111,6 +126,17 @@ public sealed class EngineTimeProvider : TimeProvider
                 lock (_lock)
                 {
                     return !_disposed && _dueAt != long.MaxValue;
+                }
+            }
+        }
+
+        public long DueAt
+        {
+            get
+            {
+                lock (_lock)
+                {
+                    return _disposed ? long.MaxValue : _dueAt;
                 }
             }
         }

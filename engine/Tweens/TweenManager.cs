@@ -25,6 +25,24 @@ public sealed class TweenManager
 
     internal long FrameCount => _time.FrameCount;
 
+    /// <summary>How many top-level tweens are playing (a paused one waits for no frame).</summary>
+    internal int PlayingCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var tween in _tweens)
+            {
+                if (tween.IsPlaying)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
     /// <summary>A float tween.</summary>
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         Register(new ValueTween<float>(this, getter, setter, endValue, duration, static (a, b, t) => a + ((b - a) * t)));

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Frame;
+using Engine.Localization;
+using Engine.Raylib;
+using TessaroApp.Shell.Common;
+using TessaroApp.Shell.Startup;
+
+namespace GameBench;
+
+/// <summary>
+/// The application's own start and its title window at rest, put together as the desktop start does it: the time
+/// from process start to the first frame, the CPU share of the idle title window while the loop runs as it does for
+/// a player (waiting for events between idle frames), and how long a pointer move sent meanwhile takes to reach a frame.
+/// </summary>
+internal static class TitleBench
+{
+    public static int Run(double idleSeconds)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var dataPath = Path.Combine(Path.GetTempPath(), "titlebench-" + Environment.ProcessId.ToString(inv));
+        var backend = new RaylibBackend();
+        using (var loop = new GameLoop(backend, new RealTimeClock(), TessaroApplication.CreateLoopOptions(dataPath)))
+        {
+            TessaroApplication.LoadStrings(AppAssets.StringsFolder);
+            using var fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
+            fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
+            using var ui = loop.AddRenderPass(new UiRenderer(fonts));
+            TessaroApplication.Configure(loop);
+            loop.Step();
+            var startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine(string.Format(inv, "process start to the title's first frame: {0:0} ms", startup));
+            Console.WriteLine(string.Format(inv, "the window can sleep on events: {0}", backend.CanWaitForEvents));
+
+            // Settle: the title's opening animations and the first tiered recompilations run first.
+            var settle = Stopwatch.StartNew();
+            while (settle.Elapsed.TotalSeconds < 10)
+            {
+                loop.Step();
+                if (loop.GetIdleWait() is { } wait)
+                {
+                    backend.WaitForEvents(wait);
+                }
+            }
+
+            long frames = 0;
+            long movedAt = 0;
+            var latencies = new List<double>();
+            var lastPosition = loop.Input.PointerPosition;
+            loop.FrameEnded += () =>
+            {
+                frames++;
+                var moved = Interlocked.Exchange(ref movedAt, 0);
+                if (moved != 0 && loop.Input.PointerPosition != lastPosition)
+                {
+                    latencies.Add(Stopwatch.GetElapsedTime(moved).TotalMilliseconds);
+                }
+                else if (moved != 0)
+                {
+                    Interlocked.CompareExchange(ref movedAt, moved, 0);
+                }
+
+                lastPosition = loop.Input.PointerPosition;
+            };
+
+            var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
+            var wall = Stopwatch.StartNew();
+            var waitsBefore = backend.EventWaits;
+            var presentedBefore = backend.PresentedFrames;
+            var mainBefore = MainThreadCpuSeconds();
+            var threadsBefore = ThreadCpuSeconds();
+            using var mover = new Timer(_ => MovePointer(ref movedAt), null, TimeSpan.FromSeconds(1.3), TimeSpan.FromSeconds(2.7));
+            using var quitter = new Timer(_ => loop.MainThread.Post(_ => loop.Application.Quit(), null), null, TimeSpan.FromSeconds(idleSeconds), Timeout.InfiniteTimeSpan);
+            loop.Run();
+            var seconds = wall.Elapsed.TotalSeconds;
+            process.Refresh();
+            var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds / seconds;
+            var mainCpu = (MainThreadCpuSeconds() - mainBefore) / seconds;
+            latencies.Sort();
+            Console.WriteLine(string.Format(inv,
+                "idle title window over {0:0.0} s: CPU {1:0.00}% of one core, {2} frames ({3:0.0} per second), {4} waits for events",
+                seconds, cpu * 100, frames, frames / seconds, backend.EventWaits - waitsBefore));
+            Console.WriteLine(string.Format(inv, "  of which the main thread {0:0.00}%; frames presented (changed, after a window event, or the refresh): {1}",
+                mainCpu * 100, backend.PresentedFrames - presentedBefore));
+            var threadsAfter = ThreadCpuSeconds();
+            foreach (var (name, spent) in threadsAfter
+                .Select(t => (t.Key, t.Value.Seconds - (threadsBefore.TryGetValue(t.Key, out var b) ? b.Seconds : 0)))
+                .Where(t => t.Item2 > 0)
+                .OrderByDescending(t => t.Item2)
+                .Take(6))
+            {
+                Console.WriteLine(string.Format(inv, "    thread {0}: {1:0.00}%", name, spent / seconds * 100));
+            }
+
+            if (latencies.Count > 0)
+            {
+                Console.WriteLine(string.Format(inv, "pointer moves sent while idle: {0}, reached a frame after median {1:0.0} ms, max {2:0.0} ms",
+                    latencies.Count, latencies[latencies.Count / 2], latencies[^1]));
+            }
+        }
+
+        try
+        {
+            Directory.Delete(dataPath, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        return 0;
+    }
+
+    // The main thread's user and system time from the kernel's per-thread figures (the process id is the main thread's).
+    private static double MainThreadCpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    // Every thread's user and system time, by thread id and name.
+    private static Dictionary<string, (double Seconds, int Id)> ThreadCpuSeconds()
+    {
+        var result = new Dictionary<string, (double, int)>();
+        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')] + "#" + Path.GetFileName(dir);
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                result[name] = ((long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0, 0);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return result;
+    }
+
+    // A real pointer move through the X server's test extension, at a new spot each time.
+    private static void MovePointer(ref long movedAt)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            return;
+        }
+
+        try
+        {
+            var spot = 200 + (Environment.TickCount % 300);
+            Interlocked.Exchange(ref movedAt, Stopwatch.GetTimestamp());
+            _ = XTestFakeMotionEvent(display, -1, spot, spot, 0);
+            _ = XFlush(display);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(IntPtr display);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+}
