@@ -7,7 +7,7 @@ namespace TessaroOnline.Db;
 public sealed record OnlineDbEndpoint
 {
     /// <summary>The request constant used when none is configured; the server's default is the same text.</summary>
-    public const string DefaultRequestConstant = "Tq7vLm2xKp";
+    public const string DefaultRequestConstant = TessaroCore.Options.Settings.DefaultOnlineRequestConstant;
 
     /// <summary>Length of the request constant.</summary>
     public const int RequestConstantLength = 10;

@@ -154,6 +154,9 @@ public abstract class ShellTestBase : IDisposable
         ChallengeManager.ResetForTests();
         TodaysChallengeManager.ResetForTests();
         OnlineDbProvider.ResetForTests();
+        TessaroApp.Shell.Online.EmbeddedOnlineServer.ResetForTests();
+        TessaroOnline.Login.NetworkLogin.ResetForTests();
+        OnlineDb.EndpointSource = null;
         ManagerBase.ResetForTests();
         SceneRegistry.ResetForTests();
         TessaroApp.Screens.Title.TitleManager.ResetForTests();

@@ -1,6 +1,7 @@
 using Engine.Frame;
 using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Common;
+using TessaroApp.Shell.Online;
 using TessaroApp.Shell.Options;
 using TessaroCore.Analytics;
 using TessaroCore.Awards;
@@ -83,9 +84,10 @@ public sealed partial class ManagerBase
         MainThreadPoster.SetMainThread();
         loop.Tweens.DefaultAutoPlay = false;
         UserDataAdapterProvider.Initialize(() => new PlatformUserDataAdapter());
-        OnlineDbProvider.Initialize(() => Tools.IsDebug ? new OnlineDb(OnlineDb.DebugDataBasePrefix) : new OnlineDb(null));
+        OnlineDbProvider.Initialize(OnlineServices.CreateOnlineDb);
         ResourceExtensions.Initialize(new PlatformLocalizationResource());
         Settings.Initialize(UserDataAdapterProvider.GetUserDataAdapter());
+        OnlineServices.Configure(loop);
         GameInfo.Initialize(UserDataAdapterProvider.GetUserDataAdapter());
         AppAnalytics.Initialize(new PlatformAppAnalyzer());
         var stageSizes = Tools.AvailableStageSizes;
@@ -127,6 +129,7 @@ public sealed partial class ManagerBase
         PlayTimer.Stop();
         await Record.SaveOnSuspendAsync();
         await SeedProvider.SaveOnSuspendAsync();
+        await EmbeddedOnlineServer.StopAsync();
     }
 
     // Runs on the seed generator's worker: the stock is turned into text there and the adapter carries the

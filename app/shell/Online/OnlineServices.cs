@@ -1,0 +1,43 @@
+using Engine.Frame;
+using TessaroCore.Options;
+using TessaroCore.Tools;
+using TessaroOnline.Db;
+
+namespace TessaroApp.Shell.Online;
+
+/// <summary>Points the online database client at the host of the settings, or at the game's own server.</summary>
+internal static class OnlineServices
+{
+    /// <summary>The client of the settings' table prefix, or of the build's when none is set.</summary>
+    public static IOnlineDb CreateOnlineDb()
+    {
+        var prefix = Settings.OnlineTablePrefix;
+        return new OnlineDb(string.IsNullOrEmpty(prefix) ? (TsTools.IsDebug ? OnlineDb.DebugDataBasePrefix : null) : prefix);
+    }
+
+    /// <summary>
+    /// Chooses the endpoint: the host setting when given (HTTPS, or HTTP to loopback only: any other address fails every
+    /// request as a network error), else the embedded server, whose start waits for the first frame.
+    /// </summary>
+    public static void Configure(GameLoop loop)
+    {
+        var host = Settings.OnlineHost.Trim();
+        var constant = Settings.OnlineRequestConstant;
+        if (host.Length > 0)
+        {
+            OnlineDb.EndpointSource = () => Task.FromResult(new OnlineDbEndpoint(new Uri(host, UriKind.Absolute), constant));
+            return;
+        }
+        EmbeddedOnlineServer.Use(loop.Application.DataPath, constant);
+        if (EmbeddedOnlineServer.AutoStart)
+        {
+            loop.Flows.Run(StartAfterFirstFrameAsync, "embedded online server");
+        }
+    }
+
+    private static async Task StartAfterFirstFrameAsync()
+    {
+        await Frames.NextFrame();
+        await EmbeddedOnlineServer.GetBaseUrlAsync();
+    }
+}
