@@ -5,16 +5,22 @@ namespace Engine.Backend;
 
 /// <summary>
 /// A small managed PNG encoder and decoder. Writes 8-bit RGBA or RGB without interlacing; reads 8-bit greyscale,
-/// greyscale with alpha, RGB, RGBA and palette images (no interlacing, no 16-bit). Damaged or unsupported files throw
-/// <see cref="InvalidDataException"/>.
+/// greyscale with alpha, RGB, RGBA and palette images (no interlacing, no 16-bit). Reading is strict: every chunk's
+/// checksum and the image data's own checksum are checked, chunks must stand in their order (one header first, one
+/// palette before the image data, the image data in one run, nothing after the end), a palette must fit its image,
+/// and an image larger than <see cref="MaxPixels"/> is refused before anything is allocated for it. Damaged or
+/// unsupported files throw <see cref="InvalidDataException"/>. Both backends decode with this one reader.
 /// </summary>
 public static class PngCodec
 {
     private static readonly byte[] s_signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] s_crcTable = BuildCrcTable();
 
-    // Larger images are refused rather than allocated: no picture of this application comes near it.
-    private const int MaxPixels = 64 * 1024 * 1024;
+    /// <summary>
+    /// The largest image read, in pixels (4096 x 4096, 64 MB of RGBA): tile art and a capture of a large screen fit
+    /// well within it; a larger image is refused rather than allocated.
+    /// </summary>
+    public const int MaxPixels = 4096 * 4096;
 
     /// <summary>Encodes a picture; <paramref name="withAlpha"/> false drops the alpha channel (24-bit RGB).</summary>
     public static byte[] Encode(PixelImage image, bool withAlpha = true)
@@ -90,10 +96,13 @@ public static class PngCodec
         using var idat = new MemoryStream();
         var offset = 8;
         var seenEnd = false;
+        var chunkIndex = 0;
+        // 0 before the image data, 1 inside its run, 2 after it.
+        var imageDataState = 0;
         while (offset + 12 <= png.Length && !seenEnd)
         {
             var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(offset));
-            if (length < 0 || offset + 12 + length > png.Length)
+            if (length < 0 || offset + 12L + length > png.Length)
             {
                 throw new InvalidDataException("A PNG chunk runs past the end of the data.");
             }
@@ -104,6 +113,25 @@ public static class PngCodec
             if (crc != Crc(png.AsSpan(offset + 4, length + 4)))
             {
                 throw new InvalidDataException($"The PNG chunk {type} fails its checksum.");
+            }
+
+            if ((chunkIndex == 0) != (type == "IHDR"))
+            {
+                throw new InvalidDataException("The PNG header must be the first chunk, and only one.");
+            }
+
+            if (type == "IDAT")
+            {
+                if (imageDataState == 2)
+                {
+                    throw new InvalidDataException("The PNG image data is split by another chunk.");
+                }
+
+                imageDataState = 1;
+            }
+            else if (imageDataState == 1)
+            {
+                imageDataState = 2;
             }
 
             switch (type)
@@ -129,10 +157,23 @@ public static class PngCodec
 
                     break;
                 case "PLTE":
+                    if (palette is not null || imageDataState != 0 || paletteAlpha is not null || colorType is 0 or 4
+                        || length == 0 || length % 3 != 0 || length / 3 > 256)
+                    {
+                        throw new InvalidDataException("The PNG palette is damaged or out of place.");
+                    }
+
                     palette = data.ToArray();
                     break;
                 case "tRNS":
-                    paletteAlpha = data.ToArray();
+                    // Only palette transparency is read; it follows the palette and has an entry per colour at most.
+                    if (paletteAlpha is not null || imageDataState != 0
+                        || (colorType == 3 && (palette is null || length > palette.Length / 3)))
+                    {
+                        throw new InvalidDataException("The PNG transparency is damaged or out of place.");
+                    }
+
+                    paletteAlpha = colorType == 3 ? data.ToArray() : null;
                     break;
                 case "IDAT":
                     idat.Write(data);
@@ -140,9 +181,24 @@ public static class PngCodec
                 case "IEND":
                     seenEnd = true;
                     break;
+                default:
+                    // A chunk this reader must understand to show the image right (its type's first letter is
+                    // upper case) is refused; ancillary chunks are skipped.
+                    if (char.IsAsciiLetterUpper(type[0]))
+                    {
+                        throw new InvalidDataException($"The PNG chunk {type} is not supported.");
+                    }
+
+                    break;
             }
 
+            chunkIndex++;
             offset += 12 + length;
+        }
+
+        if (seenEnd && offset != png.Length)
+        {
+            throw new InvalidDataException("The PNG data goes on after its end.");
         }
 
         var channels = colorType switch
@@ -154,7 +210,7 @@ public static class PngCodec
             6 => 4,
             _ => throw new InvalidDataException("The PNG colour type is not supported."),
         };
-        if (width == 0 || !seenEnd)
+        if (width == 0 || !seenEnd || imageDataState == 0)
         {
             throw new InvalidDataException("The PNG image is incomplete.");
         }
@@ -170,6 +226,11 @@ public static class PngCodec
         using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
         {
             zlib.ReadExactly(raw);
+            // Reading on to the stream's end checks the data's own checksum, and finds data beyond the image.
+            if (zlib.Read(new byte[1]) != 0)
+            {
+                throw new InvalidDataException("The PNG image data holds more than its image.");
+            }
         }
 
         Unfilter(raw, stride, height, channels);
@@ -258,7 +319,7 @@ public static class PngCodec
         return new PixelImage(width, height, rgba);
     }
 
-    private static void WriteChunk(Stream output, string type, byte[] data)
+    internal static void WriteChunk(Stream output, string type, byte[] data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);

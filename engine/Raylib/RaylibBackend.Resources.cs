@@ -18,7 +18,8 @@ public sealed partial class RaylibBackend
     public ITexture LoadTexture(byte[] png)
     {
         RequireOpen();
-        return RaylibTexture.FromPixels(RaylibPng.Decode(png));
+        // One strict reader for every backend: what the headless backend refuses, the window refuses too.
+        return RaylibTexture.FromPixels(PngCodec.Decode(png));
     }
 
     /// <inheritdoc/>
@@ -57,7 +58,7 @@ public sealed partial class RaylibBackend
     public byte[] EncodePng(PixelImage image, bool withAlpha = true) => RaylibPng.Encode(image, withAlpha);
 
     /// <inheritdoc/>
-    public PixelImage DecodePng(byte[] png) => RaylibPng.Decode(png);
+    public PixelImage DecodePng(byte[] png) => PngCodec.Decode(png);
 
     /// <inheritdoc/>
     public IAudioClip LoadClip(byte[] wav)
