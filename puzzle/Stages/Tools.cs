@@ -18,6 +18,9 @@ public static class Tools
     private const string ShuffleSeedMember = "_sf_";
     private const string PaisMember = "_ps_";
 
+    // A member given twice is damage: which of the two values was meant cannot be told.
+    private static readonly JsonDocumentOptions s_readOptions = new() { AllowDuplicateProperties = false };
+
     /// <summary>The stage as stored text; null for a null stage or when it cannot be written.</summary>
     public static string? ToJsonString(MinedStage? minedStage)
     {
@@ -78,7 +81,7 @@ public static class Tools
         }
         try
         {
-            using JsonDocument document = JsonDocument.Parse(Encoding.UTF8.GetBytes(text));
+            using JsonDocument document = JsonDocument.Parse(Encoding.UTF8.GetBytes(text), s_readOptions);
             JsonElement root = document.RootElement;
             (bool isSearched, double solveRate, StageSize stageSize) = ReadBase(root);
             int[] history = ReadIntArray(root, RemoveHistoryMember);
@@ -114,7 +117,7 @@ public static class Tools
         }
         try
         {
-            using JsonDocument document = JsonDocument.Parse(Encoding.UTF8.GetBytes(text));
+            using JsonDocument document = JsonDocument.Parse(Encoding.UTF8.GetBytes(text), s_readOptions);
             JsonElement root = document.RootElement;
             (bool isSearched, double solveRate, StageSize stageSize) = ReadBase(root);
             int[] pais = ReadIntArray(root, PaisMember);
@@ -169,7 +172,14 @@ public static class Tools
         {
             throw new JsonException("_sr_ must be a number.");
         }
-        return (isSearched.GetBoolean(), solveRate.GetDouble(), (StageSize)ReadInt(root, StageSizeMember));
+        // A rate is a probability; a number too large for a double reads as infinity, which could never be
+        // written back.
+        double rate = solveRate.GetDouble();
+        if (!double.IsFinite(rate) || rate is < 0.0 or > 1.0)
+        {
+            throw new JsonException("_sr_ must be a probability.");
+        }
+        return (isSearched.GetBoolean(), rate, (StageSize)ReadInt(root, StageSizeMember));
     }
 
     private static int ReadInt(JsonElement root, string name) => root.GetProperty(name).GetInt32();

@@ -119,6 +119,12 @@ public sealed class StageJsonTests
     [InlineData("{\"_ir_\":true,\"_sr_\":0.5,\"_ss_\":11,\"_rh_\":[-1],\"_sd_\":1,\"_sf_\":0}")]
     [InlineData("{\"_ir_\":true,\"_sr_\":0.5,\"_ss_\":11,\"_rh_\":[7360],\"_sd_\":1,\"_sf_\":0}")]
     [InlineData("{\"_ir_\":true,\"_sr_\":0.5,\"_ss_\":11,\"_rh_\":[999999999],\"_sd_\":1,\"_sf_\":0}")]
+    [InlineData("{\"_ir_\":true,\"_sr_\":1.5,\"_ss_\":11,\"_rh_\":[],\"_sd_\":1,\"_sf_\":0}")]
+    [InlineData("{\"_ir_\":true,\"_sr_\":-0.1,\"_ss_\":11,\"_rh_\":[],\"_sd_\":1,\"_sf_\":0}")]
+    [InlineData("{\"_ir_\":true,\"_sr_\":1e400,\"_ss_\":11,\"_rh_\":[],\"_sd_\":1,\"_sf_\":0}")]
+    [InlineData("{\"_ir_\":true,\"_sr_\":-1e400,\"_ss_\":11,\"_rh_\":[],\"_sd_\":1,\"_sf_\":0}")]
+    [InlineData("{\"_ir_\":true,\"_sr_\":0.5,\"_ss_\":11,\"_rh_\":[],\"_sd_\":1,\"_sd_\":2,\"_sf_\":0}")]
+    [InlineData("{\"_ir_\":true,\"_ir_\":false,\"_sr_\":0.5,\"_ss_\":11,\"_rh_\":[],\"_sd_\":1,\"_sf_\":0}")]
     public void DamagedTexts_GiveNull(string text)
     {
         Assert.Null(Tools.ParseJsonStringToMinedStage(text));
