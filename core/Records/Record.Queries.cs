@@ -58,6 +58,7 @@ public static partial class Record
     /// </summary>
     public static RecordItem GetDateRecord(StageSize stageSize, Difficulty difficulty, int daysAgo)
     {
+        CheckThread();
         if (daysAgo < -1 || daysAgo > DaysInWindow - 1)
         {
             throw new ArgumentOutOfRangeException(nameof(daysAgo));
@@ -107,6 +108,7 @@ public static partial class Record
     /// <summary>The union of the award flags of every row's all-time item.</summary>
     public static AwardFlag GetAllAwards()
     {
+        CheckThread();
         var flags = AwardFlag.None;
         foreach (var item in AllTimeItems())
         {
@@ -118,6 +120,7 @@ public static partial class Record
     /// <summary>Clears the award flags of every row's all-time item.</summary>
     public static void ResetReward()
     {
+        CheckThread();
         foreach (var item in AllTimeItems())
         {
             item.ResetAward();

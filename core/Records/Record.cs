@@ -33,12 +33,20 @@ public static partial class Record
     /// <summary>The records have been loaded.</summary>
     public static bool IsInitialized { get; private set; }
 
+    /// <summary>
+    /// Whether the caller is on the thread the records belong to (the main thread); the start-up sets it. The
+    /// table has no lock, so a call from any other thread fails at once with <see cref="InvalidOperationException"/>
+    /// instead of corrupting it. Unset, every thread may call (the logic's own tests).
+    /// </summary>
+    public static Func<bool>? IsOnOwnerThread { get; set; }
+
     /// <summary>False while the last save gave up.</summary>
     internal static bool IsSaved => s_isSaved;
 
     /// <summary>Keeps the adapter and loads the records.</summary>
     public static async Task InitializeAsync(IUserDataAdapter userDataAdapter)
     {
+        CheckThread();
         IsInitialized = false;
         s_userDataAdapter = userDataAdapter ?? throw new ArgumentNullException(nameof(userDataAdapter));
         await ReadRecordAsync();
@@ -48,6 +56,7 @@ public static partial class Record
     /// <summary>Saves when the last save gave up (pause and quit).</summary>
     public static async Task SaveOnSuspendAsync()
     {
+        CheckThread();
         if (!s_isSaved)
         {
             await SaveRecordAsync();
@@ -57,6 +66,7 @@ public static partial class Record
     /// <summary>Adds one clear to today's and the all-time items of the game's rows, then saves.</summary>
     public static async Task AddClearRecordAsync(StageSize stageSize, Difficulty difficulty, long clearTime)
     {
+        CheckThread();
         ResetReward();
         foreach (var item in GetAllRecordItemsNeedsEditing(stageSize, difficulty))
         {
@@ -68,6 +78,7 @@ public static partial class Record
     /// <summary>Adds one failure to today's and the all-time items of the game's rows, then saves.</summary>
     public static async Task AddFailRecordAsync(StageSize stageSize, Difficulty difficulty, long playTime)
     {
+        CheckThread();
         ResetReward();
         foreach (var item in GetAllRecordItemsNeedsEditing(stageSize, difficulty))
         {
@@ -79,6 +90,7 @@ public static partial class Record
     /// <summary>Removes every record and saves; with <paramref name="needCreateDammy"/>, empty rows are created for the given sizes.</summary>
     public static async Task ClearAllAsync(bool needCreateDammy = false, IEnumerable<StageSize>? stageSizes = null)
     {
+        CheckThread();
         s_records?.Clear();
         if (needCreateDammy && stageSizes is not null && s_records is not null)
         {
@@ -99,6 +111,7 @@ public static partial class Record
     /// </summary>
     public static async Task<bool> SetRecordFileStringAsync(string? recordRawData)
     {
+        CheckThread();
         try
         {
             var text = recordRawData ?? string.Empty;
@@ -126,6 +139,7 @@ public static partial class Record
     /// </summary>
     public static async Task ReadRecordAsync()
     {
+        CheckThread();
         var adapter = s_userDataAdapter ?? throw new InvalidOperationException("Record is not initialized");
         s_records = new();
         try
@@ -248,6 +262,14 @@ public static partial class Record
         }
     }
 
+    private static void CheckThread()
+    {
+        if (IsOnOwnerThread is { } isOnOwnerThread && !isOnOwnerThread())
+        {
+            throw new InvalidOperationException("Record is used off the main thread");
+        }
+    }
+
     private static string FormatBool(bool value) => value.ToString(CultureInfo.InvariantCulture);
 
     internal static void ResetForTests()
@@ -256,5 +278,6 @@ public static partial class Record
         s_records = null;
         s_isSaved = true;
         IsInitialized = false;
+        IsOnOwnerThread = null;
     }
 }

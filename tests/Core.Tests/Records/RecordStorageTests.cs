@@ -229,6 +229,24 @@ public sealed class RecordStorageTests : CoreServicesTest
         Assert.Equal(1, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy));
     }
 
+    [Fact]
+    public async Task ACallOffTheOwnerThreadFailsAtOnceAndLeavesTheTableAlone()
+    {
+        await InitializeRecordsAsync();
+        await Record.AddClearRecordAsync(StageSize.L14_6, Difficulty.Easy, 100);
+        var owner = new ThreadLocal<bool>(() => false) { Value = true };
+        Record.IsOnOwnerThread = () => owner.Value;
+
+        var fromWorker = await Task.Run(() => Xunit.Record.Exception(() => Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy)));
+        var addFromWorker = await Task.Run(() => Xunit.Record.Exception(() => Record.AddFailRecordAsync(StageSize.L14_6, Difficulty.Easy, 5).GetAwaiter().GetResult()));
+
+        Assert.IsType<InvalidOperationException>(fromWorker);
+        Assert.IsType<InvalidOperationException>(addFromWorker);
+        // This test's own continuation may run on any thread; the owner's view of the table is read unchecked.
+        Record.IsOnOwnerThread = null;
+        Assert.Equal(1, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy));
+    }
+
     private void WriteOldKeys()
     {
         var today = LocalNow.Date.DaysFromEpoh();
