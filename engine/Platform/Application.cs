@@ -63,15 +63,9 @@ public sealed class Application
         {
             if (!Directory.Exists(_dataPath))
             {
-                // The folder holds the player's records and preferences: readable by the user only.
-                if (System.OperatingSystem.IsWindows())
-                {
-                    Directory.CreateDirectory(_dataPath);
-                }
-                else
-                {
-                    Directory.CreateDirectory(_dataPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                }
+                // The folder holds the player's records and preferences: readable by the user only, and so is
+                // any folder made above it.
+                Engine.Storage.UserFolder.Create(_dataPath);
             }
 
             return _dataPath;

@@ -58,7 +58,15 @@ public static class AtomicFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("path has no folder.", nameof(path));
-        Directory.CreateDirectory(folder);
+        if (userOnly)
+        {
+            // A folder made for a user-only file is the user's only as well.
+            UserFolder.Create(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+        }
         // A unique name, so two writers of the same file never share a temp file.
         var tempPath = Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}{TempSuffix}");
         var options = new FileStreamOptions
@@ -85,8 +93,15 @@ public static class AtomicFile
         return tempPath;
     }
 
-    /// <summary>Second half of an atomic write: the temp file renamed over the target.</summary>
-    internal static void Commit(string tempPath, string path) => File.Move(tempPath, path, overwrite: true);
+    /// <summary>
+    /// Second half of an atomic write: the temp file renamed over the target, then the folder flushed so the
+    /// rename itself reaches the device.
+    /// </summary>
+    internal static void Commit(string tempPath, string path)
+    {
+        File.Move(tempPath, path, overwrite: true);
+        FolderSync.Flush(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
 
     /// <summary>
     /// Deletes temp files that an interrupted write of <paramref name="path"/> left behind.

@@ -175,7 +175,7 @@ public sealed class CaptureCameraController : Component
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, PngCodec.Encode(picture, withAlpha: false));
+            AtomicFile.WriteAllBytes(path, PngCodec.Encode(picture, withAlpha: false), userOnly: true);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -16,6 +16,9 @@ public class PlatformUserDataAdapter : IUserDataAdapter
     private static readonly Dictionary<string, object?> s_settingValuesCache = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_modified = new(StringComparer.Ordinal);
 
+    // Files whose stale temp files were removed in this process (main thread only).
+    private static readonly HashSet<string> s_tidiedFiles = new(StringComparer.Ordinal);
+
     /// <summary>Always true.</summary>
     public bool IsInitialized { get; } = true;
 
@@ -160,6 +163,7 @@ public class PlatformUserDataAdapter : IUserDataAdapter
         try
         {
             var path = GetFilePath(fileName);
+            RemoveStaleTempFiles(path);
             if (!File.Exists(path))
             {
                 return null;
@@ -201,7 +205,8 @@ public class PlatformUserDataAdapter : IUserDataAdapter
             await SwitchToMainThreadAsync();
 
             // A write cut off half-way must never leave a truncated file in place of the old one.
-            AtomicFile.WriteAllText(path, value);
+            RemoveStaleTempFiles(path);
+            AtomicFile.WriteAllText(path, value, userOnly: true);
             return true;
         }
         catch (Exception)
@@ -247,7 +252,8 @@ public class PlatformUserDataAdapter : IUserDataAdapter
             await NextUpdateStepAsync();
             var source = GetFilePath(sourceFileName);
             var target = GetFilePath(copyFileName);
-            AtomicFile.WriteAllBytes(target, File.ReadAllBytes(source));
+            RemoveStaleTempFiles(target);
+            AtomicFile.WriteAllBytes(target, File.ReadAllBytes(source), userOnly: true);
             return true;
         }
         catch (Exception)
@@ -260,6 +266,17 @@ public class PlatformUserDataAdapter : IUserDataAdapter
     {
         s_settingValuesCache[propertyName] = newValue;
         Store.SetString(propertyName, JsonSerializer.Serialize(newValue, UserDataJson.Options));
+    }
+
+    // The temp files a write of this file left when the process was killed before its rename. Done once per file
+    // and only on the main thread: every write of the adapter runs there in one step, so no temp file of this
+    // process is in flight at that moment.
+    private static void RemoveStaleTempFiles(string path)
+    {
+        if (MainThreadPoster.IsOnMainThread && s_tidiedFiles.Add(path))
+        {
+            AtomicFile.DeleteStaleTempFiles(path);
+        }
     }
 
     private static async Task SwitchToMainThreadAsync()
@@ -280,5 +297,6 @@ public class PlatformUserDataAdapter : IUserDataAdapter
     {
         s_settingValuesCache.Clear();
         s_modified.Clear();
+        s_tidiedFiles.Clear();
     }
 }

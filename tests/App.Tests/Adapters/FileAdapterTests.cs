@@ -22,6 +22,38 @@ public sealed class FileAdapterTests : ShellTestBase
     }
 
     [Fact]
+    public void A_files_stale_temp_files_go_when_it_is_first_opened_and_others_stay()
+    {
+        _ = _adapter;
+        var staleRecord = DataFile(".record.dat.0123456789abcdef0123456789abcdef.tmp");
+        var staleSeeds = DataFile(".nextSeed.dat.0123456789abcdef0123456789abcdef.tmp");
+        File.WriteAllText(staleRecord, "{\"L14_6\":");
+        File.WriteAllText(staleSeeds, "{");
+
+        Assert.Null(Finish(_adapter.ReadRawFileAsync("record.dat")));
+        Assert.False(File.Exists(staleRecord));
+        Assert.True(File.Exists(staleSeeds));
+
+        Assert.True(Finish(_adapter.SaveRawFileAsync("nextSeed.dat", "{}")));
+        Assert.False(File.Exists(staleSeeds));
+    }
+
+    [SkippableFact]
+    public void Written_and_copied_files_are_the_users_only()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix permissions only");
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        Assert.True(Finish(_adapter.SaveRawFileAsync("record.dat", "{}")));
+        Assert.True(Finish(_adapter.CopyFileAsync("record.dat", "record_damaged.dat")));
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DataFile("record.dat")));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DataFile("record_damaged.dat")));
+    }
+
+    [Fact]
     public void Missing_files_read_as_null_delete_as_done_and_copy_as_failed()
     {
         Assert.Null(Finish(_adapter.ReadRawFileAsync("none.dat")));

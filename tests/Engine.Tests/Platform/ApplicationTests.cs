@@ -72,4 +72,24 @@ public sealed class ApplicationTests
         Assert.Equal([(720, 1280), (1280, 720)], run.Backend.SizeChanges);
         Directory.Delete(data, recursive: true);
     }
+
+    [SkippableFact]
+    public void TheDataFolderAndTheParentItMakesAreTheUsersOnly()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix permissions only");
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var root = Path.Combine(Path.GetTempPath(), "engine-app-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "Maker", "Tessaro");
+        using var run = new HeadlessRunner(new GameLoopOptions { DataPath = data });
+
+        _ = run.Loop.Application.DataPath;
+
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        Assert.Equal(userOnly, File.GetUnixFileMode(data));
+        Assert.Equal(userOnly, File.GetUnixFileMode(Path.GetDirectoryName(data)!));
+        Directory.Delete(root, recursive: true);
+    }
 }
