@@ -10,6 +10,8 @@ using TessaroApp.Shell.Startup;
 using TessaroCore.Games;
 using TessaroCore.Options;
 using VarnokPuzzle.Board;
+using MinedStage = VarnokPuzzle.Stages.MinedStage;
+using Tools = TessaroApp.Shell.Common.Tools;
 
 namespace TessaroApp.Game.Driver;
 
@@ -59,6 +61,9 @@ public sealed partial class GameManager : Component, IGameInputReceiver, IUiObse
 
     /// <summary>The button that opens the game menu. Set in the scene.</summary>
     public Button? MenuButton { get; set; }
+
+    /// <summary>The help tour of the game screen. Set in the scene.</summary>
+    public Screens.Help.MarkerHelpTour? GameMarkerHelpTour { get; set; }
 
     /// <summary>Whether the UI lock is held.</summary>
     public bool IsUiLocked => _isLock;
@@ -267,6 +272,29 @@ public sealed partial class GameManager : Component, IGameInputReceiver, IUiObse
         }
     }
 
-    /// <summary>The help tour of the game screen on its demonstration board, at the first visit.</summary>
-    private Task RunGameTourAsync() => Task.CompletedTask;
+    /// <summary>
+    /// At the first visit, the help tour of the game screen on a portrait demonstration board that is not the
+    /// current game; any failure of it is dropped and the start goes on.
+    /// </summary>
+    private async Task RunGameTourAsync()
+    {
+        if (GameMarkerHelpTour is not { } tour || tour.IsNeedToShow())
+        {
+            return;
+        }
+
+        try
+        {
+            Tools.SetRotation(StageSize.P8_10);
+            ResultPanelController?.Hide(ResultPanelResult.OpenMenu);
+            PaiManager!.SetStage(new MinedStage(StageSize.P8_10, new Random().Next(0, int.MaxValue), 0));
+            UsePanel(horizontal: true);
+            Panel.ClearUi();
+            await tour.ShowAsync(isForce: false, isTest: false, parameters: null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.Log($"game tour failed: {e.Message}");
+        }
+    }
 }

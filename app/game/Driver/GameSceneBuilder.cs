@@ -39,6 +39,9 @@ public static class GameSceneBuilder
     private static readonly float[] s_verticalSlots = [0.10f, 0.11f, 0.07f, 0.09f, 0.20f, 0.20f, 0.20f];
     private static readonly float[] s_horizontalSlots = [0.12f, 0.18f, 0.12f, 0.10f, 0.16f, 0.16f, 0.16f];
 
+    /// <summary>Adds the scene's builder (once).</summary>
+    public static void Register() => SceneRegistry.AddScreenBuilder(Shell.Scenes.Scene.Game, Build);
+
     /// <summary>Builds the screens of the game scene over <paramref name="sceneBase"/>.</summary>
     public static void Build(SceneBase sceneBase)
     {
@@ -73,11 +76,14 @@ public static class GameSceneBuilder
         var result = BuildResultPanel(resultCanvasObject);
         var award = BuildAwardPanel(resultCanvasObject);
 
+        var overlay = Screens.Help.HelpOverlay.Create();
+        var tour = GameTour.Build(overlay, horizontal, menuButtonObject.GetComponent<RectTransform>());
+
         var previous = sceneBase.ConfigureManager;
         sceneBase.ConfigureManager = m =>
         {
             previous?.Invoke(m);
-            m.AwardPanelController = award;
+            m.AwardPanelController ??= award;
         };
 
         var manager = sceneBase.ManagerObject.AddComponent<GameManager>(g =>
@@ -89,6 +95,7 @@ public static class GameSceneBuilder
             g.HorizontalGameUiPanelController = horizontal;
             g.StartSignalController = signal;
             g.MenuButton = menuButton;
+            g.GameMarkerHelpTour = tour;
         });
         menuButton.OnClick.AddListener(manager.OnMenuButtonClicked);
     }

@@ -94,11 +94,6 @@ public static class SceneRegistry
 
         var dialogController = DialogPanel.Create();
         var sceneBase = new SceneBase(scene, managerObject, canvas, soundManager, dialogController);
-        if (scene == Scene.Game)
-        {
-            Game.Driver.GameSceneBuilder.Build(sceneBase);
-        }
-
         if (s_withSceneScreens && s_sceneScreens.TryGetValue(scene, out var screens))
         {
             screens(sceneBase);

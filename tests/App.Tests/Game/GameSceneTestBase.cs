@@ -1,4 +1,6 @@
 using TessaroApp.Game.Driver;
+using TessaroApp.Screens.Help;
+using TessaroCore.Ports;
 using TessaroApp.Shell.Options;
 using TessaroApp.Shell.Scenes;
 using TessaroCore.Games;
@@ -16,6 +18,9 @@ public abstract class GameSceneTestBase : ShellTestBase
 {
     protected GameManager Manager { get; private set; } = null!;
 
+    /// <summary>Whether the game screen's tour counts as shown before the scene loads (the first visit is tested apart).</summary>
+    protected bool IsTourShown { get; set; } = true;
+
     /// <summary>Starts the application, makes <paramref name="stage"/> the current game (none: keeps what is stored) and loads the game scene.</summary>
     protected GameManager LoadGame(MinedStage? stage, Action? beforeLoad = null)
     {
@@ -24,6 +29,9 @@ public abstract class GameSceneTestBase : ShellTestBase
             StartApplication();
             Settings.AssistMethod = [.. TouchAssistant.Nothing];
         }
+
+        UserDataAdapterProvider.GetUserDataAdapter().UpdateValue(IsTourShown ? new[] { GameTour.TourName } : [], MarkerHelpTour.s_keyNameBase);
+        MarkerHelpTour.ResetForTests();
 
         if (stage is not null)
         {

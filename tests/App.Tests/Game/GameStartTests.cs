@@ -113,6 +113,40 @@ public sealed class GameStartTests : GameSceneTestBase
     }
 
     [Fact]
+    public void The_first_visit_runs_the_tour_on_a_portrait_demonstration_board_then_starts_the_real_game()
+    {
+        IsTourShown = false;
+        var stage = NewStage();
+        LoadGame(stage);
+        Run.Step(3);
+
+        var overlay = Run.Scenes.ActiveScene.FindComponent<TessaroApp.Screens.Help.MarkerHelpController>(true)!;
+        Assert.True(overlay.IsShowing);
+        Assert.Equal(StageSize.P8_10, Manager.PaiManager!.Stage!.StageSize);
+        Assert.NotSame(stage, Manager.PaiManager.Stage);
+        Assert.Same(Manager.HorizontalGameUiPanelController, Manager.GameUiPanelController);
+        Assert.True(Run.Loop.Screen.Height > Run.Loop.Screen.Width);
+        Assert.False(GameInfo.IsGameRun);
+
+        for (var i = 0; i < 40 && !Manager.StartSignalController!.IsShowing; i++)
+        {
+            if (overlay.IsShowing)
+            {
+                overlay.OnClicked();
+            }
+
+            Run.Step(90);
+        }
+
+        Assert.True(Manager.StartSignalController!.IsShowing);
+        Assert.Same(stage, Manager.PaiManager.Stage);
+        Assert.Same(Manager.VerticalGameUiPanelController, Manager.GameUiPanelController);
+        Assert.True(Manager.GameMarkerHelpTour!.IsAlreadyShow());
+        Assert.True(PumpUntil(() => Manager.StartFlow.IsCompleted, 20));
+        Assert.True(GameInfo.IsGameRun);
+    }
+
+    [Fact]
     public void No_stage_tells_the_data_is_broken_and_goes_back_to_the_title()
     {
         LoadGame(null);
