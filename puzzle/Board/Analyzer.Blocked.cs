@@ -21,10 +21,14 @@ public sealed partial class Analyzer
 
     /// <summary>For each removed pair bit r, from <see cref="RemovalStarts"/>[r] on: the pair-set words of its
     /// related pairs; the pair-set words of the pairs with a route through its tiles; its open-check patterns
-    /// in order, each the checking pair's bit then the cells' <see cref="PositionWords"/> words
+    /// in order, each the checking pair's bit then the cells' words (<see cref="CellStride"/>)
     /// (<see cref="PatternCounts"/>[r] of them); then, for each pair with a route through its tiles in
     /// ascending bit order, the mask of those routes (bit k = the pair's k-th blocking set).</summary>
     internal ulong[] RemovalWords => _removalWords;
+
+    /// <summary>Words per cell set in <see cref="RemovalWords"/> and <see cref="BlockingWords"/>: the largest
+    /// position set's words, the rest zero.</summary>
+    internal const int CellStride = IntegerSet<Position>.MAX_SIZE / IntegerSet<Position>.CELL_SIZE;
 
     /// <summary>Per removed pair bit: where its run of <see cref="RemovalWords"/> starts.</summary>
     internal int[] RemovalStarts => _removalStarts;
@@ -33,7 +37,7 @@ public sealed partial class Analyzer
     internal int[] PatternCounts => _patternCounts;
 
     /// <summary>Per blocked pair bit from <see cref="BlockingStarts"/>[b] on: its blocking sets' words, one set
-    /// after another, <see cref="PositionWords"/> each.</summary>
+    /// after another, <see cref="CellStride"/> each.</summary>
     internal ulong[] BlockingWords => _blockingWords;
 
     /// <summary>Per blocked pair bit: where its blocking sets start in <see cref="BlockingWords"/>.</summary>
@@ -195,7 +199,7 @@ public sealed partial class Analyzer
             }
             foreach (var route in entry.Routes)
             {
-                blocking.AddRange(route.Words);
+                AddCells(blocking, route.Words);
             }
             for (var i = 0; i < entry.BlockingBits.Length; i++)
             {
@@ -219,13 +223,24 @@ public sealed partial class Analyzer
             foreach (var pattern in patterns)
             {
                 removal.Add((ulong)pattern.CheckingBit);
-                removal.AddRange(pattern.OpenCheckPositons.Words.AsSpan(0, p));
+                AddCells(removal, pattern.OpenCheckPositons.Words);
             }
             removal.AddRange(masks[r]);
         }
         _removalWords = [.. removal];
         _cellRelatedPairs = null;
         _cellRelatedBits = [];
+    }
+
+    // A cell set in the tables: its words padded with zeros to CellStride, so a test of it against the
+    // remaining cells is one vector operation.
+    private static void AddCells(List<ulong> table, ulong[] words)
+    {
+        table.AddRange(words);
+        for (var i = words.Length; i < CellStride; i++)
+        {
+            table.Add(0);
+        }
     }
 
     // One blocked pair's distinct blocking sets, and per blocking pair (bits ascending) which of them hold one of its tiles.

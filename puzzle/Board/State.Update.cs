@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace VarnokPuzzle.Board;
 
@@ -59,7 +61,6 @@ public sealed partial class State
     {
         var p = analyzer.PositionWords;
         var pw = analyzer.PairWords;
-        ReadOnlySpan<ulong> remained = block.Slice(0, p);
         var removable = block.Slice(p + RemovableClass * pw, pw);
         var independent = block.Slice(p + IndependentClass * pw, pw);
         var checkable = block.Slice(p + CheckableClass * pw, pw);
@@ -80,11 +81,19 @@ public sealed partial class State
             independent[i] &= keep;
         }
 
-        var patternEnd = at + analyzer.PatternCounts[r] * (1 + p);
-        for (; at < patternEnd; at += 1 + p)
+        // The cells as two vectors (portable to every vector unit): the words after them in the block meet
+        // only the tables' zero padding.
+        ReadOnlySpan<ulong> cellWords = block;
+        var cellsLow = Vector128.Create(cellWords);
+        var cellsHigh = Vector128.Create(cellWords.Slice(2));
+        const int stride = Analyzer.CellStride;
+        var patternEnd = at + analyzer.PatternCounts[r] * (1 + stride);
+        for (; at < patternEnd; at += 1 + stride)
         {
             var q = (int)table[at];
-            if (HasBit(uncheckable, q) && IsNotIncludeSomeOf(remained, table.Slice(at + 1, p)))
+
+            // Some cell of the pattern no longer holds a tile.
+            if (HasBit(uncheckable, q) && !IsWithin(table.Slice(at + 1, stride), cellsLow, cellsHigh))
             {
                 ClearBit(uncheckable, q);
                 SetBit(checkable, q);
@@ -108,17 +117,8 @@ public sealed partial class State
                 var words = routeWords.Slice(routeStarts[b]);
                 while (routesOfB != 0)
                 {
-                    var start = BitOperations.TrailingZeroCount(routesOfB) * p;
-                    var clear = true;
-                    for (var i = 0; i < p; i++)
-                    {
-                        if ((words[start + i] & remained[i]) != 0)
-                        {
-                            clear = false;
-                            break;
-                        }
-                    }
-                    if (clear)
+                    var start = BitOperations.TrailingZeroCount(routesOfB) * stride;
+                    if (IsDisjoint(words.Slice(start, stride), cellsLow, cellsHigh))
                     {
                         SetBit(removable, b);
                         CheckIndependentRemovablePair(analyzer, b, removable, independent, checkable, uncheckable);
@@ -136,6 +136,16 @@ public sealed partial class State
         }
     }
 
+    // No cell of the set (CellStride words) holds a tile.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsDisjoint(ReadOnlySpan<ulong> set, Vector128<ulong> cellsLow, Vector128<ulong> cellsHigh)
+        => ((Vector128.Create(set) & cellsLow) | (Vector128.Create(set.Slice(2)) & cellsHigh)) == Vector128<ulong>.Zero;
+
+    // Every cell of the set (CellStride words) still holds a tile.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsWithin(ReadOnlySpan<ulong> set, Vector128<ulong> cellsLow, Vector128<ulong> cellsHigh)
+        => (Vector128.AndNot(Vector128.Create(set), cellsLow) | Vector128.AndNot(Vector128.Create(set.Slice(2)), cellsHigh)) == Vector128<ulong>.Zero;
+
     // b has just become removable: it is independent unless its complement is still on the board and not removable.
     private static void CheckIndependentRemovablePair(Analyzer analyzer, int b, ReadOnlySpan<ulong> removable, Span<ulong> independent,
         ReadOnlySpan<ulong> checkable, ReadOnlySpan<ulong> uncheckable)
@@ -152,18 +162,5 @@ public sealed partial class State
             return;
         }
         SetBit(independent, b);
-    }
-
-    // At least one cell of the pattern is free.
-    private static bool IsNotIncludeSomeOf(ReadOnlySpan<ulong> remained, ReadOnlySpan<ulong> pattern)
-    {
-        for (var i = 0; i < remained.Length; i++)
-        {
-            if ((pattern[i] & ~remained[i]) != 0)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }
