@@ -6,9 +6,10 @@ using Benchmarks;
 //   dotnet run -c Release --project bench -- board [--sizes L17_8] [--seeds 50] [--games 20]
 //   dotnet run -c Release --project bench -- alloc [--sizes L17_8] [--seeds 20]   (bytes per depth-first step)
 //   dotnet run -c Release --project bench -- seed-stock [--sizes L14_6,P8_10] [--seeds 200] [--limit 900]
+//   dotnet run -c Release --project bench -- tour-board [--sizes P4_5,P4_7] [--runs 100]   (a tour's random-board step)
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board|alloc|seed-stock> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board|alloc|seed-stock|tour-board> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
     return 2;
 }
 
@@ -16,6 +17,11 @@ if (args.Length == 0)
 if (args[0] == "seed-stock")
 {
     return Benchmarks.SeedStock.SeedStockBenchmark.Run(args.Skip(1).ToArray(), Console.Out);
+}
+
+if (args[0] == "tour-board")
+{
+    return TourBoardBenchmark.Run(args.Skip(1).ToArray(), Console.Out);
 }
 
 BenchArguments arguments;

@@ -1,5 +1,6 @@
 using Engine.Objects;
 using Engine.UI;
+using TessaroApp.Shell.Common;
 using TessaroCore.Analytics;
 using TessaroCore.Ports;
 
@@ -202,7 +203,7 @@ public sealed class MarkerHelpTour : Component
         catch (Exception e)
         {
             AppAnalytics.FatalError("MarkerHelpTour:" + Name + "(" + PresentPlayResource + ")");
-            _ = e;
+            Debug.Log("MarkerHelpTour " + Name + " failed: " + e);
             overlay.Hide(false);
             var text = ErrorMessageKey.GetLocalized() ?? ErrorMessageKey;
             await overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, null, [new HelpMessage(text, null)]);
