@@ -6,13 +6,13 @@ namespace Engine.Raylib;
 public static class DesktopHost
 {
     /// <summary>
-    /// Without a display writes <see cref="DisplayCheck.NoDisplayMessage"/> to <paramref name="error"/> and returns
+    /// Without a reachable X11 display writes why (see <see cref="DisplayCheck.Problem"/>) to <paramref name="error"/> and returns
     /// <see cref="DisplayCheck.NoDisplayExitCode"/>; otherwise opens the window, lets <paramref name="setUp"/> register
     /// scenes and render passes, runs frames until the game quits, and returns 0.
     /// </summary>
     /// <param name="options">How the window and the application start.</param>
     /// <param name="setUp">Called once on the main thread with the loop and its backend, before the first frame.</param>
-    /// <param name="error">Where the no-display message goes; standard error when null.</param>
+    /// <param name="error">Where the reason goes; standard error when null.</param>
     /// <param name="environment">Reads environment variables; the process environment when null.</param>
     public static int Run(GameLoopOptions options, Action<GameLoop, RaylibBackend> setUp, TextWriter? error = null, Func<string, string?>? environment = null)
     {

@@ -7,43 +7,61 @@ namespace Engine.Tests.Window;
 public sealed class DisplayCheckTests
 {
     [SkippableTheory]
-    [InlineData(null, null, false)]
-    [InlineData("", "  ", false)]
-    [InlineData(":99", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    public void Display_is_found_from_either_variable(string? display, string? wayland, bool expected)
-    {
-        Skip.IfNot(OperatingSystem.IsLinux());
-        string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
-
-        Assert.Equal(expected, DisplayCheck.HasDisplay(Env));
-
-        var error = new StringWriter();
-        int? code = DisplayCheck.ExitCodeWithoutDisplay(error, Env);
-        Assert.Equal(expected ? null : DisplayCheck.NoDisplayExitCode, code);
-        Assert.Equal(expected ? string.Empty : DisplayCheck.NoDisplayMessage + Environment.NewLine, error.ToString());
-        Assert.NotEqual(0, DisplayCheck.NoDisplayExitCode);
-    }
-
-    [SkippableTheory]
-    [InlineData(":57", null, false, false)]
-    [InlineData(":57", null, true, true)]
-    [InlineData(":57", "wayland-0", false, true)]
-    [InlineData(null, null, true, false)]
-    public void A_display_variable_naming_no_reachable_server_is_no_display(string? display, string? wayland, bool serverAnswers, bool expected)
+    [InlineData(null, null, false, "No display found")]
+    [InlineData("", "  ", true, "No display found")]
+    [InlineData(":99", null, true, null)]
+    [InlineData(":55", null, false, "no X11 display answers at :55")]
+    [InlineData(":55", "wayland-0", false, "no X11 display answers at :55")]
+    [InlineData(":0", "wayland-0", true, null)] // XWayland
+    [InlineData(null, "wayland-0", true, "needs X11 or XWayland")]
+    public void The_window_opens_only_where_an_X11_display_answers_and_says_why_not(string? display, string? wayland, bool serverAnswers, string? saying)
     {
         Skip.IfNot(OperatingSystem.IsLinux());
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
         var asked = new List<string>();
 
-        bool found = DisplayCheck.HasDisplay(Env, d =>
+        var problem = DisplayCheck.Problem(Env, d =>
         {
             asked.Add(d);
             return serverAnswers;
         });
 
-        Assert.Equal(expected, found);
-        Assert.Equal(wayland is null && display is not null ? [display] : Array.Empty<string>(), asked);
+        if (saying is null)
+        {
+            Assert.Null(problem);
+        }
+        else
+        {
+            Assert.Contains(saying, problem);
+        }
+
+        // Only a set DISPLAY is connected to, and only once.
+        Assert.Equal(string.IsNullOrWhiteSpace(display) ? [] : [display], asked);
+    }
+
+    [SkippableTheory]
+    [InlineData(null, null, DisplayCheck.NoDisplayMessage)]
+    [InlineData(null, "wayland-1", "needs X11 or XWayland")]
+    [InlineData(":99", null, null)]
+    public void Without_a_display_the_exit_code_is_three_and_the_reason_is_written(string? display, string? wayland, string? saying)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
+        var error = new StringWriter();
+
+        var code = DisplayCheck.ExitCodeWithoutDisplay(error, Env);
+
+        Assert.Equal(saying is null ? null : 3, code);
+        Assert.Equal(saying is null, DisplayCheck.HasDisplay(Env));
+        if (saying is null)
+        {
+            Assert.Equal("", error.ToString());
+        }
+        else
+        {
+            Assert.Contains(saying, error.ToString());
+            Assert.EndsWith(Environment.NewLine, error.ToString());
+        }
     }
 
     [SkippableFact]

@@ -89,7 +89,7 @@ public sealed class WindowFixture : IDisposable
             throw new InvalidOperationException("no display, but TESSARO_WINDOW_TESTS=required: run the tests under xvfb-run.");
         }
 
-        Skip.If(_thread is null, "no display: window tests need DISPLAY or WAYLAND_DISPLAY (run under xvfb-run).");
+        Skip.If(_thread is null, "no display: window tests need an X11 DISPLAY that answers (run under xvfb-run).");
         T result = default!;
         Run(() => result = test(OpenWindow()));
         return result;
