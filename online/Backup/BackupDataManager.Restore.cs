@@ -1,6 +1,10 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using TessaroCore.Analytics;
+using TessaroCore.Data;
 using TessaroCore.Ports;
 using TessaroCore.Records;
+using VarnokPuzzle.Board;
 
 namespace TessaroOnline.Backup;
 
@@ -42,7 +46,32 @@ public static partial class BackupDataManager
         }
     }
 
-    /// <summary>Whether "record.dat" may take the text: none and blank give empty records, anything else must read as records.</summary>
-    private static bool IsReadableRecordText(string? text) =>
-        string.IsNullOrWhiteSpace(text) || RecordTableJson.TryParse(text) is not null;
+    // A member the records do not have is refused here, though the records' own reader would skip it: in a backup it
+    // is the trace of a damaged block (CBC garbles whole blocks, and the file has no checksum of its own), and skipping
+    // it would restore records with counts silently lost.
+    private static readonly JsonSerializerOptions s_strictRecordOptions = new(UserDataJson.Options)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>
+    /// Whether "record.dat" may take the text: none and blank give empty records; anything else must read as records
+    /// with no member the records do not have.
+    /// </summary>
+    private static bool IsReadableRecordText(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return true;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<StageSize, Dictionary<Difficulty, Dictionary<int, RecordItem>>>>(text, s_strictRecordOptions) is not null
+                && RecordTableJson.TryParse(text) is not null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
 }

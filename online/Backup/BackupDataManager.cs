@@ -34,6 +34,10 @@ public static partial class BackupDataManager
 
     private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    // Reading refuses bytes that are not UTF-8 instead of replacing them: the writer never makes such bytes, and in a
+    // damaged file they are the first trace of a garbled block.
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The device type of this installation; none until <see cref="Initialize"/>.</summary>
     public static string? DeviceType { get; set; }
 
@@ -141,7 +145,7 @@ public static partial class BackupDataManager
             }
             aes.IV = vector;
             using var crypto = new CryptoStream(inStream, aes.CreateDecryptor(), CryptoStreamMode.Read);
-            using var reader = new StreamReader(crypto, s_utf8NoBom, detectEncodingFromByteOrderMarks: true);
+            using var reader = new StreamReader(crypto, s_strictUtf8, detectEncodingFromByteOrderMarks: true);
             var lines = new BoundedLineReader(reader);
 
             var marker = await lines.ReadLineAsync(MaxHeaderLineLength);

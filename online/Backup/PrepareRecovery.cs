@@ -14,6 +14,9 @@ public sealed class PrepareRecovery
     /// <summary>The copy of the records file kept while the action runs.</summary>
     public const string TemporaryRecordFileName = "tmp_record.dat";
 
+    /// <summary>The journal of a guarded action under way.</summary>
+    public const string JournalFileName = RestoreJournal.FileName;
+
     private const string PrepareFailedMessage = "can not prepare temporary file.";
     private const string RecoveryFailedMessage = "can not recovery temporary file.";
 

@@ -1,4 +1,5 @@
 using Engine.Frame;
+using TessaroApp.Online;
 using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.Online;
@@ -12,7 +13,6 @@ using TessaroCore.Ports;
 using TessaroCore.Records;
 using TessaroCore.Seeds;
 using TessaroCore.Timing;
-using TessaroOnline.Backup;
 using TessaroOnline.Challenges;
 using TessaroOnline.Db;
 
@@ -95,8 +95,7 @@ public sealed partial class ManagerBase
         TodaysChallengeManager.Initialize([ChallengeType.Today, ChallengeType.TodayPortrait]);
         AwardManager.Initialize(UserDataAdapterProvider.GetUserDataAdapter());
         PlayTimer.Initialize(UserDataAdapterProvider.GetUserDataAdapter());
-        PrepareRecovery.SavePreferences = () => PlatformStorage.Store.Flush();
-        await PrepareRecovery.RecoverInterruptedActionAsync(UserDataAdapterProvider.GetUserDataAdapter());
+        await BackupStartup.RecoverAsync();
         await Record.InitializeAsync(UserDataAdapterProvider.GetUserDataAdapter());
         SeedProvider.Logger = _ => { };
         await SeedProvider.InitializeAsync(UserDataAdapterProvider.GetUserDataAdapter(), stageSizes);

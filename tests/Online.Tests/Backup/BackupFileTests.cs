@@ -135,6 +135,18 @@ public sealed class BackupFileTests : BackupTestBase
     }
 
     [Fact]
+    public async Task BytesThatAreNotUtf8GiveNone()
+    {
+        byte[] plain = [.. Encoding.UTF8.GetBytes("TessaroBackupV1\nAndroid\n1\n1\n2\n{\"a\":\""), 0xdf, 0x8e, 0x94, 0xff, .. Encoding.UTF8.GetBytes("\"}")];
+        using var aes = Aes.Create();
+        aes.Key = BackupDataManager.GetKeyFromPassphrase(Passphrase);
+        aes.IV = new byte[16];
+
+        Assert.Null(await ReadAsync([.. aes.IV, .. aes.EncryptCbc(plain, aes.IV)]));
+        Assert.Equal(["decode_fail:False"], BackupActions());
+    }
+
+    [Fact]
     public async Task UnsetDeviceTypeWritesOnlyTheVectorAndTheMarkerLine()
     {
         BackupDataManager.ResetForTests();

@@ -115,6 +115,20 @@ public sealed class RestoreTests : BackupTestBase
         Assert.Equal(["restore_fail:False"], BackupActions());
     }
 
+    // What a garbled block of a damaged file looks like once decoded: a member name the records do not have.
+    [Fact]
+    public async Task RecordTextWithAMemberTheRecordsDoNotHaveIsRefused()
+    {
+        var (oldText, backupText) = await MakeRecordTextsAsync();
+        var adapter = await StartAsync(Before.Records, oldText);
+        Assert.Contains("\"cc\"", backupText);
+
+        Assert.False(await BackupDataManager.RestoreBackupDataAsync(new BackupData(9, 99, backupText.Replace("\"cc\"", "\"c\u00dfc\"", StringComparison.Ordinal)), adapter));
+
+        Assert.Equal(s_old, ReadIdentity());
+        Assert.Equal(oldText, Store.ReadText(Record.RecordFileName));
+    }
+
     [Theory]
     [InlineData(Before.NoRecordFile)]
     [InlineData(Before.EmptyRecordFile)]
