@@ -172,5 +172,7 @@ public abstract class ShellTestBase : IDisposable
         AnalyticsEventLog.Shared.Clear();
         MainThreadPoster.ResetForTests();
         Localizer.ResetForTests();
+        TessaroApp.Screens.Help.MarkerHelpTour.ResetForTests();
+        TessaroApp.Screens.Help.WithStageResource.ResetForTests();
     }
 }

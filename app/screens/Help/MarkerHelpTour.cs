@@ -24,10 +24,11 @@ namespace TessaroApp.Screens.Help;
 /// tour.AddStep&lt;StageCreateResource&gt;("Board", s =&gt; s.PaiArrayText = "一一\n二二", "Help_Game_Board");
 /// </code>
 /// <para>Board steps need the scene's board context: add a <see cref="StageInitializeResource"/> with the board view,
-/// its camera and the UI canvas over it (before the tour's objects wake). The caller then runs the tour, skipping it
-/// when it was already shown: <c>if (!tour.IsNeedToShow()) await tour.ShowAsync();</c> (the name is kept from the
-/// original design: true means "already shown, do not show"). <see cref="ShowWithTargetsAsync"/> hands the elements
-/// of steps flagged <see cref="MarkerHelpResource.IsNeedToSetTargetLater"/> in order.</para>
+/// its camera and the UI canvas over it (before the tour's objects wake). The caller then runs the tour:
+/// <c>await tour.ShowAsync();</c> returns at once when it was already shown (unless forced). A caller that has work to
+/// do only when the tour runs asks first: <c>if (!tour.IsNeedToShow()) { ... }</c> — mind the name, kept from the
+/// original design: true means "already shown, do not show". <see cref="ShowWithTargetsAsync"/> hands the elements of
+/// steps flagged <see cref="MarkerHelpResource.IsNeedToSetTargetLater"/> in order.</para>
 /// <para>A failure inside a run is reported, shown as the "Help_Tour_Error" message, and ends the run normally. When
 /// the scene is left during a run, no further step runs and the awaited run ends cancelled (callers' flows simply
 /// stop there); the tour is then not marked shown.</para>

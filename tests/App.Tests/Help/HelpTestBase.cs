@@ -17,8 +17,6 @@ public abstract class HelpTestBase : UiTestBase
 {
     protected HelpTestBase()
     {
-        MarkerHelpTour.ResetForTests();
-        WithStageResource.ResetForTests();
         AppAnalytics.ResetForTests();
         AppAnalytics.SendInDebugForTests = true;
         AppAnalytics.Initialize(Analytics);

@@ -77,6 +77,26 @@ public sealed class MarkerHelpTourTests : HelpTestBase
         Assert.True(tour.IsNeedToShow());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tour_without_steps_to_show_ends_at_once_marked_shown(bool hasIgnoredSteps)
+    {
+        var overlay = CreateOverlay();
+        var tour = hasIgnoredSteps ? Tour(overlay, "QuietTour", ("A", Kind.Normal), ("B", Kind.YesNo)) : Tour(overlay, "QuietTour");
+        foreach (var step in tour.GetMarkerHelpResources())
+        {
+            step.Ignore = true;
+        }
+
+        Step();
+        var run = tour.ShowAsync();
+        Step();
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.False(overlay.IsShowing);
+        Assert.True(tour.IsAlreadyShow());
+    }
+
     [Fact]
     public void A_yes_no_step_raises_its_event_with_the_answer_and_the_start_event_comes_first()
     {

@@ -14,19 +14,6 @@ namespace TessaroApp.Tests.Tutorial;
 
 public sealed class TutorialSceneTests : ShellTestBase
 {
-    public TutorialSceneTests()
-    {
-        MarkerHelpTour.ResetForTests();
-        WithStageResource.ResetForTests();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        MarkerHelpTour.ResetForTests();
-        WithStageResource.ResetForTests();
-    }
-
     public static TheoryData<string, string, StageCreateResource.Pair[]> Boards => new()
     {
         { "route", TutorialTour.RouteBoard, [] },

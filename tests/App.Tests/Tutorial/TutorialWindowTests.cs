@@ -43,19 +43,10 @@ public sealed class TutorialWindowTests : ShellTestBase
         }
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        MarkerHelpTour.ResetForTests();
-        WithStageResource.ResetForTests();
-    }
-
     [SkippableFact]
     public void The_whole_tutorial_is_played_through_real_clicks_and_returns_to_the_scene_it_came_from()
     {
         Skip.IfNot(VirtualDisplayInput.IsVirtualDisplay, "sends real X input: only on a virtual display made by xvfb-run.");
-        MarkerHelpTour.ResetForTests();
-        WithStageResource.ResetForTests();
         Exception? failure = null;
         var thread = new Thread(() =>
         {

@@ -217,5 +217,7 @@ public abstract class UiTestBase : IDisposable
         PlatformSettings.ResetForTests();
         MainThreadPoster.ResetForTests();
         Localizer.ResetForTests();
+        TessaroApp.Screens.Help.MarkerHelpTour.ResetForTests();
+        TessaroApp.Screens.Help.WithStageResource.ResetForTests();
     }
 }
