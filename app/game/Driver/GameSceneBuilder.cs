@@ -142,6 +142,7 @@ public static class GameSceneBuilder
             b.Canvas = canvas;
             b.MenuButton = menuButton;
             b.MenuSlot = slotObjects[0];
+            b.MenuFontSize = font + 3f;
         });
         var panel = root.AddComponent<GameUiPanelController>(p =>
         {

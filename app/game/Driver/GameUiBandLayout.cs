@@ -27,6 +27,9 @@ public sealed class GameUiBandLayout : Component
     /// <summary>Where the menu button goes in this panel. Set in the scene.</summary>
     public GameObject? MenuSlot { get; set; }
 
+    /// <summary>The menu button's text size while this panel holds it.</summary>
+    public float MenuFontSize { get; set; } = 20f;
+
     /// <summary>The band's thickness in canvas units for a screen.</summary>
     public static float BandSize(bool vertical, float screenWidth, float screenHeight, float canvasScale) =>
         PaiManager.UiBandSize * (vertical ? screenWidth : screenHeight) / ReferenceSide / MathF.Max(canvasScale, 1e-6f);
@@ -37,6 +40,11 @@ public sealed class GameUiBandLayout : Component
         if (MenuButton is { } button && MenuSlot is { } slot && !ReferenceEquals(button.Parent, slot))
         {
             button.SetParent(slot);
+        }
+
+        if (MenuButton?.GetComponentInChildren<Text>(true) is { } label)
+        {
+            label.FontSize = MenuFontSize;
         }
 
         Fit();
