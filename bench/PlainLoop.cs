@@ -21,11 +21,16 @@ internal sealed class PlainLoop
     /// <summary>A loop whose items each take about <paramref name="itemMicroseconds"/> on one worker.</summary>
     public static PlainLoop ForItemTime(double itemMicroseconds)
     {
+        // The fastest of several timings once the code is optimised: the machine's own speed, not its load.
         const long probe = 2_000_000;
-        Spin(probe);
-        long start = Stopwatch.GetTimestamp();
-        Spin(probe);
-        double perIteration = Stopwatch.GetElapsedTime(start).TotalMicroseconds / probe;
+        double perIteration = double.MaxValue;
+        for (int i = 0; i < 8; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Spin(probe);
+            perIteration = Math.Min(perIteration, Stopwatch.GetElapsedTime(start).TotalMicroseconds / probe);
+        }
+
         return new PlainLoop(Math.Max(1, (long)(itemMicroseconds / perIteration)));
     }
 

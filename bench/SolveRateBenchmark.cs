@@ -25,9 +25,12 @@ internal static class SolveRateBenchmark
         SearchTools.CalculateSolveRate(warmUp, new SearchOptions { TryCount = 3, LoadFactor = LoadFactorFor(1, processors) }, 0);
         SearchTools.CalculateSolveRate(warmUp, new SearchOptions { TryCount = 10 }, 0);
 
-        // The plain loop's items take as long as a route on one worker (measured on the warm-up board).
-        Sample route = Compute(warmUp, 3, 1, processors);
-        var plain = PlainLoop.ForItemTime(route.Milliseconds * 1000 / (3.0 * route.BranchWidth));
+        // The plain loop's items take as long as a route on one worker (the fastest of a few computations
+        // of the warm-up board).
+        double routeMicroseconds = Enumerable.Range(0, 3)
+            .Select(_ => Compute(warmUp, 3, 1, processors))
+            .Min(sample => sample.Milliseconds * 1000 / (3.0 * sample.BranchWidth));
+        var plain = PlainLoop.ForItemTime(routeMicroseconds);
 
         foreach (StageSize size in arguments.Sizes)
         {
