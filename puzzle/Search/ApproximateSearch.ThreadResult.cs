@@ -7,6 +7,19 @@ public sealed partial class ApproximateSearch
     /// <summary>One worker's share of the depth-first phase, merged once when the worker ends.</summary>
     public sealed class ThreadResult
     {
+        /// <summary>An empty share.</summary>
+        public ThreadResult()
+        {
+        }
+
+        /// <summary>An empty share with room for about <paramref name="capacity"/> routes.</summary>
+        internal ThreadResult(int capacity)
+        {
+            LastStates = new List<State>(capacity);
+            Route4LastStates = new List<IRemoveRouteRecorder>(capacity);
+            ReachProbabilities = new List<double>(capacity);
+        }
+
         /// <summary>Deepest step a route of this worker reached.</summary>
         public int MaxCalculatedStep { get; set; }
 

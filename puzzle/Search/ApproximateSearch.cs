@@ -222,10 +222,15 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
         // until none is left, and merges its share once at the end.
         ParallelOptions options = CreateParallelOptions();
         int workers = options.MaxDegreeOfParallelism == -1 ? Environment.ProcessorCount : options.MaxDegreeOfParallelism;
+        int bodies = Math.Min(workers, BranchWidth);
+        int share = BranchWidth / bodies + 8;
+        _lastStates.EnsureCapacity(_lastStates.Count + BranchWidth);
+        _route4LastStates.EnsureCapacity(_route4LastStates.Count + BranchWidth);
+        _reachProbabilities.EnsureCapacity(_reachProbabilities.Count + BranchWidth);
         int lastTaken = -1;
-        Parallel.For(0, Math.Min(workers, BranchWidth), options, (_, loop) =>
+        Parallel.For(0, bodies, options, (_, loop) =>
         {
-            var result = new ThreadResult();
+            var result = new ThreadResult(share);
             DepthFirstPath path = DepthFirstPath.Rent();
             try
             {
