@@ -6,4 +6,5 @@ namespace Engine.Backend;
 /// <param name="Height">Client height in pixels.</param>
 /// <param name="TargetFramesPerSecond">Frame cap; 0 leaves it to the display.</param>
 /// <param name="Resizable">Whether the user may resize the window.</param>
-public sealed record WindowSettings(string Title, int Width, int Height, int TargetFramesPerSecond = 60, bool Resizable = true);
+/// <param name="IconPath">A PNG file shown as the window's icon (in the task bar and the window list); none when null.</param>
+public sealed record WindowSettings(string Title, int Width, int Height, int TargetFramesPerSecond = 60, bool Resizable = true, string? IconPath = null);

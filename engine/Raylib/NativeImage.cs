@@ -47,6 +47,9 @@ internal static class NativeImage
     internal static extern IntPtr ExportImageToMemory(
         RawImage image, [MarshalAs(UnmanagedType.LPUTF8Str)] string fileType, out int fileSize);
 
+    [DllImport(Library, EntryPoint = "SetWindowIcon", CallingConvention = CallingConvention.Cdecl)]
+    internal static extern void SetWindowIcon(RawImage image);
+
     [DllImport(Library, EntryPoint = "MemFree", CallingConvention = CallingConvention.Cdecl)]
     internal static extern void MemFree(IntPtr pointer);
 

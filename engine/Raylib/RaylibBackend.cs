@@ -5,6 +5,7 @@ namespace Engine.Raylib;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 using Rl = Raylib_cs.Raylib;
+using PixelFormat = Raylib_cs.PixelFormat;
 using Rlgl = Raylib_cs.Rlgl;
 
 /// <summary>
@@ -99,6 +100,7 @@ public sealed partial class RaylibBackend : IBackend
         _targetFps = Math.Max(0, settings.TargetFramesPerSecond);
         Rl.SetTargetFPS(_targetFps);
         Rl.SetWindowMinSize(160, 160);
+        SetIcon(settings.IconPath);
         FitToMonitor(settings.Width, settings.Height);
         if (OpenAudio)
         {
@@ -123,6 +125,34 @@ public sealed partial class RaylibBackend : IBackend
         }
 
         FitToMonitor(width, height);
+    }
+
+    /// <summary>Whether the window was given its icon.</summary>
+    public bool HasIcon { get; private set; }
+
+    // A missing or damaged icon leaves the window without one; it is no reason to stop the game.
+    private void SetIcon(string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        try
+        {
+            var icon = PngCodec.Decode(File.ReadAllBytes(path));
+            NativeImage.WithImage(icon.Rgba, icon.Width, icon.Height, PixelFormat.UncompressedR8G8B8A8, image =>
+            {
+                // The window library copies the pixels.
+                NativeImage.SetWindowIcon(image);
+                return 0;
+            });
+            HasIcon = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            HasIcon = false;
+        }
     }
 
     /// <summary>Closes sound and the window, releasing what the backend made itself.</summary>

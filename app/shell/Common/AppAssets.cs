@@ -9,6 +9,9 @@ public static class AppAssets
     /// <summary>The folder of the string tables.</summary>
     public static string StringsFolder => Path.Combine(Root, "Strings");
 
+    /// <summary>The window's icon (made by tools/AppIcon from the tile art).</summary>
+    public static string IconPath => Path.Combine(Root, "Icon", "Tessaro.png");
+
     /// <summary>The font every locale draws with unless it names its own.</summary>
     public static string DefaultFontPath => Path.Combine(Root, "Fonts", "WenQuanYiMicroHei-Subset.ttf");
 }

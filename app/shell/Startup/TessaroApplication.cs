@@ -42,7 +42,7 @@ public static class TessaroApplication
     /// <summary>The options of the application's loop; tests give a data folder of their own.</summary>
     public static GameLoopOptions CreateLoopOptions(string? dataPath = null) => new()
     {
-        Window = new WindowSettings(ProductName, WindowWidth, WindowHeight, 60, Resizable: true),
+        Window = new WindowSettings(ProductName, WindowWidth, WindowHeight, 60, Resizable: true, IconPath: AppAssets.IconPath),
         Application = Info,
         DataPath = dataPath,
     };
