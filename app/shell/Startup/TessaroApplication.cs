@@ -54,7 +54,8 @@ public static class TessaroApplication
     public static void Configure(GameLoop loop, string? stringsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        PlatformStorage.InstallFor(loop);
+        var store = PlatformStorage.InstallFor(loop);
+        StorageNotice.Install(loop, store, PlatformStorage.DataFolder);
         LoadStrings(stringsFolder ?? AppAssets.StringsFolder);
         TutorialScene.Register();
         ContactSceneBuilder.Register();
@@ -88,6 +89,7 @@ public static class TessaroApplication
         fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
         using var ui = loop.AddRenderPass(new UiRenderer(fonts));
         Configure(loop);
+        using var signals = new CloseSignals(loop);
         loop.Run();
         return 0;
     }

@@ -83,6 +83,24 @@ public sealed class PauseAndQuitTests : ShellTestBase
         Assert.Equal("10000", TessaroApp.Shell.Adapters.PlatformStorage.Store.GetString("PlayTimeMilsec"));
     }
 
+    [SkippableFact]
+    public void A_session_ending_signal_quits_like_a_window_close_with_both_saves_on_disk()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "POSIX signals only");
+        StartApplication();
+        LeaveRecordsAndSeedsUnsaved();
+        using var signals = new CloseSignals(Run.Loop);
+
+        // A real SIGTERM to this process: without the handler it would end the test run.
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(PumpUntil(() => !Run.Loop.IsRunning), "the loop did not stop after the signal");
+        AssertFilesHoldTheData();
+    }
+
     // The records' last save gives up (its file is blocked by a folder of that name), and a seed is stocked
     // without being stored, so only the pause or quit saves can put them on disk.
     private void LeaveRecordsAndSeedsUnsaved()
