@@ -7,10 +7,17 @@ using Benchmarks;
 //   dotnet run -c Release --project bench -- alloc [--sizes L17_8] [--seeds 20]   (bytes per depth-first step)
 //   dotnet run -c Release --project bench -- seed-stock [--sizes L14_6,P8_10] [--seeds 200] [--limit 900]
 //   dotnet run -c Release --project bench -- tour-board [--sizes P4_5,P4_7] [--runs 100]   (a tour's random-board step)
+//   dotnet run -c Release --project bench -- kill [--kills 500] [--max-delay-ms 400] [--seed 1]
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board|alloc|seed-stock|tour-board> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board|alloc|seed-stock|tour-board|kill> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
     return 2;
+}
+
+// The kill mode (files that survive SIGKILLs during saves) reads options of its own.
+if (args[0] is "kill" or "kill-child")
+{
+    return Benchmarks.KillTest.KillTestBenchmark.Run(args[0] == "kill" ? args.Skip(1).ToArray() : args, Console.Out);
 }
 
 // The seed-stock mode reads options of its own (--limit among them).

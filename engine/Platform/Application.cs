@@ -64,8 +64,15 @@ public sealed class Application
             if (!Directory.Exists(_dataPath))
             {
                 // The folder holds the player's records and preferences: readable by the user only, and so is
-                // any folder made above it.
-                Engine.Storage.UserFolder.Create(_dataPath);
+                // any folder made above it. A folder that cannot be made is no reason to stop: every save then
+                // fails on its own, is reported, and is tried again.
+                try
+                {
+                    Engine.Storage.UserFolder.Create(_dataPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
             }
 
             return _dataPath;

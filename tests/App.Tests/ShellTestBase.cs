@@ -53,11 +53,11 @@ public abstract class ShellTestBase : IDisposable
         return Runner;
     }
 
-    /// <summary>Starts the real application headless and steps until its start-up has finished.</summary>
-    protected HeadlessRunner StartApplication()
+    /// <summary>Starts the real application headless (in another data folder when given) and steps until its start-up has finished.</summary>
+    protected HeadlessRunner StartApplication(string? dataFolder = null)
     {
         StopLoop();
-        Runner = new HeadlessRunner(TessaroApplication.CreateLoopOptions(DataFolder));
+        Runner = new HeadlessRunner(TessaroApplication.CreateLoopOptions(dataFolder ?? DataFolder));
         TessaroApplication.Configure(Runner.Loop);
         Assert.True(PumpUntil(() => ManagerBase.IsInitialized), "the start-up did not finish");
         return Runner;
@@ -171,6 +171,7 @@ public abstract class ShellTestBase : IDisposable
         PlatformAppAnalyzer.SendInDebugForTests = false;
         AnalyticsEventLog.Shared.Clear();
         MainThreadPoster.ResetForTests();
+        StorageNotice.ResetForTests();
         Localizer.ResetForTests();
         TessaroApp.Screens.Help.MarkerHelpTour.ResetForTests();
         TessaroApp.Screens.Help.WithStageResource.ResetForTests();
