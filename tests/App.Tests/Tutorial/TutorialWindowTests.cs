@@ -20,7 +20,7 @@ namespace TessaroApp.Tests.Tutorial;
 /// The whole tutorial in a real window, played through real clicks sent by the X server's test extension: opened as
 /// the first start opens it (no fade), every message tapped through and every board played, back to the title; then a
 /// portrait visit left through the back button and the quit question. Pictures of a marked step, a board step and a
-/// play step in both shapes are saved in tests/App.Tests/bin/window-pictures.
+/// play step, and of the closing question with its buttons, are saved in tests/App.Tests/bin/window-pictures.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class TutorialWindowTests : ShellTestBase
@@ -115,7 +115,7 @@ public sealed class TutorialWindowTests : ShellTestBase
             Assert.True(PixelImages.CountColors(image, 1000) > 50, picture + " looks blank");
         }
 
-        Assert.Equal(6, pictures.Count);
+        Assert.Equal(7, pictures.Count);
     }
 
     private TutorialDriver Driver(GameLoop loop, RaylibBackend backend, List<string> pictures, string shape) =>
@@ -123,7 +123,7 @@ public sealed class TutorialWindowTests : ShellTestBase
         {
             OnStepShown = name =>
             {
-                if (name is "Pair" or "RouteMark")
+                if (name is "Pair" or "RouteMark" || (name == "Again" && shape == "landscape"))
                 {
                     Step(loop, PictureSettleFrames);
                     var overlay = loop.Scenes.ActiveScene.FindComponent<MarkerHelpController>()!;
