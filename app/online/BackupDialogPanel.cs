@@ -47,6 +47,7 @@ public static class BackupDialogPanel
 
         var canvasObject = new GameObject("BackupDialogCanvas");
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
+        canvasObject.AddComponent<FitCanvas>(f => f.Size = new Vector2(PanelSize.X + 60f, 720f));
         var root = UiParts.Stretched("BackupDialog", canvasObject, s_dimmer);
         root.SetActive(false);
 

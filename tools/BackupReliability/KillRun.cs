@@ -44,7 +44,8 @@ internal static class KillRun
             output.WriteLine("the restore changed nothing; the run would prove nothing");
             return 1;
         }
-        var window = durations.Max() * 1.3;
+        // Within the shortest unkilled restore, so that nearly every kill lands inside a restore under way.
+        var window = durations.Min();
         var random = new Random(seed);
         int oldStates = 0, newStates = 0, mixed = 0, leftovers = 0, finishedBeforeKill = 0;
         var clock = Stopwatch.StartNew();
@@ -89,7 +90,7 @@ internal static class KillRun
                 output.WriteLine($"  kill {i} after {delay:F2} ms left a mix: {state}");
             }
         }
-        output.WriteLine($"killed restores: {kills} (seed {seed}) in {clock.Elapsed.TotalSeconds:F1} s; a restore takes {durations.Min():F1}-{durations.Max():F1} ms, kills spread over 0-{window:F1} ms after its start");
+        output.WriteLine($"killed restores: {kills} (seed {seed}) in {clock.Elapsed.TotalSeconds:F1} s; a restore takes {durations.Min():F1}-{durations.Max():F1} ms, kills spread over 0-{window:F1} ms after its start (the shortest)");
         output.WriteLine($"  after the next start: old state {oldStates}, restored state {newStates}, mixed {mixed}, work files left {leftovers} (restores that finished before their kill: {finishedBeforeKill})");
         Directory.Delete(root, true);
         return mixed == 0 && leftovers == 0 ? 0 : 1;

@@ -10,6 +10,9 @@ namespace TessaroApp.Shell.FilePicker;
 /// </summary>
 public sealed class FileChooserController : ShowHideControllerBase<string?>
 {
+    // The end of a longer path is shown: the folder's own name matters most.
+    private const int MaxFolderTextLength = 60;
+
     private readonly List<Entry> _entries = [];
     private int _page;
 
@@ -170,7 +173,7 @@ public sealed class FileChooserController : ShowHideControllerBase<string?>
         _page = 0;
         if (FolderText is not null)
         {
-            FolderText.Content = Folder;
+            FolderText.Content = Folder.Length <= MaxFolderTextLength ? Folder : "…" + Folder[^(MaxFolderTextLength - 1)..];
         }
         ShowPage();
     }

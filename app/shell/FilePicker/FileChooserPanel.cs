@@ -13,7 +13,7 @@ public static class FileChooserPanel
     public const int CanvasSortOrder = 90;
 
     /// <summary>Entries shown per page.</summary>
-    public const int RowsPerPage = 7;
+    public const int RowsPerPage = 6;
 
     private static readonly Vector2 s_cardSize = new(1000f, 680f);
     private const float RowHeight = 50f;
@@ -26,6 +26,7 @@ public static class FileChooserPanel
     {
         var canvasObject = new GameObject("FileChooserCanvas");
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
+        canvasObject.AddComponent<FitCanvas>(f => f.Size = s_cardSize + new Vector2(40f, 30f));
         var root = UiParts.Stretched("FileChooser", canvasObject, s_dimmer);
         root.SetActive(false);
         var (border, card, title) = UiParts.Card(root, s_cardSize);

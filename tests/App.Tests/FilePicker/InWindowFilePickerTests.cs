@@ -46,7 +46,7 @@ public sealed class InWindowFilePickerTests : ShellTestBase
         Assert.Equal($"inner{sep}", chooser.ShownNames.First());
         Assert.False(chooser.PreviousPageButton!.Interactable);
         chooser.OnPageClicked(1);
-        Assert.Equal(["f6.tsd", "f7.tsd", "f8.tsd", "f9.tsd"], chooser.ShownNames);
+        Assert.Equal(["f5.tsd", "f6.tsd", "f7.tsd", "f8.tsd", "f9.tsd"], chooser.ShownNames);
         Assert.False(chooser.NextPageButton!.Interactable);
         chooser.OnUpClicked();
         Assert.Equal(root, chooser.Folder);
