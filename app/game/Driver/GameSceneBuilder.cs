@@ -78,12 +78,14 @@ public static class GameSceneBuilder
 
         var overlay = Screens.Help.HelpOverlay.Create();
         var tour = GameTour.Build(overlay, horizontal, menuButtonObject.GetComponent<RectTransform>());
+        var menu = Menu.GameMenuPanel.Create();
 
         var previous = sceneBase.ConfigureManager;
         sceneBase.ConfigureManager = m =>
         {
             previous?.Invoke(m);
             m.AwardPanelController ??= award;
+            m.GameMenuController ??= menu;
         };
 
         var manager = sceneBase.ManagerObject.AddComponent<GameManager>(g =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Screens.Common;
 
@@ -75,7 +76,7 @@ public static class ScreenWidgets
         });
         if (key is not null)
         {
-            rect.GameObject.AddComponent<LocalizedText>(l => l.Source = LocalizedText.ForKey(key));
+            rect.GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
         }
 
         return text;
@@ -106,7 +107,7 @@ public static class ScreenWidgets
             i.RaycastTarget = false;
         });
         var label = Label(rect.GameObject, "Label", Vector2.Zero, size, fontSize, CardTextColor);
-        label.GameObject.AddComponent<LocalizedText>(l => l.Source = labelText);
+        label.GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = labelText);
         label.RectTransform.Stretch();
         return rect.GameObject.AddComponent<Toggle>(t =>
         {

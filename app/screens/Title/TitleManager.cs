@@ -166,6 +166,13 @@ public sealed partial class TitleManager : Component
         }
 
         await ManagerBase.WaitInitializeAsync();
+
+        // The title may have been left meanwhile; its flow belongs to this visit only.
+        if (!IsAlive)
+        {
+            return;
+        }
+
         ApplyBackgroundColor();
         if (loop.Application.Platform != PlatformKind.Editor)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
+using TessaroApp.Shell.UI;
 using TessaroApp.Game.Menu;
 using TessaroApp.Screens.Common;
 using TessaroApp.Screens.Records;
@@ -106,7 +107,7 @@ public static class TitleSceneBuilder
         for (var i = 0; i < headers.Length; i++)
         {
             var key = s_recordHeaders[i];
-            headers[i].GameObject.AddComponent<LocalizedText>(l => l.Source = LocalizedText.ForKey(key));
+            headers[i].GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
         }
 
         var manager = o.AddComponent<RecordPanelManager>();

@@ -33,6 +33,7 @@ public static class SceneRegistry
     private static readonly Dictionary<Scene, Action<SceneBase>> s_sceneScreens = new()
     {
         [Scene.Title] = TessaroApp.Screens.Title.TitleSceneBuilder.Build,
+        [Scene.Solution] = TessaroApp.Game.Solution.SolutionSceneBuilder.Build,
     };
 
     private static bool s_withSceneScreens = true;

@@ -2,10 +2,10 @@ using Engine.Localization;
 using Engine.Objects;
 using Engine.UI;
 
-namespace TessaroApp.Screens.Common;
+namespace TessaroApp.Shell.UI;
 
 /// <summary>Keeps the text on its object in the selected language: written when it wakes and at every change of language.</summary>
-public sealed class LocalizedText : Component
+public sealed class LocalizedTextBinding : Component
 {
     private Localizer? _localizer;
 

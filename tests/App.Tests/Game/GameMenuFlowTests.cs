@@ -1,0 +1,83 @@
+using TessaroApp.Game.Menu;
+using TessaroApp.Shell.Scenes;
+using TessaroApp.Shell.Startup;
+using TessaroCore.Data;
+using TessaroCore.Games;
+using VarnokPuzzle.Board;
+using VarnokPuzzle.Stages;
+using DialogResult = TessaroApp.Shell.Dialogs.DialogResult;
+using Record = TessaroCore.Records.Record;
+
+namespace TessaroApp.Tests.Game;
+
+public sealed class GameMenuFlowTests : GameSceneTestBase
+{
+    private GameMenuController Menu => Run.Scenes.ActiveScene.FindComponent<GameMenuController>(includeInactive: true)!;
+
+    private Task OpenMenu()
+    {
+        var flow = Manager.GameMenuButton_Click();
+        Run.Step();
+        Assert.True(Menu.IsShowing);
+        Assert.True(Manager.IsUiLocked);
+        return flow;
+    }
+
+    [Fact]
+    public void Viewing_the_solution_gives_the_running_game_up_first_and_opens_the_replay()
+    {
+        StartRunningGame(new MinedStage(StageSize.L14_6, 31, 0, 0.9));
+        AnimationsOff();
+        SceneRegistry.IncludeSceneScreensForTests();
+        var flow = OpenMenu();
+        Assert.Contains(MenuItem.Suspend, Menu.ShowedItems);
+
+        Menu.OnMenuItemClick(MenuItem.ViewSolution);
+        Answer(DialogResult.Yes);
+        Finish(flow);
+
+        Assert.True(GameInfo.IsGameOver);
+        Assert.Equal(1, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Unspecified));
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Solution), "the replay was not opened");
+    }
+
+    [Theory]
+    [InlineData(MenuItem.GotoTitle, DialogResult.No)]
+    [InlineData(MenuItem.CloseMenu, null)]
+    public void A_declined_give_up_or_a_tap_outside_keeps_the_game_and_releases_the_lock(MenuItem item, DialogResult? answer)
+    {
+        StartRunningGame(new MinedStage(StageSize.L14_6, 32, 0, 0.9));
+        AnimationsOff();
+        var flow = OpenMenu();
+
+        if (item == MenuItem.CloseMenu)
+        {
+            Menu.OnMenuCancelClick();
+        }
+        else
+        {
+            Menu.OnMenuItemClick(item);
+            Answer(answer!.Value);
+        }
+
+        Finish(flow);
+        Assert.False(Manager.IsUiLocked);
+        Assert.False(GameInfo.IsGameOver);
+        Assert.Equal(Scene.Game, SceneSwitcher.PresentScene);
+    }
+
+    [Fact]
+    public void Settings_from_a_running_game_stores_it_for_later_and_leaves()
+    {
+        StartRunningGame(new MinedStage(StageSize.L14_6, 33, 0, 0.9));
+        AnimationsOff();
+        var flow = OpenMenu();
+
+        Menu.OnMenuItemClick(MenuItem.GotoSettings);
+        Finish(flow);
+
+        Assert.False(GameInfo.IsGameRun);
+        Assert.False(GameInfo.IsGameOver);
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Settings));
+    }
+}
