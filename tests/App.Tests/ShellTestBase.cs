@@ -160,6 +160,7 @@ public abstract class ShellTestBase : IDisposable
         ManagerBase.ResetForTests();
         SceneRegistry.ResetForTests();
         TessaroApp.Screens.Title.TitleManager.ResetForTests();
+        TessaroApp.Screens.Help.MarkerHelpTour.ResetForTests();
         Sounds.ResetForTests();
         SceneSwitcher.ResetForTests();
         FadeController.ResetForTests();

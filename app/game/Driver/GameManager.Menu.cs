@@ -1,8 +1,11 @@
 using Engine.Frame;
+using Engine.UI;
 using TessaroApp.Game.Menu;
+using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.Scenes;
 using TessaroCore.Games;
+using VarnokPuzzle.Board;
 
 namespace TessaroApp.Game.Driver;
 
@@ -26,6 +29,9 @@ public sealed partial class GameManager
     /// <summary>The commands shown by the menu's help tour.</summary>
     public static IReadOnlyList<MenuItem> DemonstrationMenuItems { get; } =
         [MenuItem.NewGame, MenuItem.Retry, MenuItem.ViewSolution, MenuItem.GotoSettings, MenuItem.GotoTitle, MenuItem.Suspend, MenuItem.QuitGame];
+
+    /// <summary>The help tour of the menu; set in the scene.</summary>
+    public MarkerHelpTour? GameMenuMarkerHelpTour { get; set; }
 
     /// <summary>The menu for the present game: a cleared challenge, another challenge or a free game, running or not.</summary>
     public static MenuItem[] CreateMenuItem()
@@ -57,7 +63,18 @@ public sealed partial class GameManager
 
         try
         {
-            var item = await SceneManagerBase.GameMenuController!.ShowMenuAsync(CreateMenuItem());
+            var menu = SceneManagerBase.GameMenuController!;
+            if (GameMenuMarkerHelpTour is { } tour && !tour.IsNeedToShow())
+            {
+                // The tour runs over every command, in portrait, on a menu opened under it; then the real menu.
+                Tools.SetRotation(StageSize.P8_10);
+                _ = menu.ShowMenuAsync([.. DemonstrationMenuItems]);
+                await tour.ShowWithTargetsAsync(menu.ShowedMenuItems.Select(b => b.GetComponent<RectTransform>()!));
+                menu.Hide(MenuItem.CloseMenu);
+                Tools.SetRotation(GameInfo.Stage?.StageSize ?? StageSize.L14_6);
+            }
+
+            var item = await menu.ShowMenuAsync(CreateMenuItem());
             await CarryOutAsync(item);
         }
         finally

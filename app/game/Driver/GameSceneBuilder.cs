@@ -98,6 +98,7 @@ public static class GameSceneBuilder
             g.StartSignalController = signal;
             g.MenuButton = menuButton;
             g.GameMarkerHelpTour = tour;
+            g.GameMenuMarkerHelpTour = Menu.GameMenuTour.Build(overlay);
         });
         menuButton.OnClick.AddListener(manager.OnMenuButtonClicked);
     }

@@ -6,6 +6,7 @@ using Engine.Reactive;
 using R3;
 using TessaroApp.Game.Board;
 using TessaroApp.Game.Menu;
+using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Audio;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.Scenes;
@@ -45,6 +46,9 @@ public sealed class SolutionManager : Component
 
     /// <summary>The title panel beside a landscape board (a band at the side).</summary>
     public GameObject? VerticalTitlePanel { get; set; }
+
+    /// <summary>The scene's help tour; set in the scene.</summary>
+    public MarkerHelpTour? SolutionMarkerHelpTour { get; set; }
 
     /// <summary>The step counters of the two panels ("next / all"); set in the scene.</summary>
     public Text[] StepTexts { get; set; } = [];
@@ -159,6 +163,10 @@ public sealed class SolutionManager : Component
         _index = 0;
         _isReady = true;
         RefreshStepTexts();
+        if (SolutionMarkerHelpTour is { } tour)
+        {
+            await tour.ShowAsync();
+        }
     }
 
     private void ShowNext()

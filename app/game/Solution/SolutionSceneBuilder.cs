@@ -4,6 +4,7 @@ using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Game.Board;
 using TessaroApp.Game.Menu;
+using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Startup;
 using TessaroApp.Shell.UI;
 using TessaroApp.Shell.UI.Paging;
@@ -17,6 +18,9 @@ namespace TessaroApp.Game.Solution;
 /// </summary>
 public static class SolutionSceneBuilder
 {
+    /// <summary>The object name of the scene's tour.</summary>
+    public const string TourName = "SolutionMarkerHelpTour";
+
     private static readonly Color s_band = new(0.05f, 0.26f, 0.12f, 0.92f);
     private static readonly Color s_button = new(0.42f, 0.45f, 0.43f, 1f);
     private static readonly Color s_guideBack = new(0f, 0f, 0f, 0.45f);
@@ -48,6 +52,10 @@ public static class SolutionSceneBuilder
         vertical.SetActive(false);
 
         var menu = GameMenuPanel.Create();
+        var overlay = HelpOverlay.Create();
+        var tour = MarkerHelpTour.Create(TourName, overlay);
+        tour.AddStep("Swipe", "Help_Solution_Swipe");
+        tour.AddStep("Back", "Help_Solution_Back");
         var previous = sceneBase.ConfigureManager;
         sceneBase.ConfigureManager = m =>
         {
@@ -62,6 +70,7 @@ public static class SolutionSceneBuilder
             s.HorizontalTitlePanel = horizontal;
             s.VerticalTitlePanel = vertical;
             s.StepTexts = [horizontalStep, verticalStep];
+            s.SolutionMarkerHelpTour = tour;
         });
         horizontalBack.OnClick.AddListener(manager.OnMenuBackButtonClick);
         verticalBack.OnClick.AddListener(manager.OnMenuBackButtonClick);

@@ -1,5 +1,6 @@
 using Engine.Frame;
 using TessaroApp.Game.ImageSets;
+using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Audio;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.Dialogs;
@@ -36,6 +37,9 @@ public sealed class PlayStartDialogController : ShowHideControllerBase<DialogRes
     /// <summary>The difficulty labels to colour; set in the scene.</summary>
     public DifficultyItemIndicator[] DifficultyItemIndicators { get; set; } = [];
 
+    /// <summary>The dialog's help tour; set in the scene.</summary>
+    public MarkerHelpTour? PalyStartDialogTour { get; set; }
+
     /// <summary>The difficulty items in toggle order.</summary>
     public IReadOnlyList<Difficulty> ToggledDifficulties => _toggledDifficulties;
 
@@ -58,6 +62,11 @@ public sealed class PlayStartDialogController : ShowHideControllerBase<DialogRes
         ShowAction = ResetOnShow;
         Sounds.Play(SoundClip.UiDialog);
         var answer = ShowBaseAsync();
+        if (PalyStartDialogTour is { } tour)
+        {
+            await tour.ShowAsync();
+        }
+
         return await answer;
     }
 

@@ -3,6 +3,7 @@ using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Screens.Common;
+using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.UI;
 using TessaroCore.Data;
@@ -16,6 +17,9 @@ namespace TessaroApp.Screens.StartDialog;
 /// </summary>
 public static class StartDialogBuilder
 {
+    /// <summary>The object name of the dialog's tour.</summary>
+    public const string TourName = "PalyStartDialogTour";
+
     /// <summary>The card's size.</summary>
     public static readonly Vector2 CardSize = new(840f, 580f);
 
@@ -24,7 +28,7 @@ public static class StartDialogBuilder
     private static readonly ColorStates s_flat = new(Color.White, Color.White, Color.White, Color.White);
 
     /// <summary>Builds the dialog as the last child of <paramref name="parent"/>, stretched over it.</summary>
-    public static PlayStartDialogController Build(GameObject parent)
+    public static PlayStartDialogController Build(GameObject parent, MarkerHelpController overlay)
     {
         var root = new GameObject("StartDialog", parent);
         root.AddComponent<RectTransform>(r => r.Stretch());
@@ -68,17 +72,22 @@ public static class StartDialogBuilder
         }
 
         var difficultyToggles = difficultiesObject.AddComponent<ToggleButtonController>();
-        ScreenWidgets.Label(card, "Legend", new Vector2(0f, top - 420f), new Vector2(CardSize.X - 40f, 30f), 18f, ScreenWidgets.CardTextColor, "StartDialog_Legend");
+        var legend = ScreenWidgets.Label(card, "Legend", new Vector2(0f, top - 420f), new Vector2(CardSize.X - 40f, 30f), 18f, ScreenWidgets.CardTextColor, "StartDialog_Legend");
 
         var startButton = ScreenWidgets.Button(card, "StartButton", new Vector2(-135f, -top + 60f), new Vector2(230f, 72f), "StartDialog_StartButton", ScreenWidgets.ButtonColor);
         var cancelButton = ScreenWidgets.Button(card, "CancelButton", new Vector2(135f, -top + 60f), new Vector2(230f, 72f), "StartDialog_CancelButton", ScreenWidgets.SecondaryButtonColor);
 
+        var tour = MarkerHelpTour.Create(TourName, overlay);
+        tour.AddStep("Size", sizesObject.GetComponent<RectTransform>(), "Help_StartDialog_Size");
+        tour.AddStep("Difficulty", difficultiesObject.GetComponent<RectTransform>(), "Help_StartDialog_Difficulty");
+        tour.AddStep("Stock", legend.RectTransform, "Help_StartDialog_Stock");
         var controller = root.AddComponent<PlayStartDialogController>(c =>
         {
             c.BasePanel = card;
             c.StageSizeToggleButtonController = sizeToggles;
             c.DifficultyToggleButtonController = difficultyToggles;
             c.DifficultyItemIndicators = indicators;
+            c.PalyStartDialogTour = tour;
         });
         startButton.OnClick.AddListener(controller.OnStartButtonClicked);
         cancelButton.OnClick.AddListener(controller.OnCancelButtonClicked);

@@ -83,6 +83,14 @@ public sealed partial class TitleManager
     public async Task ShowMenuAsync()
     {
         var menu = ManagerBase.GameMenuController!;
+        if (TitleMenuMarkerHelpTour is { } tour && !tour.IsNeedToShow())
+        {
+            // The tour marks the buttons of a menu opened under it, then that menu closes for the real choice.
+            _ = menu.ShowMenuAsync(s_menuItems);
+            await tour.ShowWithTargetsAsync(menu.ShowedMenuItems.Select(b => b.GetComponent<Engine.UI.RectTransform>()!));
+            menu.Hide(MenuItem.CloseMenu);
+        }
+
         var item = await menu.ShowMenuAsync(s_menuItems);
         switch (item)
         {

@@ -3,6 +3,7 @@ using Engine.Objects;
 using Engine.Platform;
 using Engine.UI;
 using TessaroApp.Game.ImageSets;
+using TessaroApp.Screens.Help;
 using TessaroApp.Screens.Records;
 using TessaroApp.Screens.StartDialog;
 using TessaroApp.Shell.Common;
@@ -57,6 +58,18 @@ public sealed partial class TitleManager : Component
     /// <summary>The start dialog.</summary>
     public PlayStartDialogController? StartDialogController { get; set; }
 
+    /// <summary>The tour of the title screen.</summary>
+    public MarkerHelpTour? TitleSceneMarkerHelpTour { get; set; }
+
+    /// <summary>The tour of the title menu.</summary>
+    public MarkerHelpTour? TitleMenuMarkerHelpTour { get; set; }
+
+    /// <summary>The welcome tour.</summary>
+    public MarkerHelpTour? ThanksDownloadTour { get; set; }
+
+    /// <summary>The tour of today's challenge.</summary>
+    public MarkerHelpTour? TodaysChallengeTour { get; set; }
+
     /// <summary>Whether the play-restriction notice was shown in this process.</summary>
     public static bool IsShowRestrictDialog => s_isShowRestrictDialog;
 
@@ -82,8 +95,7 @@ public sealed partial class TitleManager : Component
         StartButton.Interactable = !isRestricted;
         if (ChallengeButton is not null)
         {
-            // Today's challenge opens once the online challenges are in place.
-            ChallengeButton.Interactable = false;
+            ChallengeButton.Interactable = !isRestricted && CanTryTodaysChallenge();
         }
     }
 
@@ -112,6 +124,7 @@ public sealed partial class TitleManager : Component
     {
         StageSizeDropdownController!.OnDropdownSelected += StageSizeDropdownController_OnDropdownSelected;
         DifficultyDromdownController!.OnDropdownSelected += DifficultyDromdownController_OnDropdownSelected;
+        AddChallengeHandlers();
         if (ManagerBase.IsInitialized)
         {
             ApplyBackgroundColor();
@@ -149,6 +162,8 @@ public sealed partial class TitleManager : Component
         {
             DifficultyDromdownController.OnDropdownSelected -= DifficultyDromdownController_OnDropdownSelected;
         }
+
+        RemoveChallengeHandlers();
 
     }
 
@@ -198,6 +213,7 @@ public sealed partial class TitleManager : Component
             platformSettings.IsTutorialSuppressed = true;
         }
 
+        await ThanksDownloadTour!.ShowAsync();
         var releaseNotes = ReleaseNoteDialogManager.Instance;
         if (releaseNotes.HasNewReleaseNote)
         {
@@ -227,6 +243,8 @@ public sealed partial class TitleManager : Component
         Tools.CreateWaiter(
             () => Record.IsInitialized,
             () => RecordPanelManager?.Reflesh(Settings.FilteredStageSize, Settings.FilteredDifficulty));
+        await TitleSceneMarkerHelpTour!.ShowAsync();
+        await UpdateChallengesAtStartupAsync();
 
         if (Settings.SelectedRandomSelectType == RandomSelectType.Startup && !s_isRandomSelect)
         {
@@ -255,5 +273,6 @@ public sealed partial class TitleManager : Component
     {
         s_isShowRestrictDialog = false;
         s_isRandomSelect = false;
+        ResetChallengeStateForTests();
     }
 }

@@ -4,7 +4,12 @@ using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Shell.UI;
 using TessaroApp.Game.Menu;
+using System.Globalization;
+using TessaroApp.Game.Awards;
+using TessaroApp.Screens.Challenge;
 using TessaroApp.Screens.Common;
+using TessaroApp.Screens.Help;
+using TessaroCore.Tools;
 using TessaroApp.Screens.Records;
 using TessaroApp.Screens.StartDialog;
 using TessaroApp.Shell.Startup;
@@ -36,6 +41,21 @@ public static class TitleSceneBuilder
         "Record_Column_ClearTime3rd", "Record_Column_ClearTimeAve",
     ];
 
+    private static readonly float[] s_challengeColumns = [64f, 150f, 100f, 56f, 62f, 62f, 62f, 62f, 140f, 102f];
+    private static readonly string[] s_challengeHeaders =
+    [
+        "TodaysChallenge_Column_Day", "TodaysChallenge_Column_Size", "TodaysChallenge_Column_Difficulty",
+        "TodaysChallenge_Column_Participant", "TodaysChallenge_Column_ClearRateFirst", "TodaysChallenge_Column_ClearRate",
+        "TodaysChallenge_Column_ClearTimeFirst", "TodaysChallenge_Column_ClearTime", "TodaysChallenge_Column_Result",
+        "TodaysChallenge_Column_MyClearTime",
+    ];
+
+    private static readonly DaysAgoIndex[] s_days =
+    [
+        DaysAgoIndex.Today, DaysAgoIndex.DaysAgo1, DaysAgoIndex.DaysAgo2, DaysAgoIndex.DaysAgo3,
+        DaysAgoIndex.DaysAgo4, DaysAgoIndex.DaysAgo5, DaysAgoIndex.DaysAgo6, DaysAgoIndex.Sum,
+    ];
+
     private static readonly Color s_headerText = new(0.30f, 0.33f, 0.31f, 1f);
     private static readonly Color s_rowShade = new(0f, 0f, 0f, 0.05f);
 
@@ -61,10 +81,17 @@ public static class TitleSceneBuilder
         var menuButton = ScreenWidgets.Button(heading.GameObject, "MenuButton", new Vector2(0f, -180f), s_buttonSize, "Title_MenuButton", ScreenWidgets.SecondaryButtonColor, 34f);
 
         var records = BuildRecordPanel(canvasObject, out var recordPanel, out var sizeFilter, out var difficultyFilter);
-        var challengeArea = ScreenWidgets.Panel(canvasObject, "ChallengePanel", Vector2.Zero, PanelSize, ScreenWidgets.CardColor).RectTransform;
+        var challengeArea = BuildChallengePanel(canvasObject, out var challengePanel, out var challengeType);
 
-        var startDialog = StartDialogBuilder.Build(canvasObject);
+        var overlay = HelpOverlay.Create();
+        var startDialog = StartDialogBuilder.Build(canvasObject, overlay);
         var menu = GameMenuPanel.Create();
+        var award = BuildAwardPanel(canvasObject);
+        var thanks = TitleTours.BuildThanksDownload(overlay);
+        var titleTour = TitleTours.BuildTitleScene(overlay, start.GameObject.GetComponent<RectTransform>()!, challenge.GameObject.GetComponent<RectTransform>()!,
+            records, sizeFilter.GameObject.GetComponent<RectTransform>()!, challengeArea, menuButton.GameObject.GetComponent<RectTransform>()!);
+        var menuTour = TitleTours.BuildTitleMenu(overlay);
+        var challengeTour = TitleTours.BuildTodaysChallenge(overlay);
         canvasObject.AddComponent<TitleLayout>(l =>
         {
             l.Canvas = canvas;
@@ -73,7 +100,13 @@ public static class TitleSceneBuilder
             l.Challenge = challengeArea;
         });
 
-        sceneBase.ConfigureManager = m => m.GameMenuController = menu;
+        var previous = sceneBase.ConfigureManager;
+        sceneBase.ConfigureManager = m =>
+        {
+            previous?.Invoke(m);
+            m.GameMenuController = menu;
+            m.AwardPanelController = award;
+        };
         var title = sceneBase.ManagerObject.AddComponent<TitleManager>(t =>
         {
             t.StartButton = start;
@@ -82,10 +115,17 @@ public static class TitleSceneBuilder
             t.RecordPanelManager = recordPanel;
             t.StageSizeDropdownController = sizeFilter;
             t.DifficultyDromdownController = difficultyFilter;
+            t.ChallengePanelManager = challengePanel;
+            t.ChallengeTypeDropdownController = challengeType;
             t.StartDialogController = startDialog;
+            t.TitleSceneMarkerHelpTour = titleTour;
+            t.TitleMenuMarkerHelpTour = menuTour;
+            t.ThanksDownloadTour = thanks;
+            t.TodaysChallengeTour = challengeTour;
             t.BackgroundImage = backgroundImage;
         });
         start.OnClick.AddListener(title.OnStartButtonClicked);
+        challenge.OnClick.AddListener(title.OnChallengeButtonClick);
         menuButton.OnClick.AddListener(title.OnMenuButtonClicked);
     }
 
@@ -111,7 +151,7 @@ public static class TitleSceneBuilder
         }
 
         var manager = o.AddComponent<RecordPanelManager>();
-        DaysAgoIndex[] days = [DaysAgoIndex.Today, DaysAgoIndex.DaysAgo1, DaysAgoIndex.DaysAgo2, DaysAgoIndex.DaysAgo3, DaysAgoIndex.DaysAgo4, DaysAgoIndex.DaysAgo5, DaysAgoIndex.DaysAgo6, DaysAgoIndex.Sum];
+        var days = s_days;
         for (var r = 0; r < days.Length; r++)
         {
             var y = headerY - ((r + 1) * RowHeight);
@@ -139,6 +179,84 @@ public static class TitleSceneBuilder
 
         panel = manager;
         return card.RectTransform;
+    }
+
+    private static RectTransform BuildChallengePanel(GameObject parent, out ChallengePanelManager panel, out ChallengeTypeDropdownController challengeType)
+    {
+        var card = ScreenWidgets.Panel(parent, "ChallengePanel", Vector2.Zero, PanelSize, ScreenWidgets.CardColor);
+        var o = card.GameObject;
+        var top = (PanelSize.Y / 2f) - 26f;
+        ScreenWidgets.Label(o, "Caption", new Vector2(-250f, top), new Vector2(340f, 40f), 26f, ScreenWidgets.CardTextColor, "TodaysChallenge_Title_Label", TextAlignment.MiddleLeft);
+        challengeType = ScreenWidgets.Dropdown(o, "ChallengeType", new Vector2(260f, top), new Vector2(300f, 40f), 20f).AddComponent<ChallengeTypeDropdownController>();
+
+        var headerY = top - 44f;
+        var headers = Columns(o, "Header", headerY, s_challengeColumns, 15f, s_headerText);
+        for (var i = 0; i < headers.Length; i++)
+        {
+            var key = s_challengeHeaders[i];
+            headers[i].GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
+        }
+
+        var manager = o.AddComponent<ChallengePanelManager>();
+        for (var r = 0; r < s_days.Length; r++)
+        {
+            var day = s_days[r];
+            var y = headerY - ((r + 1) * RowHeight);
+            if (r % 2 == 0 || day == DaysAgoIndex.Sum)
+            {
+                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, RowHeight), day == DaysAgoIndex.Sum ? ScreenWidgets.ToggleOnColor : s_rowShade, blocksInput: false);
+            }
+
+            var cells = Columns(o, $"Row{day}", y, s_challengeColumns, 15f, ScreenWidgets.CardTextColor);
+            cells[0].GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = day == DaysAgoIndex.Sum
+                ? LocalizedTextBinding.ForKey(RecordUnitController.TotalLabelKey)
+                : () => CoreTime.Today.AddDays(-(int)day).ToString("M'/'d", CultureInfo.CurrentCulture));
+            var row = cells[0].GameObject.Parent!.AddComponent<ChallengeUnitController>(u =>
+            {
+                u.DaysAgoIndex = day;
+                u.Size = cells[1];
+                u.Difficulty = cells[2];
+                u.Participant = cells[3];
+                u.ClearRateFirst = cells[4];
+                u.ClearRate = cells[5];
+                u.ClearTimeFirst = cells[6];
+                u.ClearTime = cells[7];
+                u.Result = cells[8];
+                u.MyClearTime = cells[9];
+            });
+            manager.ChallengeUnitControllers.Add(row);
+        }
+
+        var summaryY = headerY - ((s_days.Length + 1) * RowHeight) - 2f;
+        manager.ChallengeResult = ScreenWidgets.Label(o, "Summary", new Vector2(0f, summaryY), new Vector2(PanelSize.X - 20f, 26f), 16f, ScreenWidgets.CardTextColor);
+        panel = manager;
+        return card.RectTransform;
+    }
+
+    // The award panel of the title (the first-sight streak award); its texts are bound when it wakes.
+    private static AwardPanelController BuildAwardPanel(GameObject parent)
+    {
+        var root = new GameObject("AwardPanel", parent);
+        root.AddComponent<RectTransform>(r => r.Stretch());
+        root.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
+        var card = ScreenWidgets.Panel(root, "Card", Vector2.Zero, new Vector2(820f, 480f), ScreenWidgets.CardColor).GameObject;
+        ScreenWidgets.Panel(card, "Ribbon", new Vector2(0f, 190f), new Vector2(820f, 100f), new Color(0.80f, 0.62f, 0.16f, 1f), blocksInput: false);
+        ScreenWidgets.Label(card, "Heading", new Vector2(0f, 190f), new Vector2(780f, 90f), 48f, Color.White, "AwardPanel_Title_Text");
+        var message = ScreenWidgets.Label(card, "Message", new Vector2(0f, 50f), new Vector2(740f, 160f), 32f, ScreenWidgets.CardTextColor);
+        message.Wrap = true;
+        var date = ScreenWidgets.Label(card, "DateTimeText", new Vector2(0f, -55f), new Vector2(740f, 40f), 26f, ScreenWidgets.CardTextColor);
+        var copyRight = ScreenWidgets.Label(card, "CopyRight", new Vector2(0f, -100f), new Vector2(740f, 36f), 22f, s_headerText);
+        var ok = ScreenWidgets.Button(card, "OkButton", new Vector2(0f, -180f), new Vector2(230f, 72f), "AwardPanel_OkButton_Text", ScreenWidgets.ButtonColor);
+        var controller = root.AddComponent<AwardPanelController>(a =>
+        {
+            a.BasePanel = card;
+            a.Message = message;
+            a.DateTimeText = date;
+            a.CopyRight = copyRight;
+        });
+        root.SetActive(false);
+        ok.OnClick.AddListener(controller.OnOkButtonClick);
+        return controller;
     }
 
     /// <summary>A row of one-line cells across the panel, under an object of its own.</summary>

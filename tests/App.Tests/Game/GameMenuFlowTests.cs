@@ -16,6 +16,8 @@ public sealed class GameMenuFlowTests : GameSceneTestBase
 
     private Task OpenMenu()
     {
+        // The menu's own tour is seen here; its first showing has a test of its own.
+        Manager.GameMenuMarkerHelpTour!.SetAlreadyShow();
         var flow = Manager.GameMenuButton_Click();
         Run.Step();
         Assert.True(Menu.IsShowing);

@@ -29,6 +29,9 @@ public sealed class SolutionReplayTests : ShellTestBase
         Run.LoadScene(nameof(Scene.Solution));
         Assert.NotNull(Replay);
 
+        // The replay's tour is reached only after the sample search; these tests swipe without it.
+        Replay.SolutionMarkerHelpTour!.Ignore = true;
+
         // The scene's cover takes presses while it fades away.
         Run.StepSeconds(0.5);
         return Replay;

@@ -39,6 +39,7 @@ public sealed class TitleStartupTests : TitleTestBase
                 GameInfo.CreateRandomGame(new MinedStage(StageSize.L14_6, 1234, 0, 0.8));
             }
 
+            Settings.IsUseInternet = false;
             Settings.IsUsePlayCountRestriction = isRestricted;
             Settings.PlayCountRestrictionLimit = 0;
         });
@@ -76,6 +77,7 @@ public sealed class TitleStartupTests : TitleTestBase
         StartToTitle();
         RestartWith(() =>
         {
+            Settings.IsUseInternet = false;
             PlatformSettings.Instance.IsBackupOnGoing = true;
             PlatformSettings.Instance.LastShowReleaseNoteVersion = "0.9.1";
         });

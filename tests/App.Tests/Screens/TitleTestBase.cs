@@ -37,10 +37,27 @@ public abstract class TitleTestBase : ShellTestBase
         }
     }
 
-    /// <summary>Ends the first start (the tutorial), changes stored options, and starts again as a new process.</summary>
-    protected void RestartWith(Action change)
+    /// <summary>Every help tour of the title, the game and the replay, by name.</summary>
+    protected static readonly string[] AllTours =
+    [
+        TitleTours.ThanksDownloadTourName, TitleTours.TitleSceneTourName, TitleTours.TitleMenuTourName,
+        TitleTours.TodaysChallengeTourName, TessaroApp.Screens.StartDialog.StartDialogBuilder.TourName,
+        TessaroApp.Game.Menu.GameMenuTour.TourName, TessaroApp.Game.Solution.SolutionSceneBuilder.TourName,
+        TessaroApp.Game.Driver.GameTour.TourName,
+    ];
+
+    /// <summary>
+    /// Ends the first start (the tutorial), changes stored options, and starts again as a new process; the help tours
+    /// count as seen unless <paramref name="toursSeen"/> is false.
+    /// </summary>
+    protected void RestartWith(Action change, bool toursSeen = true)
     {
         change();
+        if (toursSeen)
+        {
+            UserDataAdapterProvider.GetUserDataAdapter().UpdateValue(AllTours, TessaroApp.Screens.Help.MarkerHelpTour.s_keyNameBase);
+        }
+
         Finish(Frames.NextFrame());
         Run.Step(2);
         RestartProcess();

@@ -20,6 +20,10 @@ public sealed class TitleWindowTests : TitleTestBase
             {
                 TessaroApplication.Configure(first.Loop);
                 Assert.True(first.StepUntil(() => first.Loop.Scenes.ActiveScene.Name == nameof(Scene.Tutorial)));
+
+                // This test looks at the layout: the tours count as seen and the title stays offline.
+                TessaroCore.Ports.UserDataAdapterProvider.GetUserDataAdapter().UpdateValue(AllTours, TessaroApp.Screens.Help.MarkerHelpTour.s_keyNameBase);
+                TessaroCore.Options.Settings.IsUseInternet = false;
                 first.Step(3);
             }
 
