@@ -189,7 +189,7 @@ public sealed class Application
         }
 
         IsPaused = paused;
-        _loop.Lifecycle.Broadcast(c => c.RunPause(paused));
+        BroadcastPause(paused);
         Raise(PauseChanged, paused, nameof(PauseChanged));
     }
 
@@ -201,9 +201,14 @@ public sealed class Application
         }
 
         IsFocused = focused;
-        _loop.Lifecycle.Broadcast(c => c.RunFocus(focused));
+        BroadcastFocus(focused);
         Raise(FocusChanged, focused, nameof(FocusChanged));
     }
+
+    // Apart from the checks above, which run every frame: a lambda's captured parameter is allocated at method entry.
+    private void BroadcastPause(bool paused) => _loop.Lifecycle.Broadcast(c => c.RunPause(paused));
+
+    private void BroadcastFocus(bool focused) => _loop.Lifecycle.Broadcast(c => c.RunFocus(focused));
 
     private static void Raise(Action<bool>? handlers, bool value, string name)
     {

@@ -170,6 +170,12 @@ public sealed partial class UiRenderer : IRenderPass
             return cached;
         }
 
+        return MakeLayout(backend, text, box, key, font, size, spacing);
+    }
+
+    // Apart from the cache look-up: the measuring closure's captures would otherwise be allocated on every call.
+    private CachedLayout MakeLayout(IBackend backend, Text text, Rect box, LayoutKey key, IFont font, float size, float spacing)
+    {
         Func<string, float> measure = s => backend.MeasureText(font, s, size, spacing).X;
         var layout = TextLayout.Create(
             text.Content,
@@ -180,9 +186,9 @@ public sealed partial class UiRenderer : IRenderPass
             text.LineSpacing,
             key.Wrap,
             measure);
-        cached = new CachedLayout(key, layout, font, spacing, measure);
-        _layouts.AddOrUpdate(text, cached);
-        return cached;
+        var made = new CachedLayout(key, layout, font, spacing, measure);
+        _layouts.AddOrUpdate(text, made);
+        return made;
     }
 
     private readonly record struct LayoutKey(
