@@ -8,9 +8,11 @@ using Benchmarks;
 //   dotnet run -c Release --project bench -- seed-stock [--sizes L14_6,P8_10] [--seeds 200] [--limit 900]
 //   dotnet run -c Release --project bench -- tour-board [--sizes P4_5,P4_7] [--runs 100]   (a tour's random-board step)
 //   dotnet run -c Release --project bench -- kill [--kills 500] [--max-delay-ms 400] [--seed 1]
+//   dotnet run -c Release --project bench -- server-load [--players 200] [--seconds 20] [--think-ms 100]
+//   dotnet run -c Release --project bench -- challenge-seed [--days 30] [--from 2026-01-01]
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board|alloc|seed-stock|tour-board|kill> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board|alloc|seed-stock|tour-board|kill|server-load|challenge-seed> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
     return 2;
 }
 
@@ -18,6 +20,16 @@ if (args.Length == 0)
 if (args[0] is "kill" or "kill-child")
 {
     return Benchmarks.KillTest.KillTestBenchmark.Run(args[0] == "kill" ? args.Skip(1).ToArray() : args, Console.Out);
+}
+
+// The online modes read options of their own.
+if (args[0] == "server-load")
+{
+    return await Benchmarks.Online.ServerLoadBenchmark.RunAsync(args.Skip(1).ToArray(), Console.Out);
+}
+if (args[0] == "challenge-seed")
+{
+    return await Benchmarks.Online.ChallengeSeedBenchmark.RunAsync(args.Skip(1).ToArray(), Console.Out);
 }
 
 // The seed-stock mode reads options of its own (--limit among them).

@@ -12,6 +12,9 @@ public sealed class Database
     private readonly DbProviderFactory _factory;
     private readonly string _connectionString;
 
+    // SQLite takes one writer at a time; writers queue here instead of meeting its busy retries.
+    private readonly SemaphoreSlim? _writeGate;
+
     public Database(string providerName, string connectionString)
     {
         if (providerName == "Microsoft.Data.Sqlite" && !DbProviderFactories.TryGetFactory(providerName, out _))
@@ -20,6 +23,25 @@ public sealed class Database
         }
         _factory = DbProviderFactories.GetFactory(providerName);
         _connectionString = connectionString;
+        _writeGate = _factory is SqliteFactory ? new SemaphoreSlim(1, 1) : null;
+    }
+
+    /// <summary>An open connection for a request that writes, after the writers before it; dispose it to let the next one in.</summary>
+    public async Task<WriteSession> OpenForWriteAsync(CancellationToken cancellationToken = default)
+    {
+        if (_writeGate is not null)
+        {
+            await _writeGate.WaitAsync(cancellationToken);
+        }
+        try
+        {
+            return new WriteSession(await OpenAsync(cancellationToken), _writeGate);
+        }
+        catch
+        {
+            _writeGate?.Release();
+            throw;
+        }
     }
 
     /// <summary>An open connection; the caller disposes it.</summary>
@@ -28,6 +50,11 @@ public sealed class Database
         var connection = _factory.CreateConnection() ?? throw new InvalidOperationException("the provider made no connection");
         connection.ConnectionString = _connectionString;
         await connection.OpenAsync(cancellationToken);
+        if (connection is SqliteConnection)
+        {
+            // With the write-ahead log this keeps the file consistent; a commit just does not wait for the disk.
+            await ExecuteAsync(connection, "PRAGMA synchronous=NORMAL;");
+        }
         return connection;
     }
 
@@ -46,7 +73,7 @@ public sealed class Database
                 CREATE TABLE IF NOT EXISTS {tables.Players} (
                     id INTEGER PRIMARY KEY,
                     password INTEGER NOT NULL,
-                    name TEXT NOT NULL,
+                    name TEXT,
                     is_blocked INTEGER NOT NULL DEFAULT 0,
                     created TEXT NOT NULL);
                 CREATE TABLE IF NOT EXISTS {tables.Challenges} (
@@ -65,7 +92,7 @@ public sealed class Database
                     player_id INTEGER NOT NULL REFERENCES {tables.Players} (id),
                     status INTEGER NOT NULL,
                     clear_time INTEGER NOT NULL,
-                    updated_order INTEGER NOT NULL DEFAULT 0,
+                    updated_order INTEGER NOT NULL DEFAULT 0, -- server ticks of the latest update
                     created TEXT NOT NULL,
                     UNIQUE (challenge_id, player_id));
                 CREATE INDEX IF NOT EXISTS {tables.Results}_player ON {tables.Results} (player_id);
@@ -98,5 +125,23 @@ public sealed class Database
             command.Parameters.Add(parameter);
         }
         return command;
+    }
+
+    /// <summary>A connection of a writing request; disposing it closes the connection and admits the next writer.</summary>
+    public sealed class WriteSession(DbConnection connection, SemaphoreSlim? gate) : IAsyncDisposable
+    {
+        public DbConnection Connection { get; } = connection;
+
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await Connection.DisposeAsync();
+            }
+            finally
+            {
+                gate?.Release();
+            }
+        }
     }
 }

@@ -35,6 +35,8 @@ public sealed class ScriptContext
 
     public Task<DbConnection> OpenAsync() => Database.OpenAsync(CancellationToken);
 
+    public Task<Database.WriteSession> OpenForWriteAsync() => Database.OpenForWriteAsync(CancellationToken);
+
     /// <summary>Checks the access key over the values (the request constant follows them).</summary>
     public void CheckAccessKey(params object[] values) => AccessKeys.Check(Form, AccessKeys.Expected(Options.RequestConstant, values));
 

@@ -36,7 +36,8 @@ internal static class ChallengeScripts
         {
             throw new ScriptError(ScriptError.DataNotFound, "the day is not today");
         }
-        await using var connection = await context.OpenAsync();
+        await using var session = await context.OpenForWriteAsync();
+        var connection = session.Connection;
         var sql = $"""
             INSERT INTO {context.Tables.Challenges} (type, number, stage_size, seed, difficulty, is_open, created)
             VALUES (@type, @number, @size, @seed, @difficulty, 1, @created) RETURNING id

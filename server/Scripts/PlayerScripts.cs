@@ -20,18 +20,10 @@ internal static class PlayerScripts
     {
         var password = context.Form.Int("password", 0, int.MaxValue);
         context.CheckAccessKey(password);
-        await using var connection = await context.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync(context.CancellationToken);
-        await using var insert = Database.Command(connection,
-            $"INSERT INTO {context.Tables.Players} (password, name, created) VALUES (@password, '', @created) RETURNING id",
-            ("@password", password), ("@created", context.NowText));
-        insert.Transaction = transaction;
-        var id = Convert.ToInt64(await insert.ExecuteScalarAsync(context.CancellationToken), CultureInfo.InvariantCulture);
-        await using var name = Database.Command(connection, $"UPDATE {context.Tables.Players} SET name = @name WHERE id = @id",
-            ("@name", "Player " + id.ToString(CultureInfo.InvariantCulture)), ("@id", id));
-        name.Transaction = transaction;
-        await name.ExecuteNonQueryAsync(context.CancellationToken);
-        await transaction.CommitAsync(context.CancellationToken);
+        await using var session = await context.OpenForWriteAsync();
+        var id = Convert.ToInt64(await Database.ScalarAsync(session.Connection,
+            $"INSERT INTO {context.Tables.Players} (password, name, created) VALUES (@password, NULL, @created) RETURNING id",
+            ("@password", password), ("@created", context.NowText)), CultureInfo.InvariantCulture);
         return RowWriter.Text(id);
     }
 
@@ -55,7 +47,13 @@ internal static class PlayerScripts
     {
         var playerId = context.Form.Int("player_id", 1);
         await using var connection = await context.OpenAsync();
-        var name = await Database.ScalarAsync(connection, $"SELECT name FROM {context.Tables.Players} WHERE id = @id", ("@id", playerId));
-        return name as string ?? throw new ScriptError(ScriptError.DataNotFound, "unknown player");
+        await using var command = Database.Command(connection, $"SELECT name FROM {context.Tables.Players} WHERE id = @id", ("@id", playerId));
+        await using var reader = await command.ExecuteReaderAsync(context.CancellationToken);
+        if (!await reader.ReadAsync(context.CancellationToken))
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "unknown player");
+        }
+        // A player without a name of their own is known by the number.
+        return reader.IsDBNull(0) ? "Player " + playerId.ToString(CultureInfo.InvariantCulture) : reader.GetString(0);
     }
 }

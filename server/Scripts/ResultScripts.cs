@@ -46,7 +46,8 @@ internal static class ResultScripts
         var challengeId = context.Form.Int("challenge_id", 1);
         var playerId = context.Form.Int("player_id", 1);
         context.CheckDatetime();
-        await using var connection = await context.OpenAsync();
+        await using var session = await context.OpenForWriteAsync();
+        var connection = session.Connection;
         var password = await context.PlayerPasswordAsync(connection, playerId);
         context.CheckAccessKey(challengeId, playerId, password);
         var isOpen = await Database.ScalarAsync(connection, $"SELECT is_open FROM {context.Tables.Challenges} WHERE id = @id", ("@id", challengeId));
@@ -80,7 +81,8 @@ internal static class ResultScripts
         var playerId = form.Int("player_id", 1);
         var status = form.Int("status", ChallengeRules.StatusFirstSightClear, ChallengeRules.StatusFailure);
         var clearTime = form.Long("clear_time", 0, ChallengeRules.MaxClearTime);
-        await using var connection = await context.OpenAsync();
+        await using var session = await context.OpenForWriteAsync();
+        var connection = session.Connection;
         var password = await context.PlayerPasswordAsync(connection, playerId);
         context.CheckAccessKey(resultId, playerId, password, status, clearTime);
         if (ChallengeRules.IsCleared(status) && clearTime == 0)
@@ -107,9 +109,9 @@ internal static class ResultScripts
         }
         await using (var update = Database.Command(connection, $"""
                          UPDATE {context.Tables.Results} SET status = @status, clear_time = @time,
-                             updated_order = (SELECT COALESCE(MAX(updated_order), 0) + 1 FROM {context.Tables.Results})
+                             updated_order = @order
                          WHERE id = @id
-                         """, ("@status", status), ("@time", clearTime), ("@id", resultId)))
+                         """, ("@status", status), ("@time", clearTime), ("@order", context.Clock.GetUtcNow().UtcTicks), ("@id", resultId)))
         {
             update.Transaction = transaction;
             await update.ExecuteNonQueryAsync(context.CancellationToken);

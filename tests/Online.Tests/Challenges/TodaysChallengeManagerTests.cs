@@ -216,4 +216,20 @@ public sealed class TodaysChallengeManagerTests : OnlineTest
             Assert.Equal((int.Parse(beyond), number, Difficulty.Easy, true, 0), (found!.Seed, found.Number, found.NominalDifficulty, found.IsOpen, found.ChallengeId));
         }
     }
+
+    [Theory]
+    [InlineData(ChallengeType.Today)]
+    [InlineData(ChallengeType.TodayPortrait)]
+    public async Task TheRealStageSearchFindsAPlayableChallengeOfTheDate(ChallengeType type)
+    {
+        TodaysChallengeManager.ResetForTests();
+        TodaysChallengeManager.Initialize([ChallengeType.Today, ChallengeType.TodayPortrait]);
+        var number = new DateTime(2026, 1, 1).DaysFromEpoh();
+
+        var found = (await TodaysChallengeManager.GetAvailableSeed(type, number))!;
+
+        Assert.Contains(found.StageSize, TodaysChallengeManager.AvailableStageSizesForChallengeType[type]);
+        Assert.Contains(found.NominalDifficulty, TodaysChallengeManager.AllowedDifficulty);
+        Assert.StartsWith("012601", found.Seed.ToString("d7"));
+    }
 }
