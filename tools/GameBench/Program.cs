@@ -23,10 +23,15 @@ using VarnokPuzzle.Touch;
 // through synthetic presses (line and rings drawn), one picture per tile image set, the starting-board capture,
 // and the figures: median CPU frame time of a full L17_8 board with removals and their effects running, and
 // the time of the capture.
-// usage: GameBench [outputFolder] [measuredFrames]   or   GameBench title [idleSeconds]
+// usage: GameBench [outputFolder] [measuredFrames]   or   GameBench title [idleSeconds]   or   GameBench scene
 if (DisplayCheck.ExitCodeWithoutDisplay(Console.Error) is { } code)
 {
     return code;
+}
+
+if (args.Length > 0 && args[0] == "scene")
+{
+    return GameSceneBench.Run();
 }
 
 if (args.Length > 0 && args[0] == "title")

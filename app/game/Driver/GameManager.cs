@@ -243,6 +243,12 @@ public sealed partial class GameManager : Component, IGameInputReceiver, IUiObse
     private async Task StartAsync()
     {
         await RunGameTourAsync();
+        if (!IsAlive)
+        {
+            // The scene was left during the tour: the game is not this scene's to set up any more.
+            return;
+        }
+
         Tools.SetScreenTurnOffSettings(Settings.IsSuppressScreenTurnOff);
         Tools.SetRotation(GameInfo.Stage?.StageSize ?? StageSize.L14_6);
         await SetupStageUi();
@@ -264,6 +270,11 @@ public sealed partial class GameManager : Component, IGameInputReceiver, IUiObse
 
     private async Task LeaveBrokenGameAsync()
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         await Shell.Dialogs.Dialogs.ShowAsync(Shell.Dialogs.Dialogs.PlayDataBroken);
         GameInfo.End();
         if (IsAlive)

@@ -41,6 +41,9 @@ public sealed class ResultPanelController : ShowHideControllerBase<ResultPanelRe
     /// <summary>The clock whose local time the date line shows; the system's unless a test sets one.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Whether the panel is still sliding into place.</summary>
+    public bool IsShowUpAnimating => ShowUpTween is { IsActive: true, IsComplete: false };
+
     /// <summary>The result type last shown.</summary>
     public ResultType ResultType => _resultType;
 
