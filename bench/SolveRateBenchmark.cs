@@ -79,7 +79,12 @@ internal static class SolveRateBenchmark
     {
         var options = new SearchOptions { TryCount = tries, LoadFactor = LoadFactorFor(workers, processors) };
         var searches = new List<ISearchTactics>();
-        options.Registered = searches.Add;
+        var marks = new List<long>();
+        options.Registered = search =>
+        {
+            marks.Add(GC.GetTotalAllocatedBytes(true));
+            searches.Add(search);
+        };
         int gen0 = GC.CollectionCount(0);
         int gen1 = GC.CollectionCount(1);
         int gen2 = GC.CollectionCount(2);
@@ -89,7 +94,13 @@ internal static class SolveRateBenchmark
         long start = Stopwatch.GetTimestamp();
         (_, double rate, _) = SearchTools.CalculateSolveRate(state, options, 0);
         double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long end = GC.GetTotalAllocatedBytes(true);
         var last = (ApproximateSearch)options.SearchTactics!;
+
+        // The tries after the first reuse its breadth-first phase: what they allocate is the depth-first
+        // phase's (routes, results and the search objects), over the depth-first nodes they visited.
+        long depthFirstNodes = searches.Skip(1).Cast<ApproximateSearch>()
+            .Sum(search => (long)search.NodeCount - (search.FirstPhase?.NodeCount ?? search.NodeCount));
         return new Sample
         {
             Milliseconds = milliseconds,
@@ -105,6 +116,8 @@ internal static class SolveRateBenchmark
             DepthFirstCount = last.DepthFirstCalculationCount,
             LastNodes = last.NodeCount,
             MaxDegree = options.MaxDegreeOfParallelism,
+            DepthFirstBytes = marks.Count > 1 ? end - marks[1] : 0,
+            DepthFirstNodes = depthFirstNodes,
         };
     }
 
@@ -140,6 +153,11 @@ internal static class SolveRateBenchmark
             // Every byte the computation allocated (breadth-first phase and results included) over every
             // node its tries visited.
             writer.WriteNumber("bytes_per_node", JsonLine.Round((double)samples.Sum(x => x.AllocatedBytes) / Math.Max(1, samples.Sum(x => x.Nodes)), 1));
+            if (samples.Sum(x => x.DepthFirstNodes) > 0)
+            {
+                writer.WriteNumber("dfs_bytes_per_node", JsonLine.Round((double)samples.Sum(x => x.DepthFirstBytes) / samples.Sum(x => x.DepthFirstNodes), 1));
+            }
+
             writer.WriteNumber("cpu_ms", JsonLine.Round(samples.Sum(x => x.CpuMilliseconds) / n, 1));
             writer.WriteNumber("load_before", loadBefore);
             writer.WriteNumber("load_after", loadAfter);
@@ -239,5 +257,9 @@ internal static class SolveRateBenchmark
         public int LastNodes { get; init; }
 
         public int MaxDegree { get; init; }
+
+        public long DepthFirstBytes { get; init; }
+
+        public long DepthFirstNodes { get; init; }
     }
 }
