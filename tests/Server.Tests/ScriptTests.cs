@@ -110,6 +110,21 @@ public sealed class ScriptTests : ServerTest
     }
 
     [Fact]
+    public async Task AFaultInsideTheServerIsHttp500()
+    {
+        var ann = await RegisterPlayerAsync(1);
+        using (var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False"))
+        {
+            connection.Open();
+            using var damage = connection.CreateCommand();
+            damage.CommandText = "UPDATE test_players SET password = 99999999999";
+            damage.ExecuteNonQuery();
+        }
+        var response = await PostRawAsync("test_checkPlayer.php", [("player_id", ann.Id.ToString()), ("password", H("1")), ("access_key", Key(ann.Id, H("1")))]);
+        Assert.Equal(System.Net.HttpStatusCode.InternalServerError, response.StatusCode);
+    }
+
+    [Fact]
     public async Task ABlockedPlayerIsRefusedAndADatabaseFailureIsReported()
     {
         var challenge = await RegisterChallengeAsync();

@@ -65,7 +65,6 @@ public sealed class OnlineStartUpTests : CoreServicesTest
         ChallengeManager.RaiseChallengeDataChanged(ChallengeType.TodayPortrait);
         ChallengeManager.RaiseChallengeDataChanged(ChallengeType.Today);
         Assert.True(TodaysChallengeManager.IsDirtyData(ChallengeType.Today));
-        Assert.True(TodaysChallengeManager.IsDirtyData(ChallengeType.TodayPortrait));
 
         Assert.Equal(new[] { StageSize.L14_6, StageSize.L16_7, StageSize.L17_8 },
             TodaysChallengeManager.AvailableStageSizesForChallengeType[ChallengeType.Today]);

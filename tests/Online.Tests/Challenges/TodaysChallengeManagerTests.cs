@@ -70,6 +70,13 @@ public sealed class TodaysChallengeManagerTests : OnlineTest
         Assert.Equal(refreshes, _db.Count("GetChallengeStatistics"));
         Assert.Same(view, TodaysChallengeManager.GetChallengeView(Today, 0));
         Assert.Single(_registered);
+
+        // A result the server accepted marks the type dirty, so the next update refreshes at once.
+        ChallengeManager.RaiseChallengeDataChanged(Today);
+        Assert.True(TodaysChallengeManager.IsDirtyData(Today));
+        await TodaysChallengeManager.UpdateAsync(Today);
+        Assert.Equal(refreshes + 1, _db.Count("GetChallengeStatistics"));
+        Assert.NotSame(view, TodaysChallengeManager.GetChallengeView(Today, 0));
     }
 
     [Fact]
