@@ -157,6 +157,42 @@ public sealed class GameEndTests : GameSceneTestBase
         Assert.True(Run.Backend.LiveTextureCount <= before);
     }
 
+    [Theory]
+    [InlineData(DialogResult.No, true, "Never")]
+    [InlineData(DialogResult.Cancel, false, "AnotherTime")]
+    public void A_due_review_request_after_a_clear_stores_its_day_its_play_count_and_the_answer(DialogResult second, bool suppressed, string outcome)
+    {
+        var stage = SolvableStage();
+        LoadGame(stage, () =>
+        {
+            Settings.IsShowAwardDialog = false;
+            Settings.ReviewRequestedDate = TessaroCore.Tools.CoreTime.Today.AddDays(-8);
+        });
+        Assert.True(PumpUntil(() => Manager.StartFlow.IsCompleted, 20));
+        TessaroApp.Shell.Adapters.PlatformAppAnalyzer.SendInDebugForTests = true;
+        TessaroCore.Analytics.AppAnalytics.SendInDebugForTests = true;
+
+        foreach (var pair in Finish(stage.GetSolvingSampleAsync(0), 30))
+        {
+            Assert.True(stage.RemoveIfPossible(pair));
+            Manager.PaiManager!.RemovePair(pair);
+            Manager.Removed(pair);
+            Run.Step();
+        }
+
+        Assert.True(PumpUntil(() => ShownDialogTitle == "Enjoying Tessaro?"));
+        Answer(DialogResult.No);
+        Assert.True(PumpUntil(() => ShownDialogTitle == "Maybe later?"));
+        Answer(second);
+        Assert.True(PumpUntil(() => Manager.ResultPanelController!.IsShowing));
+
+        Assert.Equal(suppressed, Settings.IsReviewRequestSuppressed);
+        Assert.Equal(TessaroCore.Tools.CoreTime.Today, Settings.ReviewRequestedDate);
+        Assert.Equal(1, Settings.ReviewRequestedPlayCount);
+        Assert.Contains(TessaroApp.Shell.Adapters.AnalyticsEventLog.Shared.Events,
+            e => e.Name == "RequestRateAndReview" && Equals(e.Parameters?["Result"], outcome));
+    }
+
     [Fact]
     public void Giving_up_declined_leaves_the_game_running()
     {
