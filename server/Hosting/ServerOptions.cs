@@ -21,11 +21,15 @@ public sealed class ServerOptions
     /// <summary>The 10-character text that the clients mix into their access keys.</summary>
     public string RequestConstant { get; set; } = "Tq7vLm2xKp";
 
+    // Read by every request while a reload may change them: volatile so a change is seen at once.
+    private volatile bool _maintenance;
+    private volatile int _datetimeToleranceSeconds = 600;
+
     /// <summary>Every request is answered with the maintenance error.</summary>
-    public bool Maintenance { get; set; }
+    public bool Maintenance { get => _maintenance; set => _maintenance = value; }
 
     /// <summary>How far a request's time stamp may lie from the server's clock.</summary>
-    public int DatetimeToleranceSeconds { get; set; } = 600;
+    public int DatetimeToleranceSeconds { get => _datetimeToleranceSeconds; set => _datetimeToleranceSeconds = value; }
 
     /// <summary>The largest form body accepted.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;

@@ -8,6 +8,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Primitives;
 using TessaroServer.Contact;
 using TessaroServer.Data;
 using TessaroServer.Protocol;
@@ -36,7 +37,16 @@ public sealed class TessaroServerHost : IAsyncDisposable
     public static async Task RunAsync(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        var options = builder.Configuration.GetSection(ServerOptions.SectionName).Get<ServerOptions>() ?? new ServerOptions();
+        var section = builder.Configuration.GetSection(ServerOptions.SectionName);
+        var options = section.Get<ServerOptions>() ?? new ServerOptions();
+        // Maintenance and the time tolerance follow a changed appsettings.json without a restart; the address, the
+        // store and the request constant are read once.
+        using var reload = ChangeToken.OnChange(((IConfiguration)builder.Configuration).GetReloadToken, () =>
+        {
+            var changed = section.Get<ServerOptions>() ?? new ServerOptions();
+            options.Maintenance = changed.Maintenance;
+            options.DatetimeToleranceSeconds = changed.DatetimeToleranceSeconds;
+        });
         await using var host = await BuildAndStartAsync(builder, options, TimeProvider.System);
         Console.WriteLine("Tessaro server listening at " + host.BaseUrl);
         await host._app.WaitForShutdownAsync();
