@@ -25,6 +25,10 @@ public sealed class ElapsedTimeDisplayController : Component
 
     private Color _timeTextDefaultColor = Color.White;
 
+    // What the shown text was made from (seconds, hundredths or minutes by kind), so a text is made only when it changes.
+    private long _shownUnit = long.MinValue;
+    private ElapsedTimeDisplayType _shownType;
+
     /// <summary>The time text. Set in the scene.</summary>
     public Text? Text { get; set; }
 
@@ -105,15 +109,27 @@ public sealed class ElapsedTimeDisplayController : Component
             return;
         }
 
-        string content;
-        switch (ElapsedTimeDisplayType)
+        long unit;
+        var type = ElapsedTimeDisplayType;
+        var time = GameInfo.PlayingTime;
+        switch (type)
         {
             case ElapsedTimeDisplayType.Clock:
-                content = Clock.GetLocalNow().ToString("HH:mm", CultureInfo.InvariantCulture);
+                var now = Clock.GetLocalNow();
+                unit = now.Ticks / TimeSpan.TicksPerMinute;
+                if (unit != _shownUnit || type != _shownType)
+                {
+                    SetContent(text, now.ToString("HH:mm", CultureInfo.InvariantCulture));
+                }
+
                 break;
             case ElapsedTimeDisplayType.TimeAttack:
-                var time = GameInfo.PlayingTime;
-                content = Tools.GetTimeAttackString(time);
+                unit = time / 10;
+                if (unit != _shownUnit || type != _shownType)
+                {
+                    SetContent(text, Tools.GetTimeAttackString(time));
+                }
+
                 if (GameInfo.IsGameRun)
                 {
                     text.Color = GetTimeAttackColor(time, BestTime, _timeTextDefaultColor, TimeAttackBlinkStartTime, TimeAttackBlinkTimeDelta);
@@ -121,10 +137,21 @@ public sealed class ElapsedTimeDisplayController : Component
 
                 break;
             default:
-                content = TsTools.GetFormattedPlayingTime(GameInfo.PlayingTime);
+                unit = time / 1000;
+                if (unit != _shownUnit || type != _shownType)
+                {
+                    SetContent(text, TsTools.GetFormattedPlayingTime(time));
+                }
+
                 break;
         }
 
+        _shownUnit = unit;
+        _shownType = type;
+    }
+
+    private static void SetContent(Text text, string content)
+    {
         if (text.Content != content)
         {
             text.Content = content;
