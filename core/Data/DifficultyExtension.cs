@@ -108,14 +108,14 @@ public static class DifficultyExtension
     }
 
     /// <summary>Rebuilds the labels from the current string table.</summary>
-    /// <exception cref="InvalidProgramException">A difficulty has no label (entries already set stay).</exception>
+    /// <exception cref="InvalidProgramException">
+    /// A difficulty has no label; every other label is still rebuilt, and the class goes on with those it has.
+    /// </exception>
     public static void ResetLabel()
     {
         lock (s_labelLock)
         {
-            s_labelsBuilt = false;
             BuildLabels();
-            s_labelsBuilt = true;
         }
     }
 
@@ -131,18 +131,33 @@ public static class DifficultyExtension
             if (!s_labelsBuilt)
             {
                 BuildLabels();
-                s_labelsBuilt = true;
             }
         }
     }
 
+    // Builds every label it can and counts the table as built even when one is missing: the missing one is
+    // reported once, and the rest of the class (the seed generator's worker included) goes on working.
     private static void BuildLabels()
     {
+        Difficulty? firstMissing = null;
         foreach (var difficulty in AllDifficulties)
         {
             var key = "Difficulty_" + difficulty;
-            var text = key.GetLocalized() ?? throw new InvalidProgramException(difficulty + " has no label.");
-            s_labels[difficulty] = text;
+            if (key.GetLocalized() is { } text)
+            {
+                s_labels[difficulty] = text;
+            }
+            else
+            {
+                // A label built before stays rather than leaving a hole.
+                firstMissing ??= difficulty;
+            }
+        }
+
+        s_labelsBuilt = true;
+        if (firstMissing is { } missing)
+        {
+            throw new InvalidProgramException(missing + " has no label.");
         }
     }
 

@@ -91,4 +91,17 @@ public sealed class DifficultyExtensionTests : CoreServicesTest
         Assert.Equal("Normal has no label.", error.Message);
         Assert.Null(StageSizeExtension.GetStageSizeLabel(StageSize.P9_12));
     }
+
+    [Fact]
+    public void AFailedRebuildReportsOnceAndLeavesTheClassUsable()
+    {
+        Localization.Missing.Add("Difficulty_Normal");
+        Localization.Texts["Difficulty_Easy"] = "Easy";
+        Assert.Throws<InvalidProgramException>(DifficultyExtension.ResetLabel);
+
+        // Later calls work with the labels that could be built, the seed generator's classification too.
+        Assert.Equal(Difficulty.Normal, DifficultyExtension.GetDifficulty(0.8));
+        Assert.Equal("Easy", DifficultyExtension.GetLabel(Difficulty.Easy));
+        Assert.Equal(Difficulty.Easy, DifficultyExtension.GetDifficulty(0.9));
+    }
 }
