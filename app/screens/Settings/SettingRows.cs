@@ -4,7 +4,7 @@ using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Screens.Common;
 using TessaroApp.Shell.UI;
-using LocalizedText = TessaroApp.Screens.Common.LocalizedText;
+
 using TessaroApp.Shell.UI.SettingControls;
 
 namespace TessaroApp.Screens.SettingsPages;
@@ -61,7 +61,7 @@ public static class SettingRows
         });
         if (key is not null)
         {
-            o.AddComponent<LocalizedText>(l => l.Source = LocalizedText.ForKey(key));
+            o.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
         }
 
         return text;
@@ -256,7 +256,7 @@ public static class SettingRows
     private static GameObject StateText(GameObject band, string name, string key)
     {
         var text = SmallText(band, name, new Vector2(-120f, 0f), TextAlignment.MiddleRight);
-        text.GameObject.AddComponent<LocalizedText>(l => l.Source = LocalizedText.ForKey(key));
+        text.GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
         return text.GameObject;
     }
 
