@@ -22,28 +22,28 @@ internal static class TitleBench
         var inv = CultureInfo.InvariantCulture;
         var dataPath = Path.Combine(Path.GetTempPath(), "titlebench-" + Environment.ProcessId.ToString(inv));
         var backend = new RaylibBackend();
+        var started = Process.GetCurrentProcess().StartTime;
+        var marks = new List<(string Step, double At)>();
+        void Mark(string step) => marks.Add((step, (DateTime.Now - started).TotalMilliseconds));
+        Mark("runtime up, benchmark entered");
         using (var loop = new GameLoop(backend, new RealTimeClock(), TessaroApplication.CreateLoopOptions(dataPath)))
         {
+            Mark("window open");
             TessaroApplication.LoadStrings(AppAssets.StringsFolder);
+            Mark("strings loaded");
             using var fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
             fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
             using var ui = loop.AddRenderPass(new UiRenderer(fonts));
             TessaroApplication.Configure(loop);
+            Mark("scenes registered");
             loop.Step();
-            var startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Console.WriteLine(string.Format(inv, "process start to the title's first frame: {0:0} ms", startup));
+            Mark("first frame (title built and drawn)");
+            Console.WriteLine(string.Format(inv, "process start to the title's first frame: {0:0} ms ({1})",
+                marks[^1].At, string.Join(", ", marks.Select(m => string.Format(inv, "{0} {1:0}", m.Step, m.At)))));
             Console.WriteLine(string.Format(inv, "the window can sleep on events: {0}", backend.CanWaitForEvents));
 
             // Settle: the title's opening animations and the first tiered recompilations run first.
-            var settle = Stopwatch.StartNew();
-            while (settle.Elapsed.TotalSeconds < 10)
-            {
-                loop.Step();
-                if (loop.GetIdleWait() is { } wait)
-                {
-                    backend.WaitForEvents(wait);
-                }
-            }
+            RunFor(loop, 10);
 
             long frames = 0;
             long movedAt = 0;
@@ -72,20 +72,27 @@ internal static class TitleBench
             var presentedBefore = backend.PresentedFrames;
             var mainBefore = MainThreadCpuSeconds();
             var threadsBefore = ThreadCpuSeconds();
-            using var mover = new Timer(_ => MovePointer(ref movedAt), null, TimeSpan.FromSeconds(1.3), TimeSpan.FromSeconds(2.7));
-            using var quitter = new Timer(_ => loop.MainThread.Post(_ => loop.Application.Quit(), null), null, TimeSpan.FromSeconds(idleSeconds), Timeout.InfiniteTimeSpan);
-            loop.Run();
+            RunFor(loop, idleSeconds);
             var seconds = wall.Elapsed.TotalSeconds;
             process.Refresh();
             var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds / seconds;
             var mainCpu = (MainThreadCpuSeconds() - mainBefore) / seconds;
-            latencies.Sort();
+            var idleFrames = frames;
             Console.WriteLine(string.Format(inv,
                 "idle title window over {0:0.0} s: CPU {1:0.00}% of one core, {2} frames ({3:0.0} per second), {4} waits for events",
-                seconds, cpu * 100, frames, frames / seconds, backend.EventWaits - waitsBefore));
+                seconds, cpu * 100, idleFrames, idleFrames / seconds, backend.EventWaits - waitsBefore));
             Console.WriteLine(string.Format(inv, "  of which the main thread {0:0.00}%; frames presented (changed, after a window event, or the refresh): {1}",
                 mainCpu * 100, backend.PresentedFrames - presentedBefore));
             var threadsAfter = ThreadCpuSeconds();
+            var workers = threadsAfter
+                .Where(t => t.Key.StartsWith(".NET TP Worker", StringComparison.Ordinal))
+                .Sum(t => t.Value.Seconds - (threadsBefore.TryGetValue(t.Key, out var b) ? b.Seconds : 0));
+            var graphics = threadsAfter
+                .Where(t => t.Key.StartsWith("llvmpipe", StringComparison.Ordinal))
+                .Sum(t => t.Value.Seconds - (threadsBefore.TryGetValue(t.Key, out var b) ? b.Seconds : 0));
+            Console.WriteLine(string.Format(inv,
+                "  the window's own work (main thread and the software renderer's threads): {0:0.00}%; the thread pool's workers (the game's background work, such as seeds made while the stock fills): {1:0.00}%",
+                (mainCpu + (graphics / seconds)) * 100, workers / seconds * 100));
             foreach (var (name, spent) in threadsAfter
                 .Select(t => (t.Key, t.Value.Seconds - (threadsBefore.TryGetValue(t.Key, out var b) ? b.Seconds : 0)))
                 .Where(t => t.Item2 > 0)
@@ -95,6 +102,13 @@ internal static class TitleBench
                 Console.WriteLine(string.Format(inv, "    thread {0}: {1:0.00}%", name, spent / seconds * 100));
             }
 
+            // Then real pointer moves while idle: how soon each reaches a frame.
+            using (new Timer(_ => MovePointer(ref movedAt), null, TimeSpan.FromSeconds(0.7), TimeSpan.FromSeconds(0.9)))
+            {
+                RunFor(loop, 5);
+            }
+
+            latencies.Sort();
             if (latencies.Count > 0)
             {
                 Console.WriteLine(string.Format(inv, "pointer moves sent while idle: {0}, reached a frame after median {1:0.0} ms, max {2:0.0} ms",
@@ -111,6 +125,20 @@ internal static class TitleBench
         }
 
         return 0;
+    }
+
+    // Runs the loop as the player's window runs it (sleeping on events when idle) for a while, then stops it.
+    private static void RunFor(GameLoop loop, double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            loop.Step();
+            if (loop.GetIdleWait() is { } wait)
+            {
+                loop.Backend.WaitForEvents(TimeSpan.FromSeconds(Math.Min(wait.TotalSeconds, Math.Max(0, seconds - watch.Elapsed.TotalSeconds))));
+            }
+        }
     }
 
     // The main thread's user and system time from the kernel's per-thread figures (the process id is the main thread's).

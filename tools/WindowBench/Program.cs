@@ -64,6 +64,9 @@ backend.SkipUnchangedFrames = true;
 long presentedBefore = backend.PresentedFrames;
 var (skipFrames, skipSeconds, cpuSkip) = Idle(loop, idleSeconds);
 long presentedIdle = backend.PresentedFrames - presentedBefore;
+presentedBefore = backend.PresentedFrames;
+var (sleepFrames, sleepSeconds, cpuSleep) = Idle(loop, idleSeconds, sleepOnEvents: true);
+long presentedSleeping = backend.PresentedFrames - presentedBefore;
 
 var inv = CultureInfo.InvariantCulture;
 Console.WriteLine(string.Format(inv, "backend audio ready: {0}", backend.IsAudioReady));
@@ -76,9 +79,11 @@ Console.WriteLine(string.Format(inv, "idle at 60 fps, every frame drawn: {0} fra
     idleFrames, idleSeconds1, cpuRedraw * 100));
 Console.WriteLine(string.Format(inv, "idle at 60 fps, unchanged frames skipped (default): {0} frames in {1:0.0} s, {2} presented, CPU {3:0.0}% of one core",
     skipFrames, skipSeconds, presentedIdle, cpuSkip * 100));
+Console.WriteLine(string.Format(inv, "idle, sleeping on window events between idle frames (as the running loop does): {0} frames in {1:0.0} s, {2} presented, CPU {3:0.0}% of one core",
+    sleepFrames, sleepSeconds, presentedSleeping, cpuSleep * 100));
 return 0;
 
-static (int Frames, double Seconds, double CpuShare) Idle(GameLoop loop, double seconds)
+static (int Frames, double Seconds, double CpuShare) Idle(GameLoop loop, double seconds, bool sleepOnEvents = false)
 {
     for (int i = 0; i < 30; i++)
     {
@@ -94,6 +99,10 @@ static (int Frames, double Seconds, double CpuShare) Idle(GameLoop loop, double 
     {
         loop.Step();
         count++;
+        if (sleepOnEvents && loop.GetIdleWait() is { } wait)
+        {
+            loop.Backend.WaitForEvents(wait);
+        }
     }
 
     process.Refresh();
