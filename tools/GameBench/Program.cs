@@ -23,7 +23,7 @@ using VarnokPuzzle.Touch;
 // through synthetic presses (line and rings drawn), one picture per tile image set, the starting-board capture,
 // and the figures: median CPU frame time of a full L17_8 board with removals and their effects running, and
 // the time of the capture.
-// usage: GameBench [outputFolder] [measuredFrames]   or   GameBench title [idleSeconds]   or   GameBench scene
+// usage: GameBench [outputFolder] [measuredFrames]   or   GameBench title [idleSeconds]   or   GameBench scene   or   GameBench title-ready <dataFolder> [runs]
 if (DisplayCheck.ExitCodeWithoutDisplay(Console.Error) is { } code)
 {
     return code;
@@ -32,6 +32,16 @@ if (DisplayCheck.ExitCodeWithoutDisplay(Console.Error) is { } code)
 if (args.Length > 0 && args[0] == "scene")
 {
     return GameSceneBench.Run();
+}
+
+if (args.Length > 1 && args[0] == "title-ready")
+{
+    return TitleReadyBench.Prepare(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3);
+}
+
+if (args.Length > 1 && args[0] == "title-ready-measure")
+{
+    return TitleReadyBench.Measure(args[1]);
 }
 
 if (args.Length > 0 && args[0] == "title")

@@ -22,7 +22,7 @@ public static class GameMenuPanel
     public const float RestSpacingY = 50f;
 
     /// <summary>The size of one button in canvas units.</summary>
-    public static readonly Vector2 ItemSize = new(440f, 84f);
+    public static readonly Vector2 ItemSize = new(440f, 66f);
 
     private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.6f);
     private static readonly Color s_item = new(0.12f, 0.45f, 0.24f, 1f);
@@ -81,7 +81,7 @@ public static class GameMenuPanel
         label.AddComponent<RectTransform>(r => r.Stretch());
         label.AddComponent<Text>(t =>
         {
-            t.FontSize = 34f;
+            t.FontSize = 30f;
             t.Color = Color.White;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = false;

@@ -14,7 +14,7 @@ namespace TessaroApp.Game.Solution;
 /// <summary>
 /// Builds the solution scene over its base: the board, a swipe area over the whole window carrying
 /// <see cref="SolutionManager"/>, the two title panels (a band at the top beside a portrait board, at the right
-/// beside a landscape one) with the back button and the step counter, the drag guide and the menu panel.
+/// beside a landscape one) with the back button and the step counter, the menu panel.
 /// </summary>
 public static class SolutionSceneBuilder
 {
@@ -23,11 +23,16 @@ public static class SolutionSceneBuilder
 
     private static readonly Color s_band = new(0.05f, 0.26f, 0.12f, 0.92f);
     private static readonly Color s_button = new(0.42f, 0.45f, 0.43f, 1f);
-    private static readonly Color s_guideBack = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>Builds the screens of the solution scene over <paramref name="sceneBase"/>.</summary>
     public static void Build(SceneBase sceneBase)
     {
+        // The base's backdrop and caption would cover the board, which the board camera draws below the UI.
+        foreach (var child in sceneBase.Canvas.GameObject.Children)
+        {
+            child.SetActive(false);
+        }
+
         var board = BoardBuilder.Build();
         var canvasObject = new GameObject("SolutionCanvas");
         var canvas = canvasObject.AddComponent<Canvas>(c => c.SortOrder = 1);
@@ -37,14 +42,6 @@ public static class SolutionSceneBuilder
         swipeObject.AddComponent<RectTransform>(r => r.Stretch());
         swipeObject.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
         swipeObject.AddComponent<SwipeGesture>();
-
-        var guide = Rect(canvasObject, "Guide", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(620f, 40f), new Vector2(12f, 12f));
-        guide.GameObject.AddComponent<Image>(i =>
-        {
-            i.Color = s_guideBack;
-            i.RaycastTarget = false;
-        });
-        Label(guide.GameObject, "Text", 20f, "Solution_Guide");
 
         var horizontal = BuildHorizontalPanel(canvasObject, out var horizontalBack, out var horizontalStep);
         var vertical = BuildVerticalPanel(canvasObject, out var verticalBack, out var verticalStep);
@@ -81,8 +78,10 @@ public static class SolutionSceneBuilder
         var band = Rect(parent, "HorizontalTitlePanel", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, PaiManager.UiBandSize), Vector2.Zero);
         band.GameObject.AddComponent<Image>(i => i.Color = s_band);
         back = Button(band.GameObject, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(150f, 60f), new Vector2(12f, 0f), 26f);
-        var title = Rect(band.GameObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(340f, 60f), Vector2.Zero);
-        Label(title.GameObject, "Text", 30f, "Solution_Title");
+        var title = Rect(band.GameObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(380f, 40f), new Vector2(0f, 14f));
+        Label(title.GameObject, "Text", 28f, "Solution_Title");
+        var guide = Rect(band.GameObject, "Guide", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(380f, 26f), new Vector2(0f, -22f));
+        Label(guide.GameObject, "Text", 15f, "Solution_Guide");
         var stepRect = Rect(band.GameObject, "Step", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(150f, 60f), new Vector2(-12f, 0f));
         step = Label(stepRect.GameObject, "Text", 26f, null);
         return band.GameObject;

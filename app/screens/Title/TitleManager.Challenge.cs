@@ -172,7 +172,8 @@ public sealed partial class TitleManager
 
     private async Task ShowStreakAwardAsync()
     {
-        if (!AwardManager.IsTodaysChallengesCleared || !Settings.IsShowAwardDialog)
+        // After the challenge flow has left the title there is no panel to show an award on; it waits for the next visit.
+        if (!IsAlive || !AwardManager.IsTodaysChallengesCleared || !Settings.IsShowAwardDialog)
         {
             return;
         }

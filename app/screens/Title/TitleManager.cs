@@ -266,6 +266,8 @@ public sealed partial class TitleManager : Component
 
     private bool IsAnswerPending() =>
         (StartDialogController?.IsShowing ?? false)
+        || (TitleSceneMarkerHelpTour?.MarkerHelpController?.IsShowing ?? false)
+        || (ManagerBase.AwardPanelController?.IsShowing ?? false)
         || (ManagerBase.GameMenuController?.IsShowing ?? false)
         || (DialogFacade.DialogController?.IsShowing ?? false);
 

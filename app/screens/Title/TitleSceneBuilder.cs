@@ -29,8 +29,11 @@ public static class TitleSceneBuilder
     /// <summary>Size of each of the two panels.</summary>
     public static readonly Vector2 PanelSize = new(860f, 340f);
 
-    /// <summary>Height of one table row of the panels.</summary>
+    /// <summary>Height of one table row of the records panel.</summary>
     public const float RowHeight = 30f;
+
+    /// <summary>Height of one table row of the challenge panel, which also holds the summary line.</summary>
+    public const float ChallengeRowHeight = 28f;
 
     private static readonly Vector2 s_buttonSize = new(360f, 80f);
     private static readonly float[] s_recordColumns = [120f, 70f, 70f, 90f, 100f, 100f, 100f, 100f, 110f];
@@ -201,13 +204,13 @@ public static class TitleSceneBuilder
         for (var r = 0; r < s_days.Length; r++)
         {
             var day = s_days[r];
-            var y = headerY - ((r + 1) * RowHeight);
+            var y = headerY - ((r + 1) * ChallengeRowHeight);
             if (r % 2 == 0 || day == DaysAgoIndex.Sum)
             {
-                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, RowHeight), day == DaysAgoIndex.Sum ? ScreenWidgets.ToggleOnColor : s_rowShade, blocksInput: false);
+                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, ChallengeRowHeight), day == DaysAgoIndex.Sum ? ScreenWidgets.ToggleOnColor : s_rowShade, blocksInput: false);
             }
 
-            var cells = Columns(o, $"Row{day}", y, s_challengeColumns, 15f, ScreenWidgets.CardTextColor);
+            var cells = Columns(o, $"Row{day}", y, s_challengeColumns, 15f, ScreenWidgets.CardTextColor, ChallengeRowHeight);
             cells[0].GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = day == DaysAgoIndex.Sum
                 ? LocalizedTextBinding.ForKey(RecordUnitController.TotalLabelKey)
                 : () => CoreTime.Today.AddDays(-(int)day).ToString("M'/'d", CultureInfo.CurrentCulture));
@@ -227,8 +230,8 @@ public static class TitleSceneBuilder
             manager.ChallengeUnitControllers.Add(row);
         }
 
-        var summaryY = headerY - ((s_days.Length + 1) * RowHeight) - 2f;
-        manager.ChallengeResult = ScreenWidgets.Label(o, "Summary", new Vector2(0f, summaryY), new Vector2(PanelSize.X - 20f, 26f), 16f, ScreenWidgets.CardTextColor);
+        var summaryY = headerY - ((s_days.Length + 0.5f) * ChallengeRowHeight) - 16f;
+        manager.ChallengeResult = ScreenWidgets.Label(o, "Summary", new Vector2(0f, summaryY), new Vector2(PanelSize.X - 20f, 24f), 16f, ScreenWidgets.CardTextColor);
         panel = manager;
         return card.RectTransform;
     }
@@ -260,15 +263,15 @@ public static class TitleSceneBuilder
     }
 
     /// <summary>A row of one-line cells across the panel, under an object of its own.</summary>
-    internal static Text[] Columns(GameObject parent, string name, float y, float[] widths, float fontSize, Color color)
+    internal static Text[] Columns(GameObject parent, string name, float y, float[] widths, float fontSize, Color color, float rowHeight = RowHeight)
     {
         var total = widths.Sum();
-        var row = ScreenWidgets.Box(parent, name, new Vector2(0f, y), new Vector2(total, RowHeight)).GameObject;
+        var row = ScreenWidgets.Box(parent, name, new Vector2(0f, y), new Vector2(total, rowHeight)).GameObject;
         var cells = new Text[widths.Length];
         var x = -total / 2f;
         for (var i = 0; i < widths.Length; i++)
         {
-            cells[i] = ScreenWidgets.Label(row, $"Cell{i}", new Vector2(x + (widths[i] / 2f), 0f), new Vector2(widths[i], RowHeight), fontSize, color);
+            cells[i] = ScreenWidgets.Label(row, $"Cell{i}", new Vector2(x + (widths[i] / 2f), 0f), new Vector2(widths[i], rowHeight), fontSize, color);
             cells[i].Content = "-";
             x += widths[i];
         }
