@@ -99,4 +99,35 @@ public sealed class TitleChallengeTests : TitleTestBase
         Finish(flow, 60);
         Assert.Equal(Scene.Title, SceneSwitcher.PresentScene);
     }
+
+    [Fact]
+    public void An_entry_that_fails_after_the_confirmation_shows_the_network_notice_and_starts_no_game()
+    {
+        StartToTitle();
+        RestartWith(() => { });
+        Assert.True(PumpUntil(() => Title!.StartupFlow!.IsCompleted, 120), "the update did not end");
+
+        // The entry fails: the server cannot be reached any more while the confirmation waits.
+        var flow = Title!.StartTodaysChallengeAsync();
+        Assert.True(WaitForDialog(flow) && IsShowing(DialogFacade.ConfirmStartTodaysChallenge));
+        Settings.OnlineHost = "http://192.0.2.1/tessaro/";
+        OnlineServices.Configure(Run.Loop);
+        Answer(DialogResult.Yes);
+        Assert.True(WaitForDialog(flow) && IsShowing(DialogFacade.NotifyNetworkError), "the failed entry was not reported");
+        Answer(DialogResult.Ok);
+        AnswerAll(flow);
+        Assert.Equal(Scene.Title, SceneSwitcher.PresentScene);
+        Assert.False(GameInfo.IsChallengeGame);
+    }
+
+    /// <summary>Answers Ok to whatever the rest of the flow shows, until it ends.</summary>
+    private void AnswerAll(Task flow)
+    {
+        while (WaitForDialog(flow))
+        {
+            Answer(DialogResult.Ok);
+        }
+
+        Finish(flow, 60);
+    }
 }
