@@ -36,6 +36,39 @@ public sealed class GameLifeTests : GameSceneTestBase
     }
 
     [Fact]
+    public void A_focus_change_during_the_first_visit_tour_starts_nothing()
+    {
+        IsTourShown = false;
+        LoadGame(NewStage());
+        Run.Step(3);
+        Assert.True(Run.Scenes.ActiveScene.FindComponent<TessaroApp.Screens.Help.MarkerHelpController>(true)!.IsShowing);
+
+        LoseAndRegainFocus();
+
+        Assert.False(GameInfo.IsGameRun);
+        Assert.Equal(0, GameInfo.PlayingTime);
+    }
+
+    [Fact]
+    public void Escape_is_ignored_while_a_dialog_shows_and_otherwise_asks_to_give_up()
+    {
+        StartRunningGame(NewStage());
+        Manager.ShowHintButtonClicked();
+        Run.Step();
+        Run.Input.PressKey(Engine.Backend.Key.Escape);
+        Run.Step(3);
+        Assert.Equal("Hint", ShownDialogTitle);
+        Answer(DialogResult.No);
+
+        Run.Input.PressKey(Engine.Backend.Key.Escape);
+        Run.Step(3);
+        Assert.Equal("Give up?", ShownDialogTitle);
+        Answer(DialogResult.No);
+        Assert.True(GameInfo.IsGameRun);
+        Assert.Equal(nameof(Scene.Game), Run.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void A_running_game_is_saved_when_focus_goes_and_runs_again_when_it_comes_back()
     {
         StartRunningGame(NewStage());
