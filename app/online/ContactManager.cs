@@ -3,6 +3,7 @@ using Engine.Frame;
 using Engine.Objects;
 using Engine.Platform;
 using Engine.UI;
+using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.Dialogs;
 using TessaroApp.Shell.Scenes;
@@ -38,6 +39,9 @@ public sealed class ContactManager : Component
 
     /// <summary>Covers the screen and takes all input while a message is sent.</summary>
     public GameObject? SendWaitBlodkPanel { get; set; }
+
+    /// <summary>The help tour of this screen, shown at the first visit.</summary>
+    public MarkerHelpTour? ContactMarkerHelpTour { get; set; }
 
     /// <summary>Whether the message holds more than white space.</summary>
     public bool IsModified => _isModified;
@@ -144,6 +148,20 @@ public sealed class ContactManager : Component
         _isModified = false;
         DeviceInfoText!.Content = GetDeviceInfo();
         SendWaitBlodkPanel!.SetActive(false);
+        if (ContactMarkerHelpTour is { } tour)
+        {
+            RunOnce(async () =>
+            {
+                try
+                {
+                    await tour.ShowAsync(false, false, null);
+                }
+                catch (OperationCanceledException)
+                {
+                    // The scene was left during the tour.
+                }
+            }, "contact tour");
+        }
     }
 
     /// <inheritdoc/>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
+using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
 using TessaroApp.Shell.UI;
@@ -15,6 +16,9 @@ namespace TessaroApp.Online;
 /// </summary>
 public static class ContactSceneBuilder
 {
+    /// <summary>The object name of the screen's help tour.</summary>
+    public const string TourName = "ContactMarkerHelpTour";
+
     /// <summary>The longest message (in characters), so that the request stays within what web servers accept.</summary>
     public const int MessageCharacterLimit = 600;
 
@@ -107,12 +111,17 @@ public static class ContactSceneBuilder
             t.RaycastTarget = false;
         });
 
+        var tour = MarkerHelpTour.Create(TourName, HelpOverlay.Create());
+        tour.AddStep("Message", message.GameObject.GetComponent<RectTransform>(), "Help_Contact_Message");
+        tour.AddStep("Send", send.GameObject.GetComponent<RectTransform>(), "Help_Contact_Send");
+
         var manager = scene.ManagerObject.AddComponent<ContactManager>(m =>
         {
             m.InputField = message;
             m.DeviceInfoText = deviceText;
             m.SendButton = send;
             m.SendWaitBlodkPanel = wait;
+            m.ContactMarkerHelpTour = tour;
         });
         message.OnValueChanged.AddListener(_ => manager.OnInputFieldChanged());
         send.OnClick.AddListener(manager.OnSendButtonClicked);

@@ -1,4 +1,6 @@
 using Engine.Backend;
+using Engine.UI;
+using TessaroApp.Screens.Help;
 using TessaroApp.Online;
 using TessaroApp.Shell.Dialogs;
 using TessaroApp.Shell.Scenes;
@@ -102,9 +104,37 @@ public sealed class ContactSceneTests : ShellTestBase
         Assert.Equal([new Uri(_server.BaseUrl, "/products/forum/").AbsoluteUri], Run.UrlOpener.Opened.Select(u => u.ToString()));
     }
 
-    private ContactManager OpenContact()
+    [Fact]
+    public void The_first_visit_shows_the_screens_tour_on_the_message_field_and_the_next_does_not()
+    {
+        var contact = OpenContact(tourSeen: false);
+        var overlay = Run.Scenes.ActiveScene.FindComponent<MarkerHelpController>(includeInactive: true)!;
+        Assert.True(PumpUntil(() => overlay.IsShowing), "the tour did not start");
+        Assert.Same(contact.InputField!.GameObject.GetComponent<RectTransform>(), overlay.Target);
+
+        for (var step = 0; step < 20 && overlay.IsShowing; step++)
+        {
+            Run.Step(80);
+            overlay.OnClicked();
+            Run.Step(80);
+        }
+        Assert.True(PumpUntil(() => contact.ContactMarkerHelpTour!.IsAlreadyShow()), "the tour did not end");
+
+        Finish(SceneSwitcher.Instance.GoBackPreviousSceneAsync(true));
+        Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.Name == nameof(Scene.Title)));
+        Finish(SceneSwitcher.Instance.LoadSceneAsync(Scene.Contact, true));
+        Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.Name == nameof(Scene.Contact)));
+        Run.Step(10);
+        Assert.False(Run.Scenes.ActiveScene.FindComponent<MarkerHelpController>(includeInactive: true)!.IsShowing);
+    }
+
+    private ContactManager OpenContact(bool tourSeen = true)
     {
         StartApplication();
+        if (tourSeen)
+        {
+            UserDataAdapterProvider.GetUserDataAdapter().SetValue(new[] { ContactSceneBuilder.TourName }, "IsAlreadyShowHelpTour");
+        }
         ContactForm.HostSource = () => Task.FromResult(_server.BaseUrl);
         Finish(SceneSwitcher.Instance.LoadSceneAsync(Scene.Contact, true));
         Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.Name == nameof(Scene.Contact)));

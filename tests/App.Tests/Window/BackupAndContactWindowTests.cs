@@ -187,6 +187,8 @@ public sealed class BackupAndContactWindowTests : ShellTestBase
 
     private static void SendContactMessage(AppWindow window)
     {
+        // The screen's tour has its own tests; here it has been seen.
+        UserDataAdapterProvider.GetUserDataAdapter().SetValue(new[] { ContactSceneBuilder.TourName }, "IsAlreadyShowHelpTour");
         var load = SceneSwitcher.Instance.LoadSceneAsync(Scene.Contact, false);
         Assert.True(window.StepUntil(() => load.IsCompleted && window.Loop.Scenes.ActiveScene.Name == nameof(Scene.Contact)));
         Assert.True(window.StepUntil(() => window.Loop.Screen.Height > window.Loop.Screen.Width), "the Contact scene did not turn the window to portrait");
