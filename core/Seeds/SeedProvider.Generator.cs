@@ -149,8 +149,12 @@ public static partial class SeedProvider
         lock (s_lock)
         {
             s_storedSeeds = new();
-            s_changeCount = 0;
+
+            // Counted on, never reset: a store of the last run ending late must not find its copy's count
+            // again and mark this run's stock saved.
+            s_changeCount++;
         }
+        s_storeGate = new SemaphoreSlim(1, 1);
         s_isSaved = true;
         s_userDataAdapter = null;
         AvailableStageSizes = Array.Empty<StageSize>();

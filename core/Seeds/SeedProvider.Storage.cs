@@ -10,8 +10,9 @@ public static partial class SeedProvider
     private const int StoreRetryDelayMilliseconds = 100;
 
     // One store at a time: a copy is written before any later copy is taken, so an older stock never
-    // replaces a newer one on disk.
-    private static readonly SemaphoreSlim s_storeGate = new(1, 1);
+    // replaces a newer one on disk. Replaced only by the test reset, so a store left in flight by an ended
+    // run (its write waiting for a main loop that is gone) cannot hold back the stores of the next one.
+    private static SemaphoreSlim s_storeGate = new(1, 1);
 
     /// <summary>
     /// Writes the stock when it is unsaved, up to three attempts 100 ms apart. True when there was nothing to
@@ -23,7 +24,9 @@ public static partial class SeedProvider
         {
             return true;
         }
-        await s_storeGate.WaitAsync().ConfigureAwait(false);
+        // Released as taken: the gate of this store, whatever the field holds by then.
+        var gate = s_storeGate;
+        await gate.WaitAsync().ConfigureAwait(false);
         try
         {
             if (s_isSaved)
@@ -74,7 +77,7 @@ public static partial class SeedProvider
         }
         finally
         {
-            s_storeGate.Release();
+            gate.Release();
         }
     }
 

@@ -125,15 +125,16 @@ public abstract class ShellTestBase : IDisposable
 
     private void StopLoop()
     {
-        if (Runner is null)
+        // The seed generator ends with its run, whichever loop ran it (this runner or a test's own window):
+        // left running, its worker would go on filling and storing the stock of the tests after this one.
+        SeedProvider.RequestStopGenerate();
+        if (Runner is not null)
         {
-            return;
+            PlayTimer.Stop();
+            Runner.Dispose();
+            Runner = null;
         }
 
-        SeedProvider.RequestStopGenerate();
-        PlayTimer.Stop();
-        Runner.Dispose();
-        Runner = null;
         SeedProvider.WorkerTask.Wait(TimeSpan.FromSeconds(30));
     }
 

@@ -306,6 +306,37 @@ public sealed class SeedStockTests : CoreServicesTest
         Assert.Contains("\"Seed\":2", Store.ReadText(SeedProvider.SeedFileName));
     }
 
+    [Fact]
+    public async Task AStoreLeftInFlightByAnEndedRunNeitherHoldsBackNorMarksSavedTheStockOfTheNextRun()
+    {
+        await InitializeSeedsAsync();
+        SeedProvider.RegisterSeed(StageSize.L14_6, 1, 0.7);
+        SeedProvider.RegisterSeed(StageSize.L14_6, 2, 0.7);
+
+        // The write of the ended run waits for a main loop that is gone, until the very end of this test.
+        var writeEntered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var goneLoop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Store.BeforeFileReplace = async (_, _) =>
+        {
+            writeEntered.TrySetResult();
+            await goneLoop.Task;
+        };
+        var stale = Task.Run(SeedProvider.StoreSeedsAsync);
+        await writeEntered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        SeedProvider.ResetForTests();
+        using var nextStore = new TestStore();
+        await SeedProvider.InitializeAsync(new TestUserDataAdapter(nextStore), OfferedSizes);
+        SeedProvider.RegisterSeed(StageSize.L14_6, 7, 0.7);
+        Assert.True(await SeedProvider.StoreSeedsAsync().WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains("\"Seed\":7", nextStore.ReadText(SeedProvider.SeedFileName));
+
+        SeedProvider.RegisterSeed(StageSize.L14_6, 8, 0.7);
+        goneLoop.SetResult();
+        await stale.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(SeedProvider.IsSaved);
+    }
+
     [Theory]
     [InlineData(42, 0.85, true, "42(0.85)")]
     [InlineData(0, 0.85, false, "0(0.85)")]
