@@ -11,7 +11,7 @@ namespace TessaroApp.Game.ImageSets;
 /// <summary>
 /// The sprites of one tile image set: a face per tile kind and the shared "PaiBase", loaded from the resource
 /// folder "Textures/PaiImageSet/{set}" under the application's assets. Textures are loaded once per backend
-/// and set, and shared by every board of that backend.
+/// and set, packed into one atlas texture, and shared by every board of that backend.
 /// </summary>
 public sealed class PaiSpriteSet
 {
@@ -82,12 +82,15 @@ public sealed class PaiSpriteSet
         var files = Directory.Exists(folder)
             ? Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray()
             : [];
-        Sprite? paiBase = null;
-        var faces = new Dictionary<Pai, Sprite>();
+        // Every picture of the set goes into one atlas, so a board draws all its bases and faces from one texture.
+        var names = new List<string>();
+        var pictures = new List<PixelImage>();
+        var baseIndex = -1;
+        var faceIndex = new Dictionary<Pai, int>();
         foreach (var file in files)
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            var isBase = name == PaiBaseName && paiBase is null;
+            var isBase = name == PaiBaseName && baseIndex < 0;
             var isFace = Enum.TryParse<Pai>(name, ignoreCase: false, out var pai) && pai != Pai.NULL && Enum.IsDefined(pai)
                 && !char.IsAsciiDigit(name[0]);
             if (!isBase && !isFace)
@@ -95,17 +98,32 @@ public sealed class PaiSpriteSet
                 continue;
             }
 
-            var sprite = Sprite.FromTexture(graphics.LoadTexture(File.ReadAllBytes(file)), PixelsPerUnit, name: name);
             if (isBase)
             {
-                paiBase = sprite;
+                baseIndex = pictures.Count;
             }
             else
             {
-                faces[pai] = sprite;
+                faceIndex[pai] = pictures.Count;
             }
+
+            names.Add(name);
+            pictures.Add(graphics.DecodePng(File.ReadAllBytes(file)));
         }
 
-        return new PaiSpriteSet(imageSet, paiBase ?? throw new InvalidOperationException($"{PaiBaseName} is not found in {folder}."), faces);
+        if (baseIndex < 0)
+        {
+            throw new InvalidOperationException($"{PaiBaseName} is not found in {folder}.");
+        }
+
+        var atlas = TextureAtlas.Pack(graphics, pictures);
+        Sprite SpriteOf(int index) => atlas.CreateSprite(index, PixelsPerUnit, name: names[index]);
+        var faces = new Dictionary<Pai, Sprite>();
+        foreach (var (pai, index) in faceIndex)
+        {
+            faces[pai] = SpriteOf(index);
+        }
+
+        return new PaiSpriteSet(imageSet, SpriteOf(baseIndex), faces);
     }
 }
