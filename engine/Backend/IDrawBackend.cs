@@ -48,7 +48,10 @@ public interface IDrawBackend
     /// </summary>
     void DrawLineStrip(ReadOnlySpan<Vector2> points, float startWidth, float endWidth, Color startColor, Color endColor, bool closed);
 
-    /// <summary>Draws a circle outline of the given radius (to the middle of the stroke) and stroke width.</summary>
+    /// <summary>
+    /// Draws a circle outline of the given radius (to the middle of the stroke) and stroke width, as a polygon of at
+    /// most <paramref name="segments"/> sides; a backend may use fewer where the ring is small on screen.
+    /// </summary>
     void DrawRing(Vector2 center, float radius, float width, Color color, int segments);
 
     /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>; <c>\n</c> starts a new line.</summary>

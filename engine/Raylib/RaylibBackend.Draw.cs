@@ -19,6 +19,9 @@ public sealed partial class RaylibBackend
     private Rect? _savedClip;
     private Vector2[] _closedPoints = new Vector2[8];
 
+    /// <summary>How far, in pixels, a drawn ring's outline may stray inside the true circle.</summary>
+    internal const float RingTolerancePixels = 0.25f;
+
     /// <inheritdoc/>
     /// <remarks>
     /// The frame's draw calls are recorded and played to the window at <see cref="EndFrame"/>; when
@@ -267,7 +270,7 @@ public sealed partial class RaylibBackend
         LineStripRenderer.Draw(points, startWidth, endWidth, startColor, endColor, closed);
     }
 
-    private static void ExecRing(Vector2 center, float radius, float width, Color color, int segments)
+    private void ExecRing(Vector2 center, float radius, float width, Color color, int segments)
     {
         if (color.A <= 0f || width <= 0f || radius <= 0f)
         {
@@ -275,7 +278,28 @@ public sealed partial class RaylibBackend
         }
 
         float inner = Math.Max(0f, radius - (width / 2f));
-        Rl.DrawRing(center, inner, radius + (width / 2f), 0f, 360f, Math.Max(8, segments), color.ToNative());
+        float outer = radius + (width / 2f);
+        int drawn = RingSegments(outer * (_world?.PixelsPerUnit ?? 1f), segments);
+        Rl.DrawRing(center, inner, outer, 0f, 360f, drawn, color.ToNative());
+    }
+
+    /// <summary>
+    /// How many segments a ring of <paramref name="outerPixels"/> outer radius on screen is drawn with: the fewest
+    /// whose outline keeps within <see cref="RingTolerancePixels"/> of the true circle, at most
+    /// <paramref name="most"/>, never under 8. The software renderer's cost grows with every segment, and a ring
+    /// small on screen needs few.
+    /// </summary>
+    internal static int RingSegments(float outerPixels, int most)
+    {
+        most = Math.Max(8, most);
+        if (outerPixels <= RingTolerancePixels * 2f)
+        {
+            return 8;
+        }
+
+        // A chord of angle 2a lies r (1 - cos a) inside the circle at its middle.
+        double needed = Math.Ceiling(Math.PI / Math.Acos(1.0 - (RingTolerancePixels / outerPixels)));
+        return (int)Math.Clamp(needed, 8, most);
     }
 
     private static void ExecText(IFont font, string text, Vector2 position, float fontSize, float spacing, Color color)
