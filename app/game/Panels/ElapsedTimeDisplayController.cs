@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Backend;
+using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Shell.Common;
@@ -112,10 +113,10 @@ public sealed class ElapsedTimeDisplayController : Component
         long unit;
         var type = ElapsedTimeDisplayType;
         var time = GameInfo.PlayingTime;
+        var now = type == ElapsedTimeDisplayType.Clock ? Clock.GetLocalNow() : default;
         switch (type)
         {
             case ElapsedTimeDisplayType.Clock:
-                var now = Clock.GetLocalNow();
                 unit = now.Ticks / TimeSpan.TicksPerMinute;
                 if (unit != _shownUnit || type != _shownType)
                 {
@@ -148,6 +149,33 @@ public sealed class ElapsedTimeDisplayController : Component
 
         _shownUnit = unit;
         _shownType = type;
+
+        // An idle window sleeps between frames: the next change of the text asks for its frame.
+        if (UntilNextChange(type, time, GameInfo.IsGameRun, now) is { } untilChange)
+        {
+            GameLoop.CurrentOrNull?.ScheduleWake(untilChange);
+        }
+    }
+
+    /// <summary>
+    /// How long until the shown text of <paramref name="type"/> changes: the next minute of the time of day
+    /// <paramref name="now"/>, or, while the playing-time clock runs, the next hundredth (time attack, whose colour
+    /// follows the hundredths too) or second of <paramref name="playingTime"/> (milliseconds); null while it stands.
+    /// </summary>
+    public static TimeSpan? UntilNextChange(ElapsedTimeDisplayType type, long playingTime, bool isClockRunning, DateTimeOffset now)
+    {
+        if (type == ElapsedTimeDisplayType.Clock)
+        {
+            return TimeSpan.FromTicks(TimeSpan.TicksPerMinute - (now.Ticks % TimeSpan.TicksPerMinute));
+        }
+
+        if (!isClockRunning)
+        {
+            return null;
+        }
+
+        var step = type == ElapsedTimeDisplayType.TimeAttack ? 10 : 1000;
+        return TimeSpan.FromMilliseconds(step - (Math.Max(0, playingTime) % step));
     }
 
     private static void SetContent(Text text, string content)

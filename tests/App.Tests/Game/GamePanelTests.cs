@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
+using TessaroApp.Game.Panels;
 using TessaroCore.Games;
 using TessaroCore.Options;
 using TessaroCore.Tools;
@@ -33,6 +34,34 @@ public sealed class GamePanelTests : GameSceneTestBase
         Run.Step();
         Assert.Equal(TsTools.GetFormattedPlayingTime(GameInfo.PlayingTime), display.Text.Content);
         Assert.NotEqual("00:00", display.Text.Content);
+    }
+
+    [Theory]
+    [InlineData(ElapsedTimeDisplayType.Normal, 61_250, true, 750)]
+    [InlineData(ElapsedTimeDisplayType.Normal, 2_000, true, 1000)]
+    [InlineData(ElapsedTimeDisplayType.Normal, 61_250, false, -1)]
+    [InlineData(ElapsedTimeDisplayType.TimeAttack, 61_253, true, 7)]
+    [InlineData(ElapsedTimeDisplayType.TimeAttack, 61_253, false, -1)]
+    [InlineData(ElapsedTimeDisplayType.Clock, 0, false, 30_000)]
+    public void The_time_display_knows_when_its_text_changes_next(ElapsedTimeDisplayType type, long playingTime, bool running, int expectedMilliseconds)
+    {
+        var now = new DateTimeOffset(2026, 5, 1, 21, 7, 30, TimeSpan.Zero);
+        var expected = expectedMilliseconds < 0 ? (TimeSpan?)null : TimeSpan.FromMilliseconds(expectedMilliseconds);
+
+        Assert.Equal(expected, ElapsedTimeDisplayController.UntilNextChange(type, playingTime, running, now));
+    }
+
+    [Fact]
+    public void An_idle_loop_wakes_for_the_next_minute_of_the_clock()
+    {
+        StartRunningGame(NewStage());
+        var display = Manager.GameUiPanelController!.ElapsedTimeDisplayController!;
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 1, 21, 7, 59, 900, TimeSpan.Zero));
+        display.Clock = clock;
+        display.ElapsedTimeDisplayType = ElapsedTimeDisplayType.Clock;
+        Run.Step(30);
+
+        Assert.InRange(Run.Loop.GetIdleWait()!.Value.TotalMilliseconds, 1, 100);
     }
 
     [Theory]
