@@ -20,7 +20,7 @@ public static class SettingRows
     public const float ColumnWidth = 680f;
 
     /// <summary>The height of a one-line row.</summary>
-    public const float RowHeight = 62f;
+    public const float RowHeight = 58f;
 
     /// <summary>The height of a slider row.</summary>
     public const float SliderRowHeight = 84f;
@@ -114,7 +114,7 @@ public static class SettingRows
         RowLabel(band, labelKey, 380f);
         var slider = SliderWidget(band, new Vector2(300f, 30f), min, max, wholeNumbers);
         Right(slider.GameObject, new Vector2(300f, 30f), 40f, -10f);
-        var minText = SmallText(band, "MinText", new Vector2(-340f, -10f), TextAlignment.MiddleRight);
+        var minText = SmallText(band, "MinText", new Vector2(-350f, -10f), TextAlignment.MiddleRight);
         var maxText = SmallText(band, "MaxText", new Vector2(-30f, -10f), TextAlignment.MiddleLeft);
         var valueText = SmallText(band, "ValueText", new Vector2(-190f, 26f), TextAlignment.MiddleCenter);
         valueText.Color = new Color(0.8f, 0.1f, 0.1f, 1f);
@@ -165,7 +165,7 @@ public static class SettingRows
     }
 
     /// <summary>The height of a play-restriction row.</summary>
-    public const float RestrictionRowHeight = 150f;
+    public const float RestrictionRowHeight = 138f;
 
     /// <summary>
     /// A play-restriction row: its switch row (unbound: the restriction row stores it), the limit slider from
@@ -191,7 +191,7 @@ public static class SettingRows
         var sliderBand = Band(band, "SliderPanel", RowHeight, 44f);
         var slider = SliderWidget(sliderBand, new Vector2(300f, 30f), min, max, wholeNumbers: true);
         Right(slider.GameObject, new Vector2(300f, 30f), 40f);
-        var minText = SmallText(sliderBand, "MinText", new Vector2(-340f, 0f), TextAlignment.MiddleRight);
+        var minText = SmallText(sliderBand, "MinText", new Vector2(-350f, 0f), TextAlignment.MiddleRight);
         var maxText = SmallText(sliderBand, "MaxText", new Vector2(-30f, 0f), TextAlignment.MiddleLeft);
         var stateBand = Band(sliderBand, "OnStateText", 0f, 44f);
         var state = RowLabel(stateBand, null, 390f, 22f);
@@ -203,7 +203,7 @@ public static class SettingRows
             r.ValueFormat = "D";
         });
 
-        var limitBand = Band(band, "InLimitText", RowHeight + 44f, 40f);
+        var limitBand = Band(band, "InLimitText", RowHeight + 44f, 36f);
         var limitText = RowLabel(limitBand, "Settings_InLimit", 8f, 22f);
         limitText.Color = new Color(0.75f, 0.1f, 0.1f, 1f);
 

@@ -59,6 +59,7 @@ public static class TessaroApplication
         LoadStrings(stringsFolder ?? AppAssets.StringsFolder);
         TutorialScene.Register();
         ContactSceneBuilder.Register();
+        TessaroApp.Screens.SettingsPages.SettingsSceneBuilder.Register();
         Game.Driver.GameSceneBuilder.Register();
         SceneRegistry.RegisterAll(loop);
         _ = loop.Scenes.Load(Scene.Title.ToString());

@@ -1,0 +1,595 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Backend;
+using Engine.Objects;
+using Engine.UI;
+using TessaroApp.Online;
+using TessaroApp.Screens.Common;
+using TessaroApp.Screens.Help;
+using TessaroApp.Shell.Scenes;
+using TessaroApp.Shell.Startup;
+using TessaroApp.Shell.UI;
+using TessaroApp.Shell.UI.Paging;
+using TessaroApp.Shell.UI.SettingControls;
+
+namespace TessaroApp.Screens.SettingsPages;
+
+/// <summary>
+/// Builds the Settings scene over its base: a bar with the back button and the title, seven pages side by side on a
+/// pager (game rules and aids; display; sound; colours and effects; play restrictions; tile image sets; data and
+/// help) with page dots and the version line under them, the colour picker, the image-set dialog, the backup dialog,
+/// the balloon tip of the section titles, the settings tour with its page hooks and <see cref="SettingsManager"/>.
+/// </summary>
+public static class SettingsSceneBuilder
+{
+    /// <summary>The number of pages.</summary>
+    public const int PageCount = 7;
+
+    /// <summary>The name of the settings tour (its entry in the shown set).</summary>
+    public const string TourName = "SettingMarkerHelpTour";
+
+    /// <summary>The name of the image-set dialog's tour.</summary>
+    public const string ImageSetTourName = "PaiImageSetSelectMarkerHelpTour";
+
+    /// <summary>The sort order of the dialogs of this screen: above the pages, below the help overlay.</summary>
+    public const int DialogCanvasSortOrder = 70;
+
+    private const float BarHeight = 90f;
+    private const float FooterHeight = 88f;
+    private const float SectionHeight = 48f;
+    private static readonly Color s_background = new(0.95f, 0.94f, 0.9f, 1f);
+    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color s_dotUnselected = new(0.75f, 0.75f, 0.72f, 1f);
+
+    /// <summary>Adds the screen to every load of the Settings scene.</summary>
+    public static void Register() => SceneRegistry.AddScreenBuilder(Scene.Settings, Build);
+
+    /// <summary>Puts the screen over the scene's base.</summary>
+    public static void Build(SceneBase scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var canvasObject = new GameObject("SettingsCanvas");
+        canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(720f, 1280f);
+            c.MatchWidthOrHeight = 0.5f;
+            c.SortOrder = 10;
+        });
+        var screen = UiParts.Stretched("SettingsScreen", canvasObject, s_background);
+
+        var back = Bar(screen);
+
+        // The pager: its children are the pages, laid side by side by the expander.
+        var viewport = new GameObject("Viewport", screen);
+        viewport.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(0f, 0f, BarHeight, FooterHeight)));
+        var pagesObject = new GameObject("Pages", viewport);
+        pagesObject.AddComponent<RectTransform>(r => r.Stretch());
+        var pages = new GameObject[PageCount];
+        var columns = new GameObject[PageCount];
+        for (var i = 0; i < PageCount; i++)
+        {
+            pages[i] = new GameObject("Page" + (i + 1).ToString(CultureInfo.InvariantCulture), pagesObject);
+            pages[i].AddComponent<RectTransform>();
+
+            // Each page catches the drags that start on it, for the pager's swipe above it.
+            pages[i].AddComponent<Image>(image => image.Color = Color.Clear);
+            columns[i] = new GameObject("Column", pages[i]);
+            columns[i].AddComponent<RectTransform>(r =>
+            {
+                r.AnchorMin = new Vector2(0.5f, 0f);
+                r.AnchorMax = new Vector2(0.5f, 1f);
+                r.Pivot = new Vector2(0.5f, 1f);
+                r.SizeDelta = new Vector2(SettingRows.ColumnWidth, -16f);
+                r.AnchoredPosition = new Vector2(0f, -8f);
+            });
+        }
+
+        pagesObject.AddComponent<SwipeGesture>();
+        var turnPage = pagesObject.AddComponent<TurnPage>();
+        pagesObject.AddComponent<SettingsPageExpander>();
+
+        var tip = BalloonTip();
+        var picker = ColorPicker();
+        var imageSetOverlay = HelpOverlay.Create("ImageSetMarkerHelpController");
+        var imageSetDialog = ImageSetDialog(imageSetOverlay);
+        var backup = BackupDialogPanel.Create();
+
+        var titles = new RectTransform[PageCount];
+        for (var i = 0; i < PageCount; i++)
+        {
+            titles[i] = SectionTitle(columns[i], i + 1, tip);
+        }
+
+        // Page 1: game rules and aids.
+        var top = SectionHeight;
+        var lockType = LockTypeRow(columns[0], top);
+        top += SettingRows.RowHeight;
+        var assist = SettingRows.Dropdown<AssistTypeDropdownController>(columns[0], "Settings_Row_AssistType", top, "Row_AssistType");
+        top += SettingRows.RowHeight;
+        var elapsed = SettingRows.Dropdown<ElapsedTimeDisplayTypeDropdownController>(columns[0], "Settings_Row_ElapsedTimeDisplayType", top, "Row_ElapsedTimeDisplayType");
+        top += SettingRows.RowHeight;
+        top = Switches(columns[0], top, SimpleToggleSwitchType.IsUseGameCommandConfirm, SimpleToggleSwitchType.IsUseRotatePai, SimpleToggleSwitchType.IsSuppressScreenTurnOff);
+        SettingRows.Slider(columns[0], "Settings_Row_PeripheralMargin", top, 0f, 2f, false, "0.0", SimpleSliderType.PeripheralMargin);
+
+        // Page 2: display.
+        var rows = new Dictionary<SimpleToggleSwitchType, ToggleSwitchSettingsController>();
+        Switches(columns[1], SectionHeight, rows,
+            SimpleToggleSwitchType.IsShowStartMrquee, SimpleToggleSwitchType.IsShowAwardDialog, SimpleToggleSwitchType.IsShowDifficulty,
+            SimpleToggleSwitchType.IsShowRemovablePairCount, SimpleToggleSwitchType.IsUseUiAnimation, SimpleToggleSwitchType.IsUseOutsideSafearea,
+            SimpleToggleSwitchType.IsAlwaysDisplayStatusBar, SimpleToggleSwitchType.IsAlwaysDisplayNavigationBar);
+
+        // Page 3: sound.
+        SettingRows.Slider(columns[2], "Settings_Row_MainVolume", SectionHeight, 0f, 1f, false, "P0", SimpleSliderType.MainVolume);
+        Switches(columns[2], SectionHeight + SettingRows.SliderRowHeight, rows,
+            SimpleToggleSwitchType.IsUseClickSe, SimpleToggleSwitchType.IsUseRemoveSe, SimpleToggleSwitchType.IsUseUiSe, SimpleToggleSwitchType.IsUseJingleSe);
+
+        // Page 4: colours and effects.
+        top = SectionHeight;
+        SettingRows.Color(columns[3], "Settings_Row_BackgroundColor", top, picker, SimpleColorSettingType.BackgroundColor);
+        top += SettingRows.RowHeight;
+        top = Switches(columns[3], top, SimpleToggleSwitchType.IsShowConnectLineEffect);
+        SettingRows.Color(columns[3], "Settings_Row_ConnectLineEffectColor", top, picker, SimpleColorSettingType.ConnectLineEffectColor);
+        top += SettingRows.RowHeight;
+        top = Switches(columns[3], top, SimpleToggleSwitchType.IsShowRemovedEffect);
+        SettingRows.Color(columns[3], "Settings_Row_RemovedEffectColor", top, picker, SimpleColorSettingType.RemovedEffectColor);
+
+        // Page 5: play restrictions; the stop during a game belongs to the play-time limit.
+        top = SectionHeight;
+        SettingRows.Restriction<PlayCountRestrictionSettingsController>(columns[4], "Settings_Row_PlayCountRestriction", top, 1f, 50f);
+        top += SettingRows.RestrictionRowHeight;
+        SettingRows.Restriction<ClearCountRestrictionSettingsController>(columns[4], "Settings_Row_ClearCountRestriction", top, 1f, 50f);
+        top += SettingRows.RestrictionRowHeight;
+        var whilePlaying = SettingRows.Switch(columns[4], "Settings_Row_IsRestrictWhilePlaying", top + SettingRows.RestrictionRowHeight, SimpleToggleSwitchType.IsRestrictWhilePlaying);
+        SettingRows.Restriction<PlayTimeRestrictionSettingsController>(columns[4], "Settings_Row_PlayTimeRestriction", top, 5f, 240f, whilePlaying);
+
+        // Page 6: tile image sets.
+        ImageSetRow(columns[5], SectionHeight, imageSetDialog);
+        var random = SettingRows.Dropdown<RandomSelectTypeDropdownController>(columns[5], "Settings_Row_RandomSelectType", SectionHeight + SettingRows.RowHeight, "Row_RandomSelectType");
+
+        // The footer: page dots and the version line.
+        var footer = new GameObject("Footer", screen);
+        var footerRect = footer.AddComponent<RectTransform>();
+        footerRect.AnchorMin = new Vector2(0f, 0f);
+        footerRect.AnchorMax = new Vector2(1f, 0f);
+        footerRect.Pivot = new Vector2(0.5f, 0f);
+        footerRect.SizeDelta = new Vector2(0f, FooterHeight);
+        var dots = new GameObject("PageIndicator", footer);
+        var dotsRect = dots.AddComponent<RectTransform>();
+        dotsRect.AnchorMin = new Vector2(0f, 1f);
+        dotsRect.AnchorMax = new Vector2(1f, 1f);
+        dotsRect.Pivot = new Vector2(0.5f, 1f);
+        dotsRect.SizeDelta = new Vector2(0f, 56f);
+        var firstDot = new GameObject("Dot", dots);
+        firstDot.AddComponent<RectTransform>();
+        firstDot.AddComponent<Image>();
+        var indicator = dots.AddComponent<PageIndicatorController>(p =>
+        {
+            p.Radius = 26f;
+            p.Spacing = 22f;
+            p.SelectedColor = UiParts.ButtonColor;
+            p.UnselectedColor = s_dotUnselected;
+        });
+        var version = new GameObject("VertionText", footer);
+        version.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(16f, 16f, 56f, 4f)));
+        var versionText = version.AddComponent<Text>(t =>
+        {
+            t.FontSize = 20f;
+            t.Color = UiParts.SecondaryButtonColor;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+
+        var overlay = HelpOverlay.Create();
+        var tour = MarkerHelpTour.Create(TourName, overlay);
+        var hooks = new GameObject("SettingsHelpTourManager").AddComponent<SettingsHelpTourManager>(h => h.TurnPage = turnPage);
+        AuthorTour(tour, hooks, titles);
+
+        var manager = scene.ManagerObject.AddComponent<SettingsManager>(m =>
+        {
+            m.LockTypeToggleButtonController = lockType;
+            m.AssistTypeDropdownController = assist;
+            m.ElapsedTimeDisplayTypeDropdownController = elapsed;
+            m.RandomSelectTypeDropdownController = random;
+            m.UiSeToggleSwitchSettingsController = rows[SimpleToggleSwitchType.IsUseUiSe];
+            m.IsUseOutsideSafeareaToggleSwitchSetting = rows[SimpleToggleSwitchType.IsUseOutsideSafearea];
+            m.TurnPage = turnPage;
+            m.PageIndicatorController = indicator;
+            m.VertionText = versionText;
+            m.SettingMarkerHelpTour = tour;
+            m.BackpuDialogController = backup;
+        });
+        back.OnClick.AddListener(manager.OnMenuBackButtonClicked);
+        DataPage(columns[6], manager);
+    }
+
+    private static Button Bar(GameObject screen)
+    {
+        var bar = new GameObject("Bar", screen);
+        var rect = bar.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, BarHeight);
+        bar.AddComponent<Image>(i => i.Color = UiParts.TitleBarColor);
+        var back = ScreenWidgets.Button(bar, "BackButton", Vector2.Zero, new Vector2(150f, 64f), "Settings_BackButton", UiParts.SecondaryButtonColor, 28f);
+        var backRect = back.GetComponent<RectTransform>()!;
+        backRect.AnchorMin = backRect.AnchorMax = new Vector2(0f, 0.5f);
+        backRect.Pivot = new Vector2(0f, 0.5f);
+        backRect.AnchoredPosition = new Vector2(20f, 0f);
+        var title = ScreenWidgets.Label(bar, "Title", Vector2.Zero, new Vector2(360f, 64f), 40f, Color.White, "Settings_Title");
+        title.RectTransform.Stretch(new LayoutPadding(190f, 190f, 0f, 0f));
+        return back;
+    }
+
+    private static RectTransform SectionTitle(GameObject column, int number, BaloonTipController tip)
+    {
+        var band = SettingRows.Band(column, "SectionTitle", 0f, SectionHeight);
+        band.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0.86f, 0.9f, 0.84f, 1f);
+            i.RaycastTarget = false;
+        });
+        var key = "Settings_Section_" + number.ToString(CultureInfo.InvariantCulture);
+        SettingRows.RowLabel(band, key, 80f, 28f).Color = UiParts.TitleBarColor;
+        var icon = ScreenWidgets.Button(band, "TipsImage", Vector2.Zero, new Vector2(44f, 40f), "Settings_TipsIcon", UiParts.ButtonColor, 26f);
+        SettingRows.Right(icon.GameObject, new Vector2(44f, 40f));
+        band.AddComponent<SettingsTitleController>(t =>
+        {
+            t.TipsImage = icon.GameObject;
+            t.BaloonTipController = tip;
+            t.BaloonTipPanel = null;
+            t.BaloonTipTextKey = key + "_Tip";
+        });
+        return band.GetComponent<RectTransform>()!;
+    }
+
+    private static float Switches(GameObject column, float top, params SimpleToggleSwitchType[] types) => Switches(column, top, null, types);
+
+    private static float Switches(GameObject column, float top, Dictionary<SimpleToggleSwitchType, ToggleSwitchSettingsController>? rows, params SimpleToggleSwitchType[] types)
+    {
+        foreach (var type in types)
+        {
+            var row = SettingRows.Switch(column, "Settings_Row_" + type, top, type);
+            if (rows is not null)
+            {
+                rows[type] = row;
+            }
+
+            top += SettingRows.RowHeight;
+        }
+
+        return top;
+    }
+
+    private static ToggleButtonController LockTypeRow(GameObject column, float top)
+    {
+        var band = SettingRows.Band(column, "Row_LockType", top, SettingRows.RowHeight);
+        SettingRows.RowLabel(band, "Settings_Row_LockTypeMove", 320f);
+        var group = new GameObject("LockTypeToggles", band);
+        SettingRows.Right(group, new Vector2(300f, 46f));
+        var toggleGroup = group.AddComponent<ToggleGroup>();
+        ScreenWidgets.Toggle(group, "Move", new Vector2(-76f, 0f), new Vector2(144f, 46f), toggleGroup, LocalizedTextBinding.ForKey("Settings_LockType_Move"), 24f);
+        ScreenWidgets.Toggle(group, "Lock", new Vector2(76f, 0f), new Vector2(144f, 46f), toggleGroup, LocalizedTextBinding.ForKey("Settings_LockType_Lock"), 24f);
+        return group.AddComponent<ToggleButtonController>();
+    }
+
+    private static void ImageSetRow(GameObject column, float top, PaiImageSetSelectDialogController dialog)
+    {
+        var band = SettingRows.Band(column, "Row_PaiImageSet", top, SettingRows.RowHeight);
+        SettingRows.RowLabel(band, "Settings_Row_PaiImageSet", 400f);
+        var label = new GameObject("SelectedPaiImageSetText", band);
+        SettingRows.Right(label, new Vector2(220f, 46f), 170f);
+        var text = label.AddComponent<Text>(t =>
+        {
+            t.FontSize = 24f;
+            t.Color = ScreenWidgets.CardTextColor;
+            t.Alignment = TextAlignment.MiddleRight;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        var button = ScreenWidgets.Button(band, "ChangeButton", Vector2.Zero, new Vector2(150f, 46f), "Settings_Button_ChangePaiImageSet", UiParts.ButtonColor, 24f);
+        SettingRows.Right(button.GameObject, new Vector2(150f, 46f));
+        var row = band.AddComponent<SelectPaiImageSetPanelController>(r =>
+        {
+            r.PaiImageSetSelectDialogController = dialog;
+            r.SelectedPaiImageSetText = text;
+        });
+        button.OnClick.AddListener(row.OnChangePaiImageSetDialogButtonClicked);
+    }
+
+    private static void DataPage(GameObject column, SettingsManager manager)
+    {
+        // The two web links have no address for this build, so their buttons are left out.
+        (string Key, Action Click)[] buttons =
+        [
+            ("ClearRecord", manager.OnClearRecordButtonClick),
+            ("BackupRecord", manager.OnBackupRecordButtonClick),
+            ("CheckBackupFile", manager.OnCheckBackupFileButtonClick),
+            ("RestoreRecord", manager.OnRestoreRecordButtonClick),
+            ("LatestReleaseNote", manager.OnLatestReleaseNoteViewButtonClick),
+            ("AllReleaseNote", manager.OnAllReleaseNoteViewButtonClick),
+            ("RateAndReview", manager.OnRequestRateAndReviewButtonCick),
+            ("BugReport", manager.OnBugReportButtonClick),
+            ("HelpTourInitialize", manager.OnHelpTourInitializeButtonClick),
+            ("HowToPlay", manager.OnHowToPlayButtonClick),
+        ];
+        const float height = 64f;
+        const float gap = 14f;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var band = SettingRows.Band(column, "Row_" + buttons[i].Key, SectionHeight + 12f + ((i / 2) * (height + gap)), height);
+            var button = ScreenWidgets.Button(band, buttons[i].Key + "Button", Vector2.Zero, new Vector2(320f, height), "Settings_Button_" + buttons[i].Key, i == 0 ? new Color(0.62f, 0.18f, 0.14f, 1f) : UiParts.ButtonColor, 24f);
+            var rect = button.GetComponent<RectTransform>()!;
+            rect.AnchorMin = rect.AnchorMax = new Vector2(i % 2 == 0 ? 0.25f : 0.75f, 0.5f);
+            rect.AnchoredPosition = Vector2.Zero;
+            button.OnClick.AddListener(buttons[i].Click);
+        }
+    }
+
+    private static void AuthorTour(MarkerHelpTour tour, SettingsHelpTourManager hooks, RectTransform[] titles)
+    {
+        Action[] pages = [hooks.GoPage_1, hooks.GoPage_2, hooks.GoPage_3, hooks.GoPage_4, hooks.GoPage_5, hooks.GoPage_6, hooks.GoPage_7];
+        var welcome = tour.AddStep("Welcome", "Settings_Tour_0");
+        welcome.OnResourceStartEvent.AddListener(hooks.GoPage_1);
+        for (var i = 0; i < PageCount; i++)
+        {
+            var step = tour.AddStep("Page" + (i + 1).ToString(CultureInfo.InvariantCulture), titles[i], "Settings_Tour_" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            step.OnResourceStartEvent.AddListener(pages[i]);
+        }
+
+        // The tour ends where it began, so the screen is left on its first page.
+        var end = tour.AddStep("End", "Settings_Tour_End");
+        end.OnResourceStartEvent.AddListener(hooks.GoPage_1);
+    }
+
+    private static BaloonTipController BalloonTip()
+    {
+        var canvasObject = new GameObject("BaloonTipCanvas");
+        canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(720f, 1280f);
+            c.MatchWidthOrHeight = 0.5f;
+            c.SortOrder = DialogCanvasSortOrder;
+        });
+        var root = UiParts.Stretched("BaloonTip", canvasObject, new Color(0f, 0f, 0f, 0.35f));
+        root.SetActive(false);
+        var card = new GameObject("Card", root);
+        UiParts.Centered(card, Vector2.Zero, new Vector2(600f, 220f));
+        card.AddComponent<Image>(i => i.Color = new Color(1f, 0.98f, 0.86f, 1f));
+        var textObject = new GameObject("Text", card);
+        textObject.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(24f, 24f, 16f, 16f)));
+        var text = textObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 26f;
+            t.Color = ScreenWidgets.CardTextColor;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = true;
+            t.RaycastTarget = false;
+        });
+        var tip = root.AddComponent<BaloonTipController>(b => b.Text = text);
+        root.AddComponent<Button>().OnClick.AddListener(tip.OnClicked);
+        return tip;
+    }
+
+    private static ColorPickerDialogController ColorPicker()
+    {
+        var canvasObject = new GameObject("ColorPickerCanvas");
+        canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(720f, 1280f);
+            c.MatchWidthOrHeight = 0.5f;
+            c.SortOrder = DialogCanvasSortOrder;
+        });
+        var root = UiParts.Stretched("ColorPickerDialog", canvasObject, s_dimmer);
+        root.SetActive(false);
+        var (_, card, title) = UiParts.Card(root, new Vector2(620f, 470f));
+        title.Content = "Settings_ColorPicker_Title".GetLocalizedOrKey();
+        var preview = new GameObject("Preview", card);
+        UiParts.Centered(preview, new Vector2(0f, 120f), new Vector2(200f, 60f));
+        var previewImage = preview.AddComponent<Image>();
+        var sliders = new Slider[3];
+        string[] keys = ["Settings_ColorPicker_Hue", "Settings_ColorPicker_Saturation", "Settings_ColorPicker_Value"];
+        for (var i = 0; i < 3; i++)
+        {
+            var y = 40f - (i * 70f);
+            UiParts.Label(card, keys[i], new Vector2(-200f, y), new Vector2(170f, 40f), 24f, UiParts.TextColor, TextAlignment.MiddleRight).Content = keys[i].GetLocalizedOrKey();
+            sliders[i] = SettingRows.SliderWidget(card, new Vector2(340f, 32f), 0f, 1f, false);
+            UiParts.Centered(sliders[i].GameObject, new Vector2(90f, y), new Vector2(340f, 32f));
+        }
+
+        var picker = card.AddComponent<HsvColorPicker>(p =>
+        {
+            p.HueSlider = sliders[0];
+            p.SaturationSlider = sliders[1];
+            p.ValueSlider = sliders[2];
+            p.Preview = previewImage;
+        });
+        var set = UiParts.Button(card, "SetButton", new Vector2(130f, -180f), new Vector2(220f, 70f), UiParts.ButtonColor);
+        UiParts.LabelOf(set).Content = "Settings_ColorPicker_Set".GetLocalizedOrKey();
+        var cancel = UiParts.Button(card, "CancelButton", new Vector2(-130f, -180f), new Vector2(220f, 70f), UiParts.SecondaryButtonColor);
+        UiParts.LabelOf(cancel).Content = "Settings_ColorPicker_Cancel".GetLocalizedOrKey();
+        var dialog = root.AddComponent<ColorPickerDialogController>(d => d.ColorPicker = picker);
+        set.OnClick.AddListener(dialog.OnSetButtonClicked);
+        cancel.OnClick.AddListener(dialog.OnCancelButtonClicked);
+        return dialog;
+    }
+
+    private static PaiImageSetSelectDialogController ImageSetDialog(MarkerHelpController overlay)
+    {
+        var canvasObject = new GameObject("PaiImageSetDialogCanvas");
+        var canvas = canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(720f, 1280f);
+            c.MatchWidthOrHeight = 0.5f;
+            c.SortOrder = DialogCanvasSortOrder;
+        });
+
+        // Full screen, so the carousel's neighbouring pages lie outside the view.
+        var root = UiParts.Stretched("PaiImageSetSelectDialog", canvasObject, s_background);
+        root.SetActive(false);
+        var bar = new GameObject("Bar", root);
+        var barRect = bar.AddComponent<RectTransform>();
+        barRect.AnchorMin = new Vector2(0f, 1f);
+        barRect.AnchorMax = new Vector2(1f, 1f);
+        barRect.Pivot = new Vector2(0.5f, 1f);
+        barRect.SizeDelta = new Vector2(0f, BarHeight);
+        bar.AddComponent<Image>(i => i.Color = UiParts.TitleBarColor);
+        ScreenWidgets.Label(bar, "Title", Vector2.Zero, new Vector2(600f, 64f), 36f, Color.White, "Settings_PaiImageSetDialog_Title");
+
+        var viewport = new GameObject("Viewport", root);
+        viewport.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(0f, 0f, BarHeight, 120f)));
+        var strip = new GameObject("Carousel", viewport);
+        var stripRect = strip.AddComponent<RectTransform>();
+        stripRect.AnchorMin = new Vector2(0f, 0f);
+        stripRect.AnchorMax = new Vector2(0f, 1f);
+        stripRect.Pivot = new Vector2(0f, 0.5f);
+        strip.AddComponent<HorizontalLayoutGroup>();
+        strip.AddComponent<SwipeGesture>();
+        var carousel = strip.AddComponent<InfinitTurnPage>();
+        var sizer = strip.AddComponent<CarouselSizer>(s => s.Canvas = canvas);
+
+        var left = UiParts.Button(root, "ToLIndicator", Vector2.Zero, new Vector2(72f, 120f), UiParts.SecondaryButtonColor, 40f);
+        UiParts.LabelOf(left).Content = "<";
+        Side(left.GameObject, leftSide: true);
+        var right = UiParts.Button(root, "ToRIndicator", Vector2.Zero, new Vector2(72f, 120f), UiParts.SecondaryButtonColor, 40f);
+        UiParts.LabelOf(right).Content = ">";
+        Side(right.GameObject, leftSide: false);
+
+        var select = UiParts.Button(root, "SelectButton", Vector2.Zero, new Vector2(260f, 80f), UiParts.ButtonColor);
+        UiParts.LabelOf(select).Content = "Settings_PaiImageSetDialog_Select".GetLocalizedOrKey();
+        Bottom(select.GameObject, 150f);
+        var cancel = UiParts.Button(root, "CancelButton", Vector2.Zero, new Vector2(260f, 80f), UiParts.SecondaryButtonColor);
+        UiParts.LabelOf(cancel).Content = "Settings_PaiImageSetDialog_Cancel".GetLocalizedOrKey();
+        Bottom(cancel.GameObject, -150f);
+
+        var tour = MarkerHelpTour.Create(ImageSetTourName, overlay);
+        var toggleStep = tour.AddStep("Exclude", MarkerHelpResourceType.Normal, null, "Settings_ImageSetTour_0");
+        toggleStep.IsNeedToSetTargetLater = true;
+
+        var dialog = root.AddComponent<PaiImageSetSelectDialogController>(d =>
+        {
+            d.InfinitTurnPage = carousel;
+            d.SelectButton = select;
+            d.MarkerHelpTour = tour;
+            d.PageTemplate = parent => ImageSetPage(parent, sizer);
+        });
+        select.OnClick.AddListener(dialog.OnSelectButtonClicked);
+        cancel.OnClick.AddListener(dialog.OnCancelButtonClicked);
+        left.OnClick.AddListener(dialog.OnToLIndicatorClicked);
+        right.OnClick.AddListener(dialog.OnToRIndicatorClicked);
+        return dialog;
+    }
+
+    private static PaiImageSetPanelController ImageSetPage(GameObject parent, CarouselSizer sizer)
+    {
+        var page = new GameObject("PaiImageSetPanel", parent);
+        page.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(sizer.PageWidth, sizer.PageHeight));
+        var column = new GameObject("Column", page);
+        column.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = new Vector2(0.5f, 0f);
+            r.AnchorMax = new Vector2(0.5f, 1f);
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.SizeDelta = new Vector2(540f, 0f);
+        });
+        var title = new GameObject("TitleText", column);
+        AnchorTop(title, 10f, 56f);
+        var titleText = title.AddComponent<Text>(t =>
+        {
+            t.FontSize = 36f;
+            t.Color = UiParts.TitleBarColor;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        var image = new GameObject("PaiImageSetImage", column);
+        AnchorTop(image, 76f, 0f);
+        var imageRect = image.GetComponent<RectTransform>()!;
+        imageRect.AnchorMin = new Vector2(0f, 0f);
+        imageRect.AnchorMax = new Vector2(1f, 1f);
+        imageRect.SizeDelta = new Vector2(0f, -76f - 210f);
+        imageRect.Pivot = new Vector2(0.5f, 1f);
+        imageRect.AnchoredPosition = new Vector2(0f, -76f);
+        var picture = image.AddComponent<Image>(i =>
+        {
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        var description = new GameObject("DescriptionText", column);
+        AnchorBottom(description, 70f, 130f);
+        var descriptionText = description.AddComponent<Text>(t =>
+        {
+            t.FontSize = 24f;
+            t.Color = ScreenWidgets.CardTextColor;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = true;
+            t.RaycastTarget = false;
+        });
+        var toggleObject = new GameObject("ExcludedRandomSelectionToggle", column);
+        AnchorBottom(toggleObject, 6f, 56f);
+        toggleObject.AddComponent<Image>(i => i.Color = ScreenWidgets.ToggleOffColor);
+        var mark = new GameObject("Checkmark", toggleObject);
+        mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(3f, 3f, 3f, 3f)));
+        var markImage = mark.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0.93f, 0.62f, 0.55f, 1f);
+            i.RaycastTarget = false;
+        });
+        var label = new GameObject("Label", toggleObject);
+        label.AddComponent<RectTransform>(r => r.Stretch());
+        label.AddComponent<Text>(t =>
+        {
+            t.Content = "Settings_PaiImageSetDialog_Exclude".GetLocalizedOrKey();
+            t.FontSize = 24f;
+            t.Color = ScreenWidgets.CardTextColor;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        var toggle = toggleObject.AddComponent<Toggle>(t => t.Checkmark = markImage);
+        return page.AddComponent<PaiImageSetPanelController>(p =>
+        {
+            p.TitleText = titleText;
+            p.PaiImageSetImage = picture;
+            p.DescriptionText = descriptionText;
+            p.ExcludedRandomSelectionToggle = toggle;
+        });
+    }
+
+    private static void AnchorTop(GameObject o, float top, float height)
+    {
+        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, height);
+        rect.AnchoredPosition = new Vector2(0f, -top);
+    }
+
+    private static void AnchorBottom(GameObject o, float bottom, float height)
+    {
+        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0f, 0f);
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(0f, height);
+        rect.AnchoredPosition = new Vector2(0f, bottom);
+    }
+
+    private static void Side(GameObject o, bool leftSide)
+    {
+        var rect = o.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(leftSide ? 0f : 1f, 0.5f);
+        rect.Pivot = new Vector2(leftSide ? 0f : 1f, 0.5f);
+        rect.AnchoredPosition = new Vector2(leftSide ? 12f : -12f, 0f);
+    }
+
+    private static void Bottom(GameObject o, float x)
+    {
+        var rect = o.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.AnchoredPosition = new Vector2(x, 20f);
+    }
+}
