@@ -7,4 +7,4 @@ if (DisplayCheck.ExitCodeWithoutDisplay(Console.Error) is { } exitCode)
     return exitCode;
 }
 
-return TessaroApplication.RunDesktop();
+return TessaroApplication.RunDesktop(args);

@@ -81,7 +81,7 @@ public static class TessaroApplication
     }
 
     /// <summary>Opens the window, runs the application until it has quit, and returns the exit code.</summary>
-    public static int RunDesktop()
+    public static int RunDesktop(IReadOnlyList<string>? args = null)
     {
         var backend = new RaylibBackend();
         using var loop = new GameLoop(backend, new RealTimeClock(), CreateLoopOptions());
@@ -90,6 +90,14 @@ public static class TessaroApplication
         fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
         using var ui = loop.AddRenderPass(new UiRenderer(fonts));
         Configure(loop);
+#if DEBUG
+        // The developer screens: in a debug build only, opened with --award-test or --dialog-test.
+        TessaroApp.Screens.SettingsPages.DevScreensBuilder.Register(loop);
+        if (TessaroApp.Screens.SettingsPages.DevScreensBuilder.SceneOf(args ?? []) is { } devScene)
+        {
+            _ = loop.Scenes.Load(devScene);
+        }
+#endif
         using var signals = new CloseSignals(loop);
         loop.Run();
         return 0;
