@@ -25,14 +25,22 @@ public sealed class IdleWaitWindowTests(WindowFixture fixture)
             Assert.InRange(watch.Elapsed, TimeSpan.FromMilliseconds(150), Prompt);
 
             var ran = false;
+            var posting = 0;
             using var poster = Task.Run(async () =>
             {
                 await Task.Delay(100);
+                Volatile.Write(ref posting, 1);
                 loop.MainThread.Post(_ => ran = true, null);
             });
             watch.Restart();
-            backend.WaitForEvents(Long);
+            // A window event of its own may end a wait before the work is posted: wait again until it is.
+            while (Volatile.Read(ref posting) == 0 && watch.Elapsed < Long)
+            {
+                backend.WaitForEvents(Long - watch.Elapsed);
+            }
+
             Assert.True(watch.Elapsed < Prompt, $"the posted work did not end the wait ({watch.Elapsed})");
+            Assert.True(poster.Wait(Prompt));
             loop.Step();
             Assert.True(ran);
             return 0;
