@@ -120,6 +120,25 @@ public sealed class TitleChallengeTests : TitleTestBase
         Assert.False(GameInfo.IsChallengeGame);
     }
 
+    [Fact]
+    public void A_challenge_that_can_no_longer_be_tried_is_refused_after_the_confirmation()
+    {
+        StartToTitle();
+        RestartWith(() => { });
+        Assert.True(PumpUntil(() => Title!.StartupFlow!.IsCompleted, 120), "the update did not end");
+
+        // Closed while the confirmation waits (as a day's challenge is once it is over).
+        var flow = Title!.StartTodaysChallengeAsync();
+        Assert.True(WaitForDialog(flow) && IsShowing(DialogFacade.ConfirmStartTodaysChallenge));
+        TodaysChallengeManager.GetTodaysChallenge(ChallengeType.Today)!.IsOpen = false;
+        Answer(DialogResult.Yes);
+        Assert.True(WaitForDialog(flow) && IsShowing(DialogFacade.CanNotChallenge), "the challenge was not refused");
+        Answer(DialogResult.Ok);
+        AnswerAll(flow);
+        Assert.False(GameInfo.IsChallengeGame);
+        Assert.Equal(Scene.Title, SceneSwitcher.PresentScene);
+    }
+
     /// <summary>Answers Ok to whatever the rest of the flow shows, until it ends.</summary>
     private void AnswerAll(Task flow)
     {
