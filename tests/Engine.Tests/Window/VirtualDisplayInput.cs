@@ -34,6 +34,9 @@ internal static class VirtualDisplayInput
         XTestFakeKeyEvent(d, code, 0, 0);
     });
 
+    /// <summary>Presses or releases the key of <paramref name="keysym"/> (held keys such as Control).</summary>
+    public static void SetKey(ulong keysym, bool down) => WithDisplay(d => XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), down ? 1 : 0, 0));
+
     private static void WithDisplay(Action<IntPtr> send)
     {
         IntPtr display = XOpenDisplay(IntPtr.Zero);
