@@ -97,9 +97,10 @@ internal static class SolveRateBenchmark
         long end = GC.GetTotalAllocatedBytes(true);
         var last = (ApproximateSearch)options.SearchTactics!;
 
-        // The tries after the first reuse its breadth-first phase: what they allocate is the depth-first
-        // phase's (routes, results and the search objects), over the depth-first nodes they visited.
-        long depthFirstNodes = searches.Skip(1).Cast<ApproximateSearch>()
+        // The tries after the first are registered once its breadth-first phase has ended: what is
+        // allocated from then on is the depth-first phase's (routes, results and the search objects) of
+        // every try, over the depth-first nodes they visited.
+        long depthFirstNodes = searches.Cast<ApproximateSearch>()
             .Sum(search => (long)search.NodeCount - (search.FirstPhase?.NodeCount ?? search.NodeCount));
         return new Sample
         {

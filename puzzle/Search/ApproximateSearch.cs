@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using VarnokPuzzle.Board;
 
 namespace VarnokPuzzle.Search;
@@ -19,6 +20,13 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
     private readonly object _lockObject = new();
     private BreadthFirstSearch? _firstSearch;
     private double _reachProbability = -1;
+
+    // The depth-first phase as it runs: its start, route cache, and the merged workers' deepest step and
+    // whether a route cleared the board.
+    private long _startTimestamp;
+    private StateCacheManager? _cache;
+    private int _deepestStep;
+    private bool _isRouteSolved;
 
     /// <summary>Creates an approximate search with a time limit.</summary>
     /// <param name="initialState">State to rate.</param>
@@ -114,11 +122,104 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
     {
         try
         {
-            return CalculatePhases();
+            if (PreparePhases() is { } ended)
+            {
+                return ended;
+            }
+
+            RunRoutes([this]);
+            return EndRoutes();
         }
         finally
         {
             ClearResult();
+        }
+    }
+
+    /// <summary>
+    /// Runs several searches as one computation: each search's breadth-first phase in turn (a search
+    /// without a phase of its own given reuses the one before it where it may), then every search's
+    /// depth-first routes in one parallel loop, handed out search by search, so that no worker waits at
+    /// the end of one search while routes of the next are left. Each search ends with the results it
+    /// would have had run alone. A search that has already run or was cancelled is passed over.
+    /// </summary>
+    /// <param name="searches">The searches, in the order their routes are handed out.</param>
+    /// <param name="firstEnded">Called once the first search's breadth-first phase has ended (or the
+    /// first search was passed over); when it returns false no further search starts and those started
+    /// are cancelled.</param>
+    internal static void CalculateTogether(IReadOnlyList<ApproximateSearch> searches, Func<bool>? firstEnded)
+    {
+        var running = new List<ApproximateSearch>(searches.Count);
+        try
+        {
+            BreadthFirstSearch? phase = null;
+            for (int s = 0; s < searches.Count; s++)
+            {
+                ApproximateSearch search = searches[s];
+                search.FirstPhase ??= phase;
+                if (search.BeginCalculation())
+                {
+                    bool? ended = null;
+                    try
+                    {
+                        ended = search.PreparePhases();
+                    }
+                    finally
+                    {
+                        if (ended is not null)
+                        {
+                            search.ClearResult();
+                            search.EndCalculation(ended.Value);
+                        }
+                        else
+                        {
+                            running.Add(search);
+                        }
+                    }
+
+                    phase = search.FirstPhase;
+                }
+
+                if (s == 0 && firstEnded is not null && !firstEnded())
+                {
+                    foreach (ApproximateSearch started in running)
+                    {
+                        started.Cancel();
+                    }
+
+                    return;
+                }
+            }
+
+            if (running.Count > 0)
+            {
+                RunRoutes(running);
+            }
+
+            while (running.Count > 0)
+            {
+                ApproximateSearch search = running[^1];
+                running.RemoveAt(running.Count - 1);
+                bool result = false;
+                try
+                {
+                    result = search.EndRoutes();
+                }
+                finally
+                {
+                    search.ClearResult();
+                    search.EndCalculation(result);
+                }
+            }
+        }
+        finally
+        {
+            // Searches left running by an exception or a refusal end unsolved.
+            foreach (ApproximateSearch search in running)
+            {
+                search.ClearResult();
+                search.EndCalculation(false);
+            }
         }
     }
 
@@ -135,9 +236,11 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
         }
     }
 
-    private bool CalculatePhases()
+    // The breadth-first phase (or the reused one) and what follows from it: the search's result when
+    // it ends there, or null when its depth-first routes are to run (they are then ready to run).
+    private bool? PreparePhases()
     {
-        var stopwatch = Stopwatch.StartNew();
+        _startTimestamp = Stopwatch.GetTimestamp();
         BreadthFirstSearch first = IsReusable(FirstPhase) ? FirstPhase! : new BreadthFirstSearch(InitialState, TimeOut, MaxStep, RouteSize)
         {
             IsCognitiveAbilityBasedSearchEnabled = IsCognitiveAbilityBasedSearchEnabled,
@@ -172,7 +275,14 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
 
         if (first.IsSolvable && BranchStep < MaxStep)
         {
-            return RunDepthFirstPhase(first, stopwatch);
+            _reachProbability = 0;
+            _deepestStep = 0;
+            _isRouteSolved = false;
+            _cache = IsUseCache ? new StateCacheManager(InitialState.RemainingSteps) : null;
+            _lastStates.EnsureCapacity(_lastStates.Count + BranchWidth);
+            _route4LastStates.EnsureCapacity(_route4LastStates.Count + BranchWidth);
+            _reachProbabilities.EnsureCapacity(_reachProbabilities.Count + BranchWidth);
+            return null;
         }
 
         for (int i = 0; i < first.LastStepStateSize; i++)
@@ -210,36 +320,60 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
             && phase.RequiredWidth == RouteSize;
     }
 
-    private bool RunDepthFirstPhase(BreadthFirstSearch first, Stopwatch stopwatch)
+    // The routes of the searches (each ready to run them) in one loop: route numbers are handed out one at
+    // a time from a shared counter, all of the first search's, then the next one's, so no worker sits idle
+    // while another still holds a run of unstarted routes. The loop runs one body per worker; a body keeps
+    // one share per search it takes routes of and merges it into that search when it moves on.
+    private static void RunRoutes(IReadOnlyList<ApproximateSearch> searches)
     {
-        _reachProbability = 0;
-        bool isSolvable = false;
-        int deepestStep = 0;
-        StateCacheManager? cache = IsUseCache ? new StateCacheManager(InitialState.RemainingSteps) : null;
-
-        // Routes are handed out one at a time from a shared counter, so no worker sits idle while another
-        // still holds a run of unstarted routes: the loop runs one body per worker, each taking routes
-        // until none is left, and merges its share once at the end.
-        ParallelOptions options = CreateParallelOptions();
-        int workers = options.MaxDegreeOfParallelism == -1 ? Environment.ProcessorCount : options.MaxDegreeOfParallelism;
-        int bodies = Math.Min(workers, BranchWidth);
-        int share = BranchWidth / bodies + 8;
-        _lastStates.EnsureCapacity(_lastStates.Count + BranchWidth);
-        _route4LastStates.EnsureCapacity(_route4LastStates.Count + BranchWidth);
-        _reachProbabilities.EnsureCapacity(_reachProbabilities.Count + BranchWidth);
-        int lastTaken = -1;
-        Parallel.For(0, bodies, options, (_, loop) =>
+        var ends = new int[searches.Count];
+        int total = 0;
+        for (int s = 0; s < searches.Count; s++)
         {
-            var result = new ThreadResult(share);
+            total += searches[s].BranchWidth;
+            ends[s] = total;
+        }
+
+        ParallelOptions options = searches[0].CreateParallelOptions();
+        int workers = options.MaxDegreeOfParallelism == -1 ? Environment.ProcessorCount : options.MaxDegreeOfParallelism;
+        int bodies = Math.Max(1, Math.Min(workers, total));
+        var lastTaken = new RouteCounter { Value = -1 };
+        Parallel.For(0, bodies, options, _ =>
+        {
             DepthFirstPath path = DepthFirstPath.Rent();
+            int s = 0;
+            ApproximateSearch search = searches[0];
+            ThreadResult? share = null;
+            bool stopped = false;
             try
             {
-                for (int i = Interlocked.Increment(ref lastTaken); i < BranchWidth; i = Interlocked.Increment(ref lastTaken))
+                for (int i = Interlocked.Increment(ref lastTaken.Value); i < total; i = Interlocked.Increment(ref lastTaken.Value))
                 {
-                    if (!RunRoute(first, i, stopwatch, cache, path, loop, result))
+                    if (i >= ends[s])
                     {
-                        return;
+                        // A share of a search that stopped is not merged: the search ends cancelled or out of time.
+                        if (share is not null && !stopped)
+                        {
+                            search.Merge(share);
+                        }
+
+                        share = null;
+                        stopped = false;
+                        while (i >= ends[s])
+                        {
+                            s++;
+                        }
+
+                        search = searches[s];
                     }
+
+                    if (stopped)
+                    {
+                        continue;
+                    }
+
+                    share ??= new ThreadResult(search.BranchWidth / bodies + 8);
+                    stopped = !search.RunRoute(s == 0 ? i : i - ends[s - 1], path, share);
                 }
             }
             finally
@@ -247,53 +381,72 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
                 path.Return();
             }
 
-            lock (_lockObject)
+            if (share is not null && !stopped)
             {
-                deepestStep = Math.Max(deepestStep, result.MaxCalculatedStep);
-                DepthFirstCalculationCount += result.DepthFirstCalculationCount;
-                NodeCount += result.NodeCount;
-                DeadlockCount += result.DeadlockCount;
-                TimeOutRouteCount += result.TimeOutRouteCount;
-                _lastStates.AddRange(result.LastStates);
-                _route4LastStates.AddRange(result.Route4LastStates);
-                _reachProbabilities.AddRange(result.ReachProbabilities);
-                _reachProbability += result.ReachProbability;
-                isSolvable |= result.IsSolved;
+                search.Merge(share);
             }
         });
-
-        if (IsCanceledOrTimeOut)
-        {
-            return false;
-        }
-
-        MaxCalculatedStep += deepestStep;
-        _reachProbability = CutProbabilityBurrs(_reachProbability);
-        return isSolvable;
     }
 
-    // Runs route number index into the worker's result; false once the worker gave up (it is then not merged).
-    private bool RunRoute(BreadthFirstSearch first, int index, Stopwatch stopwatch, StateCacheManager? cache, DepthFirstPath path, ParallelLoopState loop, ThreadResult result)
+    // The shared route number, on a cache line of its own: every worker increments it once per route, and
+    // the loop's other shared values (the searches and their route counts) must not sit on a line that moves
+    // between the cores at each increment.
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct RouteCounter
     {
-        if (loop.IsStopped)
-        {
-            return false;
-        }
+        [FieldOffset(64)]
+        public int Value;
+    }
 
+    private void Merge(ThreadResult result)
+    {
+        lock (_lockObject)
+        {
+            _deepestStep = Math.Max(_deepestStep, result.MaxCalculatedStep);
+            DepthFirstCalculationCount += result.DepthFirstCalculationCount;
+            NodeCount += result.NodeCount;
+            DeadlockCount += result.DeadlockCount;
+            TimeOutRouteCount += result.TimeOutRouteCount;
+            _lastStates.AddRange(result.LastStates);
+            _route4LastStates.AddRange(result.Route4LastStates);
+            _reachProbabilities.AddRange(result.ReachProbabilities);
+            _reachProbability += result.ReachProbability;
+            _isRouteSolved |= result.IsSolved;
+        }
+    }
+
+    // The search's result once every one of its routes has run (or it stopped).
+    private bool EndRoutes()
+    {
         if (IsCanceledOrTimeOut)
         {
-            loop.Stop();
             return false;
         }
 
+        MaxCalculatedStep += _deepestStep;
+        _reachProbability = CutProbabilityBurrs(_reachProbability);
+        return _isRouteSolved;
+    }
+
+    // Runs route number index into the worker's share; false once the search stopped (cancelled or out of
+    // time): the share is then not merged.
+    private bool RunRoute(int index, DepthFirstPath path, ThreadResult result)
+    {
+        if (IsCanceledOrTimeOut)
+        {
+            return false;
+        }
+
+        BreadthFirstSearch first = FirstPhase!;
+        StateCacheManager? cache = _cache;
         State start = first.GetLastStepState(index);
-        long share = GetRemainTimeOfRoute(stopwatch.ElapsedMilliseconds, BranchWidth, index);
+        long share = GetRemainTimeOfRoute((long)Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds, BranchWidth, index);
         int timeOut = (int)Math.Min(int.MaxValue, share);
         int maxStep = LimitStep(MaxStep - BranchStep, start.RemainingSteps);
         int maxReturnableStep = MaxReturnableStep >= 0 ? Math.Min(MaxReturnableStep, maxStep) : maxStep;
         if (maxReturnableStep == 0 || start.IsCleared || !start.HasRemovablePairs)
         {
-            return RunRouteSearch(first, index, start, timeOut, cache, loop, result);
+            return RunRouteSearch(first, index, start, timeOut, cache, result);
         }
 
         // The route runs on the worker's own path buffers; this search's cancel reaches it directly.
@@ -311,14 +464,8 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
             path.Random,
             firstRoute);
 
-        if (loop.IsStopped)
-        {
-            return false;
-        }
-
         if (IsCanceledOrTimeOut)
         {
-            loop.Stop();
             return false;
         }
 
@@ -345,7 +492,7 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
 
     // A route the path walk does not cover (no backtracking, or a start without a choice) runs as a search
     // object of its own, registered so that a cancel reaches it.
-    private bool RunRouteSearch(BreadthFirstSearch first, int index, State start, int timeOut, StateCacheManager? cache, ParallelLoopState loop, ThreadResult result)
+    private bool RunRouteSearch(BreadthFirstSearch first, int index, State start, int timeOut, StateCacheManager? cache, ThreadResult result)
     {
         var route = new CachedDepthFirstSearch(start, timeOut, MaxStep - BranchStep, MaxReturnableStep)
         {
@@ -365,14 +512,8 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
                 route.Calculate();
             }
 
-            if (loop.IsStopped)
-            {
-                return false;
-            }
-
             if (IsCanceledOrTimeOut)
             {
-                loop.Stop();
                 return false;
             }
 

@@ -37,6 +37,11 @@ public sealed partial class BreadthFirstSearch : SearchTacticsBase
     /// <summary>Layer size at which the search stops early; 0 for never.</summary>
     public int RequiredWidth { get; }
 
+    /// <summary>Layers of fewer states are expanded on the calling thread: for them a parallel loop's start,
+    /// merges and shared writes cost more than the expansion itself (a solve rate's layers, which stop at a
+    /// few hundred states, took longer on eight workers than on one). 0 expands every layer in parallel.</summary>
+    internal int SequentialLayerLimit { get; set; } = 1024;
+
     /// <inheritdoc />
     public override double SolvableProbability
     {
@@ -122,13 +127,41 @@ public sealed partial class BreadthFirstSearch : SearchTacticsBase
         {
             var next = new OrderedDictionary<State, NodeRecord>();
             OrderedDictionary<State, NodeRecord> current = layer;
-            Parallel.For<ThreadResult?>(
-                0,
-                current.Count,
-                options,
-                () => new ThreadResult(),
-                (i, loop, result) => Expand(current.GetAt(i), loop, result),
-                result => Merge(result, next));
+            if (current.Count < SequentialLayerLimit || options.MaxDegreeOfParallelism == 1)
+            {
+                // The same expansion and merge as one worker of the parallel loop.
+                ThreadResult? result = new ThreadResult();
+                for (int i = 0; i < current.Count && result is not null; i++)
+                {
+                    result = Expand(current.GetAt(i), result);
+                }
+
+                Merge(result, next);
+            }
+            else
+            {
+                Parallel.For<ThreadResult?>(
+                    0,
+                    current.Count,
+                    options,
+                    () => new ThreadResult(),
+                    (i, loop, result) =>
+                    {
+                        if (result is null || loop.IsStopped)
+                        {
+                            return null;
+                        }
+
+                        result = Expand(current.GetAt(i), result);
+                        if (result is null)
+                        {
+                            loop.Stop();
+                        }
+
+                        return result;
+                    },
+                    result => Merge(result, next));
+            }
 
             if (IsCanceledOrTimeOut)
             {
@@ -176,18 +209,12 @@ public sealed partial class BreadthFirstSearch : SearchTacticsBase
         LastStepStateSize = layer.Count;
     }
 
-    // Returns null once the worker gave up; a worker that gave up keeps returning null and is
-    // not merged.
-    private ThreadResult? Expand(KeyValuePair<State, NodeRecord> entry, ParallelLoopState loop, ThreadResult? result)
+    // Expands one entry into the worker's share; returns null once the search stopped (cancelled or out of
+    // time): the worker then gives up and its share is not merged.
+    private ThreadResult? Expand(KeyValuePair<State, NodeRecord> entry, ThreadResult result)
     {
-        if (result is null || loop.IsStopped)
-        {
-            return null;
-        }
-
         if (IsCanceledOrTimeOut)
         {
-            loop.Stop();
             return null;
         }
 
@@ -223,7 +250,6 @@ public sealed partial class BreadthFirstSearch : SearchTacticsBase
         {
             if (IsCanceledOrTimeOut)
             {
-                loop.Stop();
                 return null;
             }
 

@@ -11,7 +11,7 @@ public sealed class SearchOptions
     private int _tryCount = 1;
     private double _loadFactor = 1.0;
     private volatile bool _isCanceled;
-    private ISearchTactics? _searchTactics;
+    private ISearchTactics[] _searches = [];
 
     /// <summary>Number of approximate searches run and averaged; always positive.</summary>
     public int TryCount
@@ -61,28 +61,48 @@ public sealed class SearchOptions
     /// <summary>Whether the searches use the cognitive candidate order.</summary>
     internal bool IsCognitiveAbilityBasedSearchEnabled => IsHighPrecisionSearchEnabled;
 
-    /// <summary>The search the computation is running now, or null.</summary>
-    internal ISearchTactics? SearchTactics => Volatile.Read(ref _searchTactics);
+    /// <summary>The search the computation registered last, or null.</summary>
+    internal ISearchTactics? SearchTactics => Volatile.Read(ref _searches) is { Length: > 0 } searches ? searches[^1] : null;
 
     /// <summary>Cancels the computation from any thread; never throws.</summary>
     public void Cancel()
     {
-        // The mark is written before the registered search is read; the computing side registers
+        // The mark is written before the registered searches are read; the computing side registers
         // before it reads the mark, so a cancel is never lost.
         _isCanceled = true;
         Interlocked.MemoryBarrier();
-        Volatile.Read(ref _searchTactics)?.Cancel();
+        foreach (ISearchTactics search in Volatile.Read(ref _searches))
+        {
+            search.Cancel();
+        }
     }
 
     /// <summary>Called with each search as it is registered (the benchmarks count the nodes of every try).</summary>
     internal Action<ISearchTactics>? Registered { get; set; }
 
-    /// <summary>Registers the search about to run, replacing the previous one.</summary>
+    /// <summary>Registers the search about to run, replacing those registered before.</summary>
     internal void SetSearchTactics(ISearchTactics search)
     {
         ArgumentNullException.ThrowIfNull(search);
-        Interlocked.Exchange(ref _searchTactics, search);
+        Interlocked.Exchange(ref _searches, [search]);
         Registered?.Invoke(search);
+    }
+
+    /// <summary>Registers further searches that run alongside those registered (a cancel reaches them all);
+    /// the last of them becomes <see cref="SearchTactics"/>.</summary>
+    internal void AddSearchTactics(IReadOnlyList<ISearchTactics> searches)
+    {
+        ArgumentNullException.ThrowIfNull(searches);
+        foreach (ISearchTactics search in searches)
+        {
+            ArgumentNullException.ThrowIfNull(search, nameof(searches));
+        }
+
+        Interlocked.Exchange(ref _searches, [.. Volatile.Read(ref _searches), .. searches]);
+        foreach (ISearchTactics search in searches)
+        {
+            Registered?.Invoke(search);
+        }
     }
 
     /// <summary>The worker limit for a load factor on a machine with the given processor count.</summary>

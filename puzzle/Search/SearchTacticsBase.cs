@@ -159,17 +159,9 @@ public abstract class SearchTacticsBase : ISearchTactics
     /// <inheritdoc />
     public void Calculate()
     {
-        lock (_lockObject)
+        if (!BeginCalculation())
         {
-            if (_isEndCalculation)
-            {
-                return;
-            }
-
-            if (TimeOut > 0)
-            {
-                StartStopwatch();
-            }
+            return;
         }
 
         bool result = false;
@@ -179,15 +171,41 @@ public abstract class SearchTacticsBase : ISearchTactics
         }
         finally
         {
-            lock (_lockObject)
-            {
-                StopStopwatch();
+            EndCalculation(result);
+        }
+    }
 
-                // Decided under the lock: a Cancel that lands between the end of DoCalculate and
-                // here must leave the search not solvable.
-                _isSolvable = result && !IsCanceled && !IsTimeOut;
-                _isEndCalculation = true;
+    /// <summary>Starts a run (and its clock): false when the search has already run or was cancelled.
+    /// A started run must end with <see cref="EndCalculation"/>.</summary>
+    private protected bool BeginCalculation()
+    {
+        lock (_lockObject)
+        {
+            if (_isEndCalculation)
+            {
+                return false;
             }
+
+            if (TimeOut > 0)
+            {
+                StartStopwatch();
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Ends a started run with what it found.</summary>
+    private protected void EndCalculation(bool result)
+    {
+        lock (_lockObject)
+        {
+            StopStopwatch();
+
+            // Decided under the lock: a Cancel that lands between the end of the run and
+            // here must leave the search not solvable.
+            _isSolvable = result && !IsCanceled && !IsTimeOut;
+            _isEndCalculation = true;
         }
     }
 

@@ -19,7 +19,8 @@ public static class SearchTools
 
     /// <summary>
     /// Rates a state: runs <see cref="SearchOptions.TryCount"/> approximate searches and averages
-    /// their probabilities. Runs on the calling thread (its searches start parallel loops).
+    /// their probabilities. The tries differ only in their depth-first draws: the first try's breadth-first
+    /// phase serves them all, and every try's routes run in one parallel loop, started from the calling thread.
     /// </summary>
     /// <param name="state">State to rate.</param>
     /// <param name="searchOptions">Tries, worker share and cancellation; null for defaults.</param>
@@ -35,37 +36,47 @@ public static class SearchTools
     {
         searchOptions ??= new SearchOptions();
         int tryCount = searchOptions.TryCount;
-        int[]? sample = null;
-        bool isSolvable = false;
-        double sum = 0;
-        BreadthFirstSearch? firstPhase = null;
+        bool highPrecision = searchOptions.IsHighPrecisionSearchEnabled;
+        var tries = new ApproximateSearch[tryCount];
         for (int i = 0; i < tryCount; i++)
         {
-            bool highPrecision = searchOptions.IsHighPrecisionSearchEnabled;
-            var search = new ApproximateSearch(state, timeOut, SolveRateMaxReturnableStep, SolveRateRouteSize)
+            tries[i] = new ApproximateSearch(state, timeOut, SolveRateMaxReturnableStep, SolveRateRouteSize)
             {
                 IsParallelCalculationEnabled = true,
                 MaxDegreeOfParallelism = searchOptions.MaxDegreeOfParallelism,
                 IsCognitiveAbilityBasedSearchEnabled = highPrecision,
                 IsUseCache = !highPrecision,
                 IsIndependentRemovablePairsPriorityEnabled = !highPrecision,
-
-                // The tries differ only in their depth-first draws: the breadth-first phase is shared.
-                FirstPhase = firstPhase,
             };
+        }
 
-            searchOptions.SetSearchTactics(search);
-            if (searchOptions.IsCanceled)
+        // The first try is registered alone while its breadth-first phase runs, the others next to it once
+        // the phase has ended; each registration is made before the cancel mark is read.
+        searchOptions.SetSearchTactics(tries[0]);
+        if (searchOptions.IsCanceled)
+        {
+            return (false, 0, null);
+        }
+
+        ApproximateSearch.CalculateTogether(tries, () =>
+        {
+            if (tryCount > 1)
             {
-                return (false, 0, null);
+                searchOptions.AddSearchTactics(tries[1..]);
             }
 
-            search.Calculate();
-            if (searchOptions.IsCanceled)
-            {
-                return (false, 0, null);
-            }
+            return !searchOptions.IsCanceled;
+        });
+        if (searchOptions.IsCanceled)
+        {
+            return (false, 0, null);
+        }
 
+        int[]? sample = null;
+        bool isSolvable = false;
+        double sum = 0;
+        foreach (ApproximateSearch search in tries)
+        {
             if (search.IsSolvable)
             {
                 isSolvable = true;
@@ -76,7 +87,6 @@ public static class SearchTools
             }
 
             sum += search.SolvableProbability;
-            firstPhase = search.FirstPhase;
         }
 
         return (isSolvable, sum / tryCount, sample);

@@ -141,6 +141,45 @@ public sealed class BreadthFirstSearchTests
         }
     }
 
+    [Theory]
+    [InlineData(StageSize.L8_4, 3)]
+    [InlineData(StageSize.L16_5, 4)]
+    [InlineData(StageSize.L17_8, 7)]
+    public void LayersExpandedOnOneThreadOrInParallelAreTheSame(StageSize size, int seed)
+    {
+        State state = new(SearchTools.InflatePaiArray(size, seed, 0));
+        var alone = new BreadthFirstSearch(state, 0, 0, 300) { IsIndependentRemovablePairsPriorityEnabled = false, SequentialLayerLimit = int.MaxValue };
+        var parallel = new BreadthFirstSearch(state, 0, 0, 300) { IsIndependentRemovablePairsPriorityEnabled = false, SequentialLayerLimit = 0 };
+        alone.Calculate();
+        parallel.Calculate();
+
+        Assert.Equal(alone.SearchResult, parallel.SearchResult);
+        Assert.Equal(alone.MaxCalculatedStep, parallel.MaxCalculatedStep);
+        Assert.Equal(alone.NodeCount, parallel.NodeCount);
+        Assert.Equal(alone.DeadlockCount, parallel.DeadlockCount);
+        Assert.Equal(alone.ShadowRate, parallel.ShadowRate, 12);
+        Assert.Equal(alone.SolvableProbability, parallel.SolvableProbability, 12);
+        Assert.True(alone.LastStepStateSize >= 300);
+        Assert.Equal(alone.LastStepStateSize, parallel.LastStepStateSize);
+
+        // The same states with the same probabilities (the parallel merge may order them otherwise), each
+        // reached by the removals recorded for it.
+        var expected = Enumerable.Range(0, alone.LastStepStateSize)
+            .ToDictionary(alone.GetLastStepState, alone.GetReachProbability4LastState);
+        for (int i = 0; i < parallel.LastStepStateSize; i++)
+        {
+            State reached = parallel.GetLastStepState(i);
+            Assert.Equal(expected[reached], parallel.GetReachProbability4LastState(i), 12);
+            State replayed = state;
+            foreach (int pair in parallel.GetRoute4LastState(i).Route)
+            {
+                replayed = replayed.GetRemovePairState(pair, false);
+            }
+
+            Assert.Equal(reached, replayed);
+        }
+    }
+
     [Fact]
     public void RequiredWidthMustNotBeNegative()
     {

@@ -158,6 +158,176 @@ public sealed class SolveRateTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void TriesRunTogetherEachGetEveryRouteOfTheSharedLayerOnce(int workers)
+    {
+        Pai[,] layout = SearchTools.InflatePaiArray(StageSize.L8_4, 3, 0);
+        var state = new State(layout);
+        ApproximateSearch[] tries = Enumerable.Range(0, 4)
+            .Select(_ => new ApproximateSearch(state, 0, 3, 300)
+            {
+                IsCognitiveAbilityBasedSearchEnabled = true,
+                IsUseCache = false,
+                IsIndependentRemovablePairsPriorityEnabled = false,
+                MaxDegreeOfParallelism = workers,
+            })
+            .ToArray();
+        int firstEnded = 0;
+
+        ApproximateSearch.CalculateTogether(tries, () =>
+        {
+            firstEnded++;
+            Assert.True(tries[0].FirstPhase!.IsEndCalculation);
+            Assert.False(tries[1].IsEndCalculation);
+            return true;
+        });
+
+        Assert.Equal(1, firstEnded);
+        BreadthFirstSearch layer = tries[0].FirstPhase!;
+        string[] starts = Enumerable.Range(0, layer.LastStepStateSize)
+            .Select(i => string.Join(",", layer.GetRoute4LastState(i).Route))
+            .Order()
+            .ToArray();
+        Assert.True(starts.Length >= 300);
+        foreach (ApproximateSearch search in tries)
+        {
+            Assert.Same(layer, search.FirstPhase);
+            Assert.Contains(search.SearchResult, new[] { SearchResult.SOLVED, SearchResult.UNSOLVED });
+            Assert.Equal(layer.LastStepStateSize, search.BranchWidth);
+            Assert.Equal(search.BranchWidth, search.DepthFirstCalculationCount);
+            Assert.Equal(search.BranchWidth, search.LastStepStateSize);
+            Assert.True(search.NodeCount > layer.NodeCount + search.BranchWidth);
+            Assert.Equal(
+                starts,
+                Enumerable.Range(0, search.LastStepStateSize)
+                    .Select(i => string.Join(",", search.GetRoute4LastState(i).Route.Take(search.BranchStep)))
+                    .Order()
+                    .ToArray());
+
+            // Each try's own results: every result lies on its route, and the cleared ones sum to its rate.
+            double cleared = 0;
+            for (int i = 0; i < search.LastStepStateSize; i++)
+            {
+                State replayed = state;
+                foreach (int pair in search.GetRoute4LastState(i).Route)
+                {
+                    replayed = replayed.GetRemovePairState(pair, false);
+                }
+
+                Assert.Equal(replayed, search.GetLastStepState(i));
+                if (replayed.IsCleared)
+                {
+                    cleared += search.GetReachProbability4LastState(i);
+                }
+            }
+
+            Assert.Equal(SearchTacticsBase.CutProbabilityBurrs(cleared), search.SolvableProbability, 9);
+            Assert.Equal(cleared > 0, search.IsSolvable);
+        }
+    }
+
+    [Fact]
+    public void TheRateIsTheMeanOfEveryRegisteredTry()
+    {
+        var state = new State(SearchTools.InflatePaiArray(StageSize.L16_5, 4, 0));
+        var registered = new List<ISearchTactics>();
+        var options = new SearchOptions { TryCount = 5 };
+        options.Registered = search =>
+        {
+            // The first try alone until its breadth-first phase has ended, then the others.
+            bool firstPhaseEnded = registered.Count > 0 && ((ApproximateSearch)registered[0]).FirstPhase?.IsEndCalculation == true;
+            Assert.Equal(registered.Count > 0, firstPhaseEnded);
+            registered.Add(search);
+        };
+
+        (bool solvable, double rate, _) = SearchTools.CalculateSolveRate(state, options, 0);
+
+        Assert.Equal(5, registered.Count);
+        Assert.Equal(5, registered.Distinct().Count());
+        Assert.Same(registered[^1], options.SearchTactics);
+        ApproximateSearch[] tries = registered.Cast<ApproximateSearch>().ToArray();
+        Assert.All(tries, search => Assert.True(search.DepthFirstCalculationCount >= 300));
+        Assert.Equal(tries.Average(search => search.SolvableProbability), rate, 12);
+        Assert.Equal(tries.Any(search => search.IsSolvable), solvable);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void ACancelAsTheTriesAreRegisteredEndsEveryOne(int cancelAt)
+    {
+        var state = new State(SearchTools.InflatePaiArray(StageSize.L16_5, 4, 0));
+        var registered = new List<ISearchTactics>();
+        var options = new SearchOptions { TryCount = 8 };
+        options.Registered = search =>
+        {
+            registered.Add(search);
+            if (registered.Count == cancelAt)
+            {
+                options.Cancel();
+            }
+        };
+
+        Assert.Equal((false, 0.0, (int[]?)null), SearchTools.CalculateSolveRate(state, options, 0));
+
+        // A try the cancel reached is cancelled; one registered after it never ran.
+        Assert.Equal(cancelAt == 1 ? 1 : 8, registered.Count);
+        foreach (ApproximateSearch search in registered.Cast<ApproximateSearch>())
+        {
+            Assert.True(
+                search.SearchResult == SearchResult.CANCELED || (search.SearchResult == SearchResult.NOT_END && search.NodeCount == 0),
+                $"try {registered.IndexOf(search)}: {search.SearchResult}");
+            Assert.Equal(0, search.LastStepStateSize);
+            Assert.Equal(0, search.DepthFirstCalculationCount);
+        }
+    }
+
+    [Fact]
+    public void ACancelDuringTheRoutesOfAllTriesEndsEveryTry()
+    {
+        const int tryCount = 500;
+        var state = new State(SearchTools.InflatePaiArray(StageSize.L17_8, 3, 0));
+        var registered = new List<ISearchTactics>();
+        using var allRegistered = new ManualResetEventSlim();
+        var options = new SearchOptions { TryCount = tryCount };
+        options.Registered = search =>
+        {
+            registered.Add(search);
+            if (registered.Count == tryCount)
+            {
+                allRegistered.Set();
+            }
+        };
+
+        // A thread of its own cancels, so a busy thread pool cannot hold the cancel back until the end.
+        var canceller = new Thread(() =>
+        {
+            allRegistered.Wait(TimeSpan.FromSeconds(20));
+            Thread.Sleep(20);
+            options.Cancel();
+        });
+        canceller.Start();
+
+        Assert.Equal((false, 0.0, (int[]?)null), SearchTools.CalculateSolveRate(state, options, 0));
+        canceller.Join();
+
+        Assert.Equal(tryCount, registered.Count);
+        ApproximateSearch[] tries = registered.Cast<ApproximateSearch>().ToArray();
+        Assert.All(tries, search =>
+        {
+            Assert.Equal(SearchResult.CANCELED, search.SearchResult);
+            Assert.Equal(0, search.LastStepStateSize);
+            Assert.Equal(0, search.BranchWidth);
+        });
+
+        // The routes stopped with the cancel: far from every try's routes ran.
+        Assert.True(tries.Sum(search => (long)search.DepthFirstCalculationCount) < tryCount * 300L / 2);
+    }
+
     [Fact]
     public async Task SearchesSharingOneStateRunAtTheSameTime()
     {
