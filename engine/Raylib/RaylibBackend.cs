@@ -86,10 +86,14 @@ public sealed partial class RaylibBackend : IBackend
 
         RaylibLog.Configure();
         _threadId = Environment.CurrentManagedThreadId;
+
+        // The icon is read and decoded on another core while the window library opens the window.
+        var icon = settings.IconPath is { } iconPath ? Task.Run(() => ReadIcon(iconPath)) : null;
         Rl.SetConfigFlags(settings.Resizable ? ConfigFlags.ResizableWindow : 0);
         Rl.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Rl.IsWindowReady())
         {
+            icon?.Wait();
             Interlocked.Exchange(ref s_openWindows, 0);
             throw new InvalidOperationException("Window could not be opened.");
         }
@@ -100,7 +104,7 @@ public sealed partial class RaylibBackend : IBackend
         _targetFps = Math.Max(0, settings.TargetFramesPerSecond);
         Rl.SetTargetFPS(_targetFps);
         Rl.SetWindowMinSize(160, 160);
-        SetIcon(settings.IconPath);
+        SetIcon(icon?.GetAwaiter().GetResult());
         FitToMonitor(settings.Width, settings.Height);
         if (OpenAudio)
         {
@@ -131,28 +135,33 @@ public sealed partial class RaylibBackend : IBackend
     public bool HasIcon { get; private set; }
 
     // A missing or damaged icon leaves the window without one; it is no reason to stop the game.
-    private void SetIcon(string? path)
+    private static PixelImage? ReadIcon(string path)
     {
-        if (path is null)
+        try
+        {
+            return PngCodec.Decode(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    private void SetIcon(PixelImage? icon)
+    {
+        HasIcon = false;
+        if (icon is null)
         {
             return;
         }
 
-        try
+        NativeImage.WithImage(icon.Rgba, icon.Width, icon.Height, PixelFormat.UncompressedR8G8B8A8, image =>
         {
-            var icon = PngCodec.Decode(File.ReadAllBytes(path));
-            NativeImage.WithImage(icon.Rgba, icon.Width, icon.Height, PixelFormat.UncompressedR8G8B8A8, image =>
-            {
-                // The window library copies the pixels.
-                NativeImage.SetWindowIcon(image);
-                return 0;
-            });
-            HasIcon = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            HasIcon = false;
-        }
+            // The window library copies the pixels.
+            NativeImage.SetWindowIcon(image);
+            return 0;
+        });
+        HasIcon = true;
     }
 
     /// <summary>Closes sound and the window, releasing what the backend made itself.</summary>

@@ -23,7 +23,7 @@ using VarnokPuzzle.Touch;
 // through synthetic presses (line and rings drawn), one picture per tile image set, the starting-board capture,
 // and the figures: median CPU frame time of a full L17_8 board with removals and their effects running, and
 // the time of the capture.
-// usage: GameBench [outputFolder] [measuredFrames]   or   GameBench title [idleSeconds]   or   GameBench scene   or   GameBench title-ready <dataFolder> [runs]
+// usage: GameBench [outputFolder] [measuredFrames]   or   GameBench title [idleSeconds]   or   GameBench start [runs]   or   GameBench scene   or   GameBench title-ready <dataFolder> [runs]
 if (DisplayCheck.ExitCodeWithoutDisplay(Console.Error) is { } code)
 {
     return code;
@@ -42,6 +42,16 @@ if (args.Length > 1 && args[0] == "title-ready")
 if (args.Length > 1 && args[0] == "title-ready-measure")
 {
     return TitleReadyBench.Measure(args[1]);
+}
+
+if (args.Length > 0 && args[0] == "start")
+{
+    return TitleBench.Starts(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6);
+}
+
+if (args.Length > 2 && args[0] == "start-measure")
+{
+    return TitleBench.MeasureStart(args[1], args[2]);
 }
 
 if (args.Length > 0 && args[0] == "title")

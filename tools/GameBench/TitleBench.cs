@@ -22,24 +22,14 @@ internal static class TitleBench
         var inv = CultureInfo.InvariantCulture;
         var dataPath = Path.Combine(Path.GetTempPath(), "titlebench-" + Environment.ProcessId.ToString(inv));
         var backend = new RaylibBackend();
-        var started = Process.GetCurrentProcess().StartTime;
         var marks = new List<(string Step, double At)>();
-        void Mark(string step) => marks.Add((step, (DateTime.Now - started).TotalMilliseconds));
-        Mark("runtime up, benchmark entered");
-        using (var loop = new GameLoop(backend, new RealTimeClock(), TessaroApplication.CreateLoopOptions(dataPath)))
+        Mark(marks, "runtime up, benchmark entered");
+        using (var desktop = DesktopSession.Open(backend, TessaroApplication.CreateLoopOptions(dataPath), step => Mark(marks, step)))
         {
-            Mark("window open");
-            TessaroApplication.LoadStrings(AppAssets.StringsFolder);
-            Mark("strings loaded");
-            using var fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
-            fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
-            using var ui = loop.AddRenderPass(new UiRenderer(fonts));
-            TessaroApplication.Configure(loop);
-            Mark("scenes registered");
+            var loop = desktop.Loop;
             loop.Step();
-            Mark("first frame (title built and drawn)");
-            Console.WriteLine(string.Format(inv, "process start to the title's first frame: {0:0} ms ({1})",
-                marks[^1].At, string.Join(", ", marks.Select(m => string.Format(inv, "{0} {1:0}", m.Step, m.At)))));
+            Mark(marks, "first frame (title built and drawn)");
+            Console.WriteLine(string.Format(inv, "process start to the title's first frame: {0:0} ms ({1})", marks[^1].At, Steps(marks)));
             Console.WriteLine(string.Format(inv, "the window can sleep on events: {0}", backend.CanWaitForEvents));
 
             // Settle: the title's opening animations and the first tiered recompilations run first.
@@ -126,6 +116,111 @@ internal static class TitleBench
 
         return 0;
     }
+
+    /// <summary>
+    /// Start after start of the built application as a player's desktop does it: <paramref name="runs"/> processes one
+    /// after the other on one data folder and one cache folder, the first a first start (both folders new), each
+    /// timed from process start to the title's first frame and then quit as the window's close does.
+    /// </summary>
+    public static int Starts(int runs)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var root = Path.Combine(Path.GetTempPath(), "startbench-" + Environment.ProcessId.ToString(inv));
+        var later = new List<double>();
+        try
+        {
+            for (var i = 0; i < runs; i++)
+            {
+                var start = StartOfThisProgram("start-measure", Path.Combine(root, "data"), Path.Combine(root, "cache"));
+                start.RedirectStandardOutput = true;
+
+                using var child = Process.Start(start)!;
+                var line = child.StandardOutput.ReadToEnd().Trim();
+                child.WaitForExit();
+                if (child.ExitCode != 0 || !double.TryParse(line.Split(' ')[0], NumberStyles.Float, inv, out var ms))
+                {
+                    Console.WriteLine(string.Format(inv, "start {0} failed ({1}): {2}", i + 1, child.ExitCode, line));
+                    return 1;
+                }
+
+                Console.WriteLine(string.Format(inv, "{0} start: {1}", i == 0 ? "first" : "later", line));
+                if (i > 0)
+                {
+                    later.Add(ms);
+                }
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        later.Sort();
+        if (later.Count > 0)
+        {
+            Console.WriteLine(string.Format(inv, "later starts, process start to the title's first frame: median {0:0} ms, best {1:0} ms, worst {2:0} ms over {3}",
+                later[later.Count / 2], later[0], later[^1], later.Count));
+        }
+
+        return 0;
+    }
+
+    /// <summary>One start of <see cref="Starts"/>: prints the milliseconds to the first frame and the steps on one line.</summary>
+    public static int MeasureStart(string dataPath, string cacheFolder)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var marks = new List<(string Step, double At)>();
+        StartupProfile.Begin(cacheFolder);
+        Mark(marks, "runtime up, profile started");
+        using (var desktop = DesktopSession.Open(new RaylibBackend(), TessaroApplication.CreateLoopOptions(dataPath), step => Mark(marks, step)))
+        {
+            var loop = desktop.Loop;
+            loop.Step();
+            Mark(marks, "first frame");
+            Console.WriteLine(string.Format(inv, "{0:0} ms ({1})", marks[^1].At, Steps(marks)));
+
+            // A short look at the title, then the quit a window close starts (it writes the records and the seed stock).
+            RunFor(loop, 1);
+            loop.Application.Quit();
+            while (loop.IsRunning)
+            {
+                loop.Step();
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>A new process of this benchmark with <paramref name="arguments"/>, run as this one was (its own executable, or the host with its assembly).</summary>
+    internal static ProcessStartInfo StartOfThisProgram(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(TitleBench).Assembly.Location);
+        }
+
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
+    }
+
+    private static readonly DateTime s_processStarted = Process.GetCurrentProcess().StartTime;
+
+    private static void Mark(List<(string Step, double At)> marks, string step) =>
+        marks.Add((step, (DateTime.Now - s_processStarted).TotalMilliseconds));
+
+    private static string Steps(List<(string Step, double At)> marks) =>
+        string.Join(", ", marks.Select(m => string.Format(CultureInfo.InvariantCulture, "{0} {1:0}", m.Step, m.At)));
 
     // Runs the loop as the player's window runs it (sleeping on events when idle) for a while, then stops it.
     private static void RunFor(GameLoop loop, double seconds)

@@ -27,9 +27,9 @@ internal static class TitleReadyBench
     public static int Prepare(string dataPath, int runs)
     {
         Directory.CreateDirectory(dataPath);
-        using (var window = Open(dataPath, out var loop, out var backend))
+        using (var desktop = DesktopSession.Open(new RaylibBackend(), TessaroApplication.CreateLoopOptions(dataPath)))
         {
-            TessaroApplication.Configure(loop);
+            var loop = desktop.Loop;
             while (loop.Scenes.ActiveScene.Name != "Tutorial")
             {
                 loop.Step();
@@ -47,8 +47,7 @@ internal static class TitleReadyBench
         var inv = CultureInfo.InvariantCulture;
         for (var i = 0; i < runs; i++)
         {
-            var self = Environment.ProcessPath!;
-            var start = new ProcessStartInfo(self) { ArgumentList = { "title-ready-measure", dataPath }, UseShellExecute = false };
+            var start = TitleBench.StartOfThisProgram("title-ready-measure", dataPath);
             using var child = Process.Start(start)!;
             child.WaitForExit();
             if (child.ExitCode != 0)
@@ -64,8 +63,8 @@ internal static class TitleReadyBench
     public static int Measure(string dataPath)
     {
         var inv = CultureInfo.InvariantCulture;
-        using var window = Open(dataPath, out var loop, out _);
-        TessaroApplication.Configure(loop);
+        using var desktop = DesktopSession.Open(new RaylibBackend(), TessaroApplication.CreateLoopOptions(dataPath));
+        var loop = desktop.Loop;
         double? ready = null;
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < 60)
@@ -92,26 +91,5 @@ internal static class TitleReadyBench
 
         Console.WriteLine("the title did not become ready within 60 s");
         return 1;
-    }
-
-    private static IDisposable Open(string dataPath, out GameLoop loop, out RaylibBackend backend)
-    {
-        backend = new RaylibBackend();
-        loop = new GameLoop(backend, new RealTimeClock(), TessaroApplication.CreateLoopOptions(dataPath));
-        TessaroApplication.LoadStrings(AppAssets.StringsFolder);
-        var fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
-        fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
-        var ui = loop.AddRenderPass(new UiRenderer(fonts));
-        return new Disposer(ui, fonts, loop);
-    }
-
-    private sealed class Disposer(IDisposable ui, UiFontSet fonts, GameLoop loop) : IDisposable
-    {
-        public void Dispose()
-        {
-            ui.Dispose();
-            fonts.Dispose();
-            loop.Dispose();
-        }
     }
 }

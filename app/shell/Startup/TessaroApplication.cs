@@ -83,13 +83,9 @@ public static class TessaroApplication
     /// <summary>Opens the window, runs the application until it has quit, and returns the exit code.</summary>
     public static int RunDesktop(IReadOnlyList<string>? args = null)
     {
-        var backend = new RaylibBackend();
-        using var loop = new GameLoop(backend, new RealTimeClock(), CreateLoopOptions());
-        LoadStrings(AppAssets.StringsFolder);
-        using var fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
-        fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
-        using var ui = loop.AddRenderPass(new UiRenderer(fonts));
-        Configure(loop);
+        StartupProfile.Begin(StartupProfile.DefaultFolder);
+        using var desktop = DesktopSession.Open(new RaylibBackend(), CreateLoopOptions());
+        var loop = desktop.Loop;
 #if DEBUG
         // The developer screens: in a debug build only, opened with --award-test or --dialog-test.
         TessaroApp.Screens.SettingsPages.DevScreensBuilder.Register(loop);

@@ -1,0 +1,81 @@
+using Engine.Frame;
+using Engine.Localization;
+using Engine.Raylib;
+using TessaroApp.Shell.Common;
+
+namespace TessaroApp.Shell.Startup;
+
+/// <summary>
+/// The application put together over a Raylib window as the desktop start does it: the window and its loop, the
+/// string tables (read on another core while the window opens), the fonts with every character of the tables,
+/// the UI pass, and the configured scenes with the title asked for. Disposing it closes all of it.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    private readonly UiFontSet _fonts;
+    private readonly IDisposable _ui;
+
+    private DesktopSession(GameLoop loop, UiFontSet fonts, IDisposable ui)
+    {
+        Loop = loop;
+        _fonts = fonts;
+        _ui = ui;
+    }
+
+    /// <summary>The application's loop.</summary>
+    public GameLoop Loop { get; }
+
+    /// <summary>
+    /// Opens the window of <paramref name="backend"/> with <paramref name="options"/> and configures the
+    /// application on it; <paramref name="mark"/>, when given, hears the name of each step as it ends.
+    /// </summary>
+    public static DesktopSession Open(RaylibBackend backend, GameLoopOptions options, Action<string>? mark = null)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(options);
+
+        // Opening the window keeps the main thread in the window library for a good part of the start; the
+        // tables need nothing of it.
+        var strings = Task.Run(() => TessaroApplication.LoadStrings(AppAssets.StringsFolder));
+        GameLoop loop;
+        try
+        {
+            loop = new GameLoop(backend, new RealTimeClock(), options);
+        }
+        catch
+        {
+            strings.Wait();
+            throw;
+        }
+
+        UiFontSet? fonts = null;
+        IDisposable? ui = null;
+        try
+        {
+            mark?.Invoke("window open");
+            strings.GetAwaiter().GetResult();
+            mark?.Invoke("strings loaded");
+            fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
+            fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
+            ui = loop.AddRenderPass(new UiRenderer(fonts));
+            TessaroApplication.Configure(loop);
+            mark?.Invoke("scenes registered");
+            return new DesktopSession(loop, fonts, ui);
+        }
+        catch
+        {
+            ui?.Dispose();
+            fonts?.Dispose();
+            loop.Dispose();
+            throw;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _fonts.Dispose();
+        Loop.Dispose();
+    }
+}
