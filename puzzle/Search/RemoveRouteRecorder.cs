@@ -44,8 +44,40 @@ public static class RemoveRouteRecorder
             return recorder;
         }
 
-        int[] pairs = removedPairs.ToArray();
-        return recorder is StartRemoveRouteRecorder ? new ArrayRemoveRouteRecorder(pairs) : new PrefixedArrayRemoveRouteRecorder(recorder, pairs);
+        if (recorder is StartRemoveRouteRecorder)
+        {
+            return new ArrayRemoveRouteRecorder(removedPairs.ToArray());
+        }
+
+        // A kept depth-first result's own removals, two bytes each where every index fits: the results of
+        // a solve rate are most of what it allocates and what survives its collections.
+        return Fits(removedPairs)
+            ? new PrefixedShortArrayRemoveRouteRecorder(recorder, ToShorts(removedPairs))
+            : new PrefixedArrayRemoveRouteRecorder(recorder, removedPairs.ToArray());
+    }
+
+    private static bool Fits(ReadOnlySpan<int> values)
+    {
+        foreach (int value in values)
+        {
+            if ((uint)value > ushort.MaxValue)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static ushort[] ToShorts(ReadOnlySpan<int> values)
+    {
+        var shorts = new ushort[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            shorts[i] = (ushort)values[i];
+        }
+
+        return shorts;
     }
 
     // Walks the link tree with an explicit stack: chains are as long as a game (up to 68
@@ -84,6 +116,17 @@ public static class RemoveRouteRecorder
                 case PrefixedArrayRemoveRouteRecorder prefixed:
                     stack.Push((new ArrayRemoveRouteRecorder(prefixed.RemovedPairs), 0));
                     stack.Push((prefixed.Prev, 0));
+                    break;
+                case ShortArrayRemoveRouteRecorder shorts:
+                    foreach (ushort removed in shorts.RemovedPairs)
+                    {
+                        result.Add(removed);
+                    }
+
+                    break;
+                case PrefixedShortArrayRemoveRouteRecorder prefixedShorts:
+                    stack.Push((new ShortArrayRemoveRouteRecorder(prefixedShorts.RemovedPairs), 0));
+                    stack.Push((prefixedShorts.Prev, 0));
                     break;
                 case ConcatRemoveRouteRecorder concat:
                     stack.Push((concat.Post, 0));
@@ -136,6 +179,24 @@ public static class RemoveRouteRecorder
         public IRemoveRouteRecorder Prev { get; } = prev;
 
         public int[] RemovedPairs { get; } = removedPairs;
+
+        public IEnumerable<int> Route => Walk(this);
+    }
+
+    // The same with removals that each fit in two bytes.
+    private sealed class PrefixedShortArrayRemoveRouteRecorder(IRemoveRouteRecorder prev, ushort[] removedPairs) : IRemoveRouteRecorder
+    {
+        public IRemoveRouteRecorder Prev { get; } = prev;
+
+        public ushort[] RemovedPairs { get; } = removedPairs;
+
+        public IEnumerable<int> Route => Walk(this);
+    }
+
+    // Read-time view of a two-byte array of removals while a route is materialised.
+    private sealed class ShortArrayRemoveRouteRecorder(ushort[] removedPairs) : IRemoveRouteRecorder
+    {
+        public ushort[] RemovedPairs { get; } = removedPairs;
 
         public IEnumerable<int> Route => Walk(this);
     }

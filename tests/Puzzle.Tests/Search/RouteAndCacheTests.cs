@@ -29,6 +29,22 @@ public sealed class RouteAndCacheTests
         Assert.Equal(abc.Route, abc.Route);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 255, 7 })]
+    [InlineData(new[] { 256, 3, 65535 })]
+    [InlineData(new[] { 12, 65536, 0 })]
+    [InlineData(new[] { 9 })]
+    public void AWholePathAfterAPrefixReadsBackInOrderWhateverItsIndexes(int[] path)
+    {
+        IRemoveRouteRecorder prefix = RemoveRouteRecorder.Append(RemoveRouteRecorder.Append(RemoveRouteRecorder.TerminusPoint, 300), 4);
+        IRemoveRouteRecorder route = RemoveRouteRecorder.Append(prefix, path.AsSpan());
+
+        Assert.Equal([300, 4, .. path], route.Route);
+        Assert.Equal([300, 4, .. path, 5], RemoveRouteRecorder.Append(route, 5).Route);
+        Assert.Equal(path, RemoveRouteRecorder.Append(RemoveRouteRecorder.TerminusPoint, path.AsSpan()).Route);
+        Assert.Same(prefix, RemoveRouteRecorder.Append(prefix, ReadOnlySpan<int>.Empty));
+    }
+
     [Fact]
     public void NodeReachProbabilityIsTheShareOfCandidatesNotFoundToFail()
     {
