@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -21,9 +20,6 @@ internal sealed class StrictEnumConverterFactory : JsonConverterFactory
 
     private sealed class StrictEnumConverter<T> : JsonConverter<T> where T : struct, Enum
     {
-        private static readonly FrozenDictionary<string, T> s_byName =
-            Enum.GetValues<T>().DistinctBy(value => value.ToString()).ToFrozenDictionary(value => value.ToString(), StringComparer.Ordinal);
-
         private static readonly bool s_isFlags = typeof(T).GetCustomAttribute<FlagsAttribute>() is not null;
 
         private static readonly long s_allFlags = Enum.GetValues<T>().Aggregate(0L, (all, value) => all | ToInt64(value));
@@ -47,8 +43,10 @@ internal sealed class StrictEnumConverterFactory : JsonConverterFactory
 
         public override T ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
+            // A member's name is the one text a defined value writes as (the parser alone also takes numbers,
+            // blanks, other cases and lists); no lookup table is built, which keeps a type's first use cheap.
             var name = reader.GetString();
-            if (name is null || !s_byName.TryGetValue(name, out var value))
+            if (name is null || !Enum.TryParse<T>(name, ignoreCase: false, out var value) || !Enum.IsDefined(value) || !string.Equals(value.ToString(), name, StringComparison.Ordinal))
             {
                 throw new JsonException($"\"{name}\" is not a {typeof(T).Name} name.");
             }

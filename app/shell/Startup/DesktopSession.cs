@@ -1,7 +1,11 @@
+using System.Reflection;
 using Engine.Frame;
 using Engine.Localization;
 using Engine.Raylib;
 using TessaroApp.Shell.Common;
+using TessaroApp.Shell.Options;
+using TessaroCore.Options;
+using TessaroCore.Ports;
 
 namespace TessaroApp.Shell.Startup;
 
@@ -37,6 +41,7 @@ public sealed class DesktopSession : IDisposable
         // Opening the window keeps the main thread in the window library for a good part of the start; the
         // tables need nothing of it.
         var strings = Task.Run(() => TessaroApplication.LoadStrings(AppAssets.StringsFolder));
+        var readers = Task.Run(PrepareStoredValueReaders);
         GameLoop loop;
         try
         {
@@ -44,7 +49,7 @@ public sealed class DesktopSession : IDisposable
         }
         catch
         {
-            strings.Wait();
+            Task.WaitAll(strings, readers);
             throw;
         }
 
@@ -54,6 +59,7 @@ public sealed class DesktopSession : IDisposable
         {
             mark?.Invoke("window open");
             strings.GetAwaiter().GetResult();
+            readers.GetAwaiter().GetResult();
             mark?.Invoke("strings loaded");
             fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
             fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
@@ -68,6 +74,27 @@ public sealed class DesktopSession : IDisposable
             fonts?.Dispose();
             loop.Dispose();
             throw;
+        }
+    }
+
+    // The serializer's description of every setting's type, which the first frame's reads of the settings need,
+    // made ahead: the serializer keeps it for the main thread.
+    private static void PrepareStoredValueReaders()
+    {
+        var types = typeof(Settings).GetProperties(BindingFlags.Public | BindingFlags.Static)
+            .Concat(typeof(PlatformSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            .Select(p => p.PropertyType)
+            .Distinct();
+        foreach (var type in types)
+        {
+            try
+            {
+                UserDataJson.Options.GetTypeInfo(type);
+            }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                // A type the serializer cannot describe fails on its first read as it would without this.
+            }
         }
     }
 
