@@ -1,9 +1,11 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine.Frame;
 using Engine.Localization;
 using Engine.Raylib;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.Options;
+using TessaroCore.Data;
 using TessaroCore.Options;
 using TessaroCore.Ports;
 
@@ -78,9 +80,12 @@ public sealed class DesktopSession : IDisposable
     }
 
     // The serializer's description of every setting's type, which the first frame's reads of the settings need,
-    // made ahead: the serializer keeps it for the main thread.
+    // made ahead (the serializer keeps it for the main thread), and the static tables of difficulties and sizes
+    // the title's lists are filled from.
     private static void PrepareStoredValueReaders()
     {
+        RuntimeHelpers.RunClassConstructor(typeof(DifficultyExtension).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(StageSizeExtension).TypeHandle);
         var types = typeof(Settings).GetProperties(BindingFlags.Public | BindingFlags.Static)
             .Concat(typeof(PlatformSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
             .Select(p => p.PropertyType)
