@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Benchmarks;
 
 /// <summary>
-/// A parallel loop of the same shape as a solve rate's depth-first phase, doing plain arithmetic: per try,
-/// one loop body per worker taking items one at a time from a shared counter, each item a fixed amount of
-/// register-only work. What it reaches on the machine at the same moment bounds what the search can reach.
+/// A parallel loop of the same shape as a solve rate's depth-first phase, doing plain arithmetic: one loop
+/// over every try's items, one body per worker taking items one at a time from a shared counter, each item a
+/// fixed amount of register-only work. What it reaches on the machine at the same moment bounds what the
+/// search can reach.
 /// </summary>
 internal sealed class PlainLoop
 {
@@ -39,21 +41,27 @@ internal sealed class PlainLoop
     public double Run(int tries, int items, int workers)
     {
         int limit = workers == 0 ? -1 : workers;
-        int bodies = Math.Min(workers == 0 ? Environment.ProcessorCount : workers, items);
+        int total = tries * items;
+        int bodies = Math.Max(1, Math.Min(workers == 0 ? Environment.ProcessorCount : workers, total));
+        var lastTaken = new Counter { Value = -1 };
         long start = Stopwatch.GetTimestamp();
-        for (int t = 0; t < tries; t++)
+        Parallel.For(0, bodies, new ParallelOptions { MaxDegreeOfParallelism = limit }, _ =>
         {
-            int lastTaken = -1;
-            Parallel.For(0, bodies, new ParallelOptions { MaxDegreeOfParallelism = limit }, _ =>
+            for (int i = Interlocked.Increment(ref lastTaken.Value); i < total; i = Interlocked.Increment(ref lastTaken.Value))
             {
-                for (int i = Interlocked.Increment(ref lastTaken); i < items; i = Interlocked.Increment(ref lastTaken))
-                {
-                    Spin(_iterationsPerItem);
-                }
-            });
-        }
+                Spin(_iterationsPerItem);
+            }
+        });
 
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // The shared item number on a cache line of its own, as the search keeps its route number.
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct Counter
+    {
+        [FieldOffset(64)]
+        public int Value;
     }
 
     private static void Spin(long iterations)
