@@ -13,7 +13,8 @@ namespace TessaroApp.Shell.Startup;
 
 /// <summary>
 /// The application put together over a Raylib window as the desktop start does it: the window and its loop, the
-/// string tables (read on another core while the window opens), the fonts with every character of the tables,
+/// string tables and the serializer's description of the settings (made on other cores while the window opens),
+/// the fonts with every character of the tables,
 /// the UI pass, and the configured scenes with the title asked for. Disposing it closes all of it.
 /// </summary>
 public sealed class DesktopSession : IDisposable
@@ -51,7 +52,8 @@ public sealed class DesktopSession : IDisposable
         }
         catch
         {
-            Task.WaitAll(strings, readers);
+            // The window did not open: the side work ends first, and its own failure is not the one to report.
+            Task.WhenAny(Task.WhenAll(strings, readers)).Wait();
             throw;
         }
 
