@@ -3,6 +3,8 @@ using Benchmarks;
 // Performance figures of the puzzle engine; run in Release:
 //   dotnet run -c Release --project bench -- solve-rate [--sizes L17_8,P8_10] [--tries 1,10] [--workers all,8,3,1] [--seeds 20]
 //     (worker counts interleaved seed by seed; speed-ups against one worker, and those of a plain loop of the same shape)
+//   dotnet run -c Release --project bench -- route-walks [--seeds 20] [--games 5]   (rounds: a solve rate's route walks by
+//     1 walker, 8 walkers in one process and 8 processes at once: the time per route that bounds 8 workers)
 //   dotnet run -c Release --project bench -- board [--sizes L17_8] [--seeds 50] [--games 20]
 //   dotnet run -c Release --project bench -- alloc [--sizes L17_8] [--seeds 20]   (bytes per depth-first step)
 //   dotnet run -c Release --project bench -- seed-stock [--sizes L14_6,P8_10] [--seeds 200] [--limit 900]
@@ -12,7 +14,7 @@ using Benchmarks;
 //   dotnet run -c Release --project bench -- challenge-seed [--days 30] [--from 2026-01-01]
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|board|alloc|seed-stock|tour-board|kill|server-load|challenge-seed> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|route-walks|board|alloc|seed-stock|tour-board|kill|server-load|challenge-seed> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
     return 2;
 }
 
@@ -38,6 +40,11 @@ if (args[0] == "seed-stock")
     return Benchmarks.SeedStock.SeedStockBenchmark.Run(args.Skip(1).ToArray(), Console.Out);
 }
 
+if (args[0] == Benchmarks.RouteWalkBenchmark.ChildMode)
+{
+    return Benchmarks.RouteWalkBenchmark.RunChild(args.Skip(1).ToArray(), Console.Out);
+}
+
 if (args[0] == "tour-board")
 {
     return TourBoardBenchmark.Run(args.Skip(1).ToArray(), Console.Out);
@@ -59,6 +66,8 @@ switch (args[0])
     case "solve-rate":
         SolveRateBenchmark.Run(arguments, Console.Out);
         return 0;
+    case "route-walks":
+        return RouteWalkBenchmark.Run(arguments, Console.Out);
     case "board":
         BoardBenchmark.Run(arguments, Console.Out);
         return 0;

@@ -191,7 +191,7 @@ internal static class SolveRateBenchmark
     private static string WorkerName(int workers) => workers == 0 ? "all" : workers.ToString(CultureInfo.InvariantCulture);
 
     // The one-minute load average of the machine (what uptime shows first), or -1 where it cannot be read.
-    private static double LoadAverage()
+    internal static double LoadAverage()
     {
         try
         {
