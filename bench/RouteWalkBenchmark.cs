@@ -9,9 +9,10 @@ namespace Benchmarks;
 /// What the machine gives a solve rate's depth-first routes when eight of them run at once. The routes of
 /// each seed's breadth-first layer (the very walks a solve rate's workers run) are walked over and over,
 /// each walker on its own thread with its own path, no shared counter, no results kept: by one walker; by
-/// eight walkers in this process; and by eight processes of one walker each, started together. The time per
-/// route of eight walkers against one bounds the speed-up of eight workers; that eight processes are no
-/// faster than eight threads shows the bound is the machine's, not the process's.
+/// eight walkers in this process; by eight processes of one walker each, started together; and in the rhythm
+/// of the solve-rate benchmark, one walker for about a computation's time on one worker, then eight for about
+/// one on eight. The time per route of eight walkers against one bounds the speed-up of eight workers; that
+/// eight processes are no faster than eight threads shows the bound is the machine's, not the process's.
 /// </summary>
 internal static class RouteWalkBenchmark
 {
@@ -30,15 +31,20 @@ internal static class RouteWalkBenchmark
         var single = new List<double>();
         var threads = new List<double>();
         var processes = new List<double>();
+        var burstSingle = new List<double>();
+        var burstThreads = new List<double>();
         for (int round = 0; round < arguments.GameCount; round++)
         {
             double loadBefore = SolveRateBenchmark.LoadAverage();
             double one = Statistics.Median(Walk(layers, 1, window));
             double inProcess = Statistics.Median(Walk(layers, Walkers, window));
             double separate = Statistics.Median(WalkInProcesses(arguments.SeedCount, window));
+            (double burstOne, double burstEight) = WalkInBursts(layers);
             single.Add(one);
             threads.Add(inProcess);
             processes.Add(separate);
+            burstSingle.Add(burstOne);
+            burstThreads.Add(burstEight);
             output.WriteLine(JsonLine.Write(writer =>
             {
                 writer.WriteString("mode", "route-walks");
@@ -49,6 +55,9 @@ internal static class RouteWalkBenchmark
                 writer.WriteNumber("processes8_us_per_route", JsonLine.Round(separate, 2));
                 writer.WriteNumber("x8_bound_threads", JsonLine.Round(Walkers * one / inProcess, 2));
                 writer.WriteNumber("x8_bound_processes", JsonLine.Round(Walkers * one / separate, 2));
+                writer.WriteNumber("burst_single_us_per_route", JsonLine.Round(burstOne, 2));
+                writer.WriteNumber("burst_threads8_us_per_route", JsonLine.Round(burstEight, 2));
+                writer.WriteNumber("x8_bound_bursts", JsonLine.Round(Walkers * burstOne / burstEight, 2));
                 writer.WriteNumber("load_before", loadBefore);
             }));
             output.Flush();
@@ -65,8 +74,26 @@ internal static class RouteWalkBenchmark
             writer.WriteNumber("processes8_us_per_route", JsonLine.Round(Statistics.Median(processes), 2));
             writer.WriteNumber("x8_bound_threads", JsonLine.Round(Walkers * Statistics.Median(single) / Statistics.Median(threads), 2));
             writer.WriteNumber("x8_bound_processes", JsonLine.Round(Walkers * Statistics.Median(single) / Statistics.Median(processes), 2));
+            writer.WriteNumber("burst_single_us_per_route", JsonLine.Round(Statistics.Median(burstSingle), 2));
+            writer.WriteNumber("burst_threads8_us_per_route", JsonLine.Round(Statistics.Median(burstThreads), 2));
+            writer.WriteNumber("x8_bound_bursts", JsonLine.Round(Walkers * Statistics.Median(burstSingle) / Statistics.Median(burstThreads), 2));
         }));
         return 0;
+    }
+
+    // The rhythm of the solve-rate benchmark: one walker for about as long as a computation on one worker,
+    // then eight for about as long as one on eight, again and again; the medians of the two.
+    private static (double Single, double Eight) WalkInBursts(Layer[] layers)
+    {
+        var single = new List<double>();
+        var eight = new List<double>();
+        for (int i = 0; i < 20; i++)
+        {
+            single.Add(Walk(layers, 1, TimeSpan.FromMilliseconds(140))[0]);
+            eight.AddRange(Walk(layers, Walkers, TimeSpan.FromMilliseconds(22)));
+        }
+
+        return (Statistics.Median(single), Statistics.Median(eight));
     }
 
     /// <summary>One of the eight processes: builds the layers, waits for the common start, walks for the
@@ -192,7 +219,12 @@ internal static class RouteWalkBenchmark
         return seeds.Select(seed =>
         {
             ApproximateSearch? first = null;
-            var options = new SearchOptions { TryCount = 1, Registered = search => first ??= (ApproximateSearch)search };
+            var options = new SearchOptions
+            {
+                TryCount = 1,
+                LoadFactor = 1.0 / Environment.ProcessorCount,
+                Registered = search => first ??= (ApproximateSearch)search,
+            };
             SearchTools.CalculateSolveRate(Boards.InitialState(StageSize.L17_8, seed), options, 0);
             return new Layer(first!);
         }).Where(layer => layer.Count > 0).ToArray();
