@@ -141,23 +141,11 @@ internal static class RouteWalkBenchmark
 
     private static Process StartChild(int seeds, DateTime start, TimeSpan window)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-
-        // Started the way this process was: "dotnet Benchmarks.dll" or the apphost.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-        {
-            info.ArgumentList.Add(typeof(RouteWalkBenchmark).Assembly.Location);
-        }
-
-        info.ArgumentList.Add(ChildMode);
-        info.ArgumentList.Add(seeds.ToString(CultureInfo.InvariantCulture));
-        info.ArgumentList.Add(start.Ticks.ToString(CultureInfo.InvariantCulture));
-        info.ArgumentList.Add(window.TotalMilliseconds.ToString(CultureInfo.InvariantCulture));
+        ProcessStartInfo info = SelfProcess.StartInfo(
+            ChildMode,
+            seeds.ToString(CultureInfo.InvariantCulture),
+            start.Ticks.ToString(CultureInfo.InvariantCulture),
+            window.TotalMilliseconds.ToString(CultureInfo.InvariantCulture));
         return Process.Start(info)!;
     }
 

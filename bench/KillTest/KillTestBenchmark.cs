@@ -107,22 +107,8 @@ public static class KillTestBenchmark
 
     private static Process StartChild(string folder, bool isLast)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        // Started the way this process was: "dotnet Benchmarks.dll" or the apphost.
-        var entry = typeof(KillTestBenchmark).Assembly.Location;
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-        {
-            info.ArgumentList.Add(entry);
-        }
-
-        info.ArgumentList.Add(ChildMode);
-        info.ArgumentList.Add(folder);
+        ProcessStartInfo info = SelfProcess.StartInfo(ChildMode, folder);
+        info.RedirectStandardInput = true;
         info.Environment["TESSARO_KILL_CHILD_LAST"] = isLast ? "1" : "0";
         return Process.Start(info)!;
     }
