@@ -4,7 +4,7 @@ using Benchmarks;
 //   dotnet run -c Release --project bench -- solve-rate [--sizes L17_8,P8_10] [--tries 1,10] [--workers all,8,3,1] [--seeds 20]
 //     (worker counts interleaved seed by seed; speed-ups against one worker, and those of a plain loop of the same shape)
 //   dotnet run -c Release --project bench -- route-walks [--seeds 20] [--games 5]   (rounds: a solve rate's route walks by
-//     1 walker, 8 walkers in one process and 8 processes at once: the time per route that bounds 8 workers)
+//     1 walker, 8 walkers in one process, 8 processes at once and in the solve-rate rhythm: the bound on 8 workers)
 //   dotnet run -c Release --project bench -- board [--sizes L17_8] [--seeds 50] [--games 20]
 //   dotnet run -c Release --project bench -- alloc [--sizes L17_8] [--seeds 20]   (bytes per depth-first step)
 //   dotnet run -c Release --project bench -- seed-stock [--sizes L14_6,P8_10] [--seeds 200] [--limit 900]

@@ -218,44 +218,13 @@ internal static class RouteWalkBenchmark
         }).Where(layer => layer.Count > 0).ToArray();
     }
 
-    // The walkable routes of one solve rate's layer: the starts that are neither cleared nor stuck.
-    private sealed class Layer
+    // The walkable routes of one solve rate's breadth-first layer.
+    private sealed class Layer(ApproximateSearch search)
     {
-        private readonly ApproximateSearch _search;
-        private readonly State[] _starts;
-        private readonly IRemoveRouteRecorder[] _prefixes;
+        private readonly int[] _routes = Enumerable.Range(0, search.BranchWidth).Where(search.IsWalkable).ToArray();
 
-        public Layer(ApproximateSearch search)
-        {
-            _search = search;
-            BreadthFirstSearch phase = search.FirstPhase!;
-            int[] walkable = Enumerable.Range(0, phase.LastStepStateSize)
-                .Where(i => !phase.GetLastStepState(i).IsCleared && phase.GetLastStepState(i).HasRemovablePairs && search.MaxReturnableStep != 0)
-                .ToArray();
-            _starts = walkable.Select(phase.GetLastStepState).ToArray();
-            _prefixes = walkable.Select(phase.GetRoute4LastState).ToArray();
-        }
+        public int Count => _routes.Length;
 
-        public int Count => _starts.Length;
-
-        // The route as a solve rate's worker walks it.
-        public void Walk(int index, DepthFirstPath path)
-        {
-            State start = _starts[index];
-            int limit = _search.MaxStep - _search.BranchStep;
-            int maxStep = limit <= 0 || limit > start.RemainingSteps ? start.RemainingSteps : limit;
-            int maxReturnableStep = _search.MaxReturnableStep >= 0 ? Math.Min(_search.MaxReturnableStep, maxStep) : maxStep;
-            path.Walk(
-                start,
-                maxStep,
-                maxReturnableStep,
-                _search.IsCognitiveAbilityBasedSearchEnabled,
-                _search.IsIndependentRemovablePairsPriorityEnabled,
-                null,
-                _search,
-                RouteClock.None,
-                path.Random,
-                _prefixes[index]);
-        }
+        public void Walk(int index, DepthFirstPath path) => search.WalkRoute(_routes[index], path, RouteClock.None);
     }
 }

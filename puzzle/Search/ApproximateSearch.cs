@@ -442,9 +442,7 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
         State start = first.GetLastStepState(index);
         long share = GetRemainTimeOfRoute((long)Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds, BranchWidth, index);
         int timeOut = (int)Math.Min(int.MaxValue, share);
-        int maxStep = LimitStep(MaxStep - BranchStep, start.RemainingSteps);
-        int maxReturnableStep = MaxReturnableStep >= 0 ? Math.Min(MaxReturnableStep, maxStep) : maxStep;
-        if (maxReturnableStep == 0 || start.IsCleared || !start.HasRemovablePairs)
+        if (!IsWalkable(index))
         {
             return RunRouteSearch(first, index, start, timeOut, cache, result);
         }
@@ -452,17 +450,7 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
         // The route runs on the worker's own path buffers; this search's cancel reaches it directly.
         IRemoveRouteRecorder firstRoute = first.GetRoute4LastState(index);
         RouteClock clock = RouteClock.StartNew(timeOut);
-        DepthFirstOutcome outcome = path.Walk(
-            start,
-            maxStep,
-            maxReturnableStep,
-            IsCognitiveAbilityBasedSearchEnabled,
-            IsIndependentRemovablePairsPriorityEnabled,
-            cache,
-            this,
-            clock,
-            path.Random,
-            firstRoute);
+        DepthFirstOutcome outcome = WalkRoute(index, path, clock);
 
         if (IsCanceledOrTimeOut)
         {
@@ -488,6 +476,41 @@ public sealed partial class ApproximateSearch : SearchTacticsBase
         }
 
         return true;
+    }
+
+    /// <summary>Route number <paramref name="index"/> of the breadth-first layer is walked on a path: its start
+    /// has a pair to remove and its route may backtrack. The others run as a search object of their own.</summary>
+    internal bool IsWalkable(int index)
+    {
+        State start = FirstPhase!.GetLastStepState(index);
+        return RouteLimits(start).MaxReturnableStep != 0 && !start.IsCleared && start.HasRemovablePairs;
+    }
+
+    /// <summary>Walks route number <paramref name="index"/> (a walkable one) on the path, as a worker of this
+    /// search walks it, within the clock's limit.</summary>
+    internal DepthFirstOutcome WalkRoute(int index, DepthFirstPath path, RouteClock clock)
+    {
+        BreadthFirstSearch first = FirstPhase!;
+        State start = first.GetLastStepState(index);
+        (int maxStep, int maxReturnableStep) = RouteLimits(start);
+        return path.Walk(
+            start,
+            maxStep,
+            maxReturnableStep,
+            IsCognitiveAbilityBasedSearchEnabled,
+            IsIndependentRemovablePairsPriorityEnabled,
+            _cache,
+            this,
+            clock,
+            path.Random,
+            first.GetRoute4LastState(index));
+    }
+
+    // The removals a route from start makes at most, and how far back it may return.
+    private (int MaxStep, int MaxReturnableStep) RouteLimits(State start)
+    {
+        int maxStep = LimitStep(MaxStep - BranchStep, start.RemainingSteps);
+        return (maxStep, MaxReturnableStep >= 0 ? Math.Min(MaxReturnableStep, maxStep) : maxStep);
     }
 
     // A route the path walk does not cover (no backtracking, or a start without a choice) runs as a search
