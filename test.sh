@@ -1,18 +1,157 @@
 #!/usr/bin/env bash
-# Runs every test project; tests marked with the Window trait run under a virtual display.
-# Without DISPLAY (the window library speaks X11 only) the suite runs inside xvfb-run with software GL when it is
-# installed; otherwise window tests skip themselves and the rest still runs, unless
-# TESSARO_WINDOW_TESTS=required (set by .ci/run), which makes a missing display a failure.
+# Runs every test project, side by side: each project, and each long window test class of the application, in a
+# test host of its own, window tests on a virtual display of their own (so their windows and real clicks never meet).
+# Prints every finished test as it runs, prefixed with its part, and a table of figures at the end.
+#
+# Displays: where Xvfb is installed each part that opens windows gets its own virtual server with software GL.
+# Without Xvfb the parts run one after another on DISPLAY; without either, window tests skip themselves and the rest
+# still runs, unless TESSARO_WINDOW_TESTS=required (set by .ci/run), which makes a missing display a failure.
+#
+# Arguments are passed to every `dotnet test`; without --no-build the solution is built once first.
 set -euo pipefail
 cd "$(dirname "$0")"
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  export LIBGL_ALWAYS_SOFTWARE=1
-  # -noreset: by default the virtual server resets whenever its last client leaves and refuses
-  # connections meanwhile, so a window closed and opened again at once could fail to open.
-  exec xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" dotnet test Tessaro.slnx "$@"
+
+started=$(date +%s)
+args=("$@")
+no_build=false
+for arg in "$@"; do
+  if [ "$arg" = "--no-build" ]; then no_build=true; fi
+done
+if ! $no_build; then
+  dotnet build Tessaro.slnx
+  args+=("--no-build")
 fi
-if [ "${TESSARO_WINDOW_TESTS:-}" = "required" ] && [ -z "${DISPLAY:-}" ]; then
-  echo "test.sh: window tests are required but there is no display and no xvfb-run (install xvfb and xauth)." >&2
+
+use_xvfb=false
+if command -v Xvfb >/dev/null 2>&1; then use_xvfb=true; fi
+if ! $use_xvfb && [ "${TESSARO_WINDOW_TESTS:-}" = "required" ] && [ -z "${DISPLAY:-}" ]; then
+  echo "test.sh: window tests are required but there is no display and no Xvfb (install xvfb and xauth)." >&2
   exit 1
 fi
-dotnet test Tessaro.slnx "$@"
+
+# The application's window tests that run longest, each a part of its own; the rest of the project is one part.
+app_classes=(WholeRoadWindowTests GameWindowTests TutorialWindowTests SettingsWindowTests)
+
+# name | project | filter | needs a display
+parts=(
+  "puzzle|tests/Puzzle.Tests/Puzzle.Tests.csproj||no"
+  "core|tests/Core.Tests/Core.Tests.csproj||no"
+  "online|tests/Online.Tests/Online.Tests.csproj||no"
+  "server|tests/Server.Tests/Server.Tests.csproj||no"
+  "engine|tests/Engine.Tests/Engine.Tests.csproj||yes"
+)
+rest_filter=""
+for class in "${app_classes[@]}"; do
+  parts+=("app:${class}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${class}.|yes")
+  rest_filter+="${rest_filter:+&}FullyQualifiedName!~.${class}."
+done
+parts+=("app|tests/App.Tests/App.Tests.csproj|${rest_filter}|yes")
+
+work=$(mktemp -d)
+xvfb_pids=()
+cleanup() {
+  for pid in "${xvfb_pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+# A display number that no X server holds, above the ones desktops and xvfb-run -a use.
+next_display=90
+free_display() {
+  while [ -e "/tmp/.X${next_display}-lock" ] || [ -e "/tmp/.X11-unix/X${next_display}" ]; do
+    next_display=$((next_display + 1))
+  done
+  echo "$next_display"
+  next_display=$((next_display + 1))
+}
+
+start_xvfb() {
+  local display=$1 auth=$2
+  local cookie
+  cookie=$(od -An -N16 -tx1 /dev/urandom | tr -d ' \n')
+  xauth -f "$auth" add ":${display}" . "$cookie" >/dev/null 2>&1
+  # -noreset: by default the virtual server resets whenever its last client leaves and refuses connections meanwhile,
+  # so a window closed and opened again at once could fail to open.
+  Xvfb ":${display}" -screen 0 1920x1080x24 -noreset -nolisten tcp -auth "$auth" >"$work/xvfb-${display}.log" 2>&1 &
+  xvfb_pids+=("$!")
+  for _ in $(seq 1 100); do
+    if [ -e "/tmp/.X11-unix/X${display}" ]; then return 0; fi
+    sleep 0.05
+  done
+  echo "test.sh: Xvfb :${display} did not start:" >&2
+  cat "$work/xvfb-${display}.log" >&2
+  return 1
+}
+
+run_part() {
+  local index=$1 name=$2 project=$3 filter=$4 needs_display=$5
+  local log="$work/part-${index}.log"
+  local filter_args=()
+  if [ -n "$filter" ]; then filter_args=(--filter "$filter"); fi
+  local begin
+  begin=$(date +%s)
+  local code=0
+  {
+    (
+      if [ "$needs_display" = "yes" ] && $use_xvfb; then
+        export DISPLAY=":$6" XAUTHORITY="$7" TESSARO_VIRTUAL_DISPLAY=":$6" LIBGL_ALWAYS_SOFTWARE=1
+      fi
+      dotnet test "$project" "${args[@]}" "${filter_args[@]}" --logger "console;verbosity=normal" 2>&1
+    ) | while IFS= read -r line; do
+      printf '%s\n' "$line" >>"$log"
+      case "$line" in
+        *" Passed "*|*" Failed "*|*" Skipped "*|"Passed!"*|"Failed!"*) printf '[%s] %s\n' "$name" "$line" ;;
+      esac
+    done
+  } || code=$?
+  echo "$code $(( $(date +%s) - begin ))" >"$work/part-${index}.status"
+}
+
+pids=()
+index=0
+for part in "${parts[@]}"; do
+  IFS='|' read -r name project filter needs_display <<<"$part"
+  display="" auth=""
+  if [ "$needs_display" = "yes" ] && $use_xvfb; then
+    display=$(free_display)
+    auth="$work/xauth-${display}"
+    start_xvfb "$display" "$auth"
+  fi
+  if [ "$needs_display" = "yes" ] && ! $use_xvfb && [ -n "${DISPLAY:-}" ]; then
+    # One shared desktop display: parts with windows wait for each other.
+    wait "${pids[@]}" 2>/dev/null || true
+    run_part "$index" "$name" "$project" "$filter" "$needs_display" &
+    wait "$!" || true
+    pids+=("$!")
+  else
+    run_part "$index" "$name" "$project" "$filter" "$needs_display" "$display" "$auth" &
+    pids+=("$!")
+  fi
+  index=$((index + 1))
+done
+wait "${pids[@]}" || true
+
+echo
+printf '%-28s %8s %8s %8s %8s %7s\n' part passed failed skipped total seconds
+failed_parts=0
+index=0
+for part in "${parts[@]}"; do
+  IFS='|' read -r name _ <<<"$part"
+  log="$work/part-${index}.log"
+  read -r code seconds <"$work/part-${index}.status" || { code=1; seconds=0; }
+  # The console logger's closing lines: "Total tests: N", then "Passed: N", "Failed: N", "Skipped: N" as they occur.
+  summary=$(sed -n '/^Total tests: /,$p' "$log")
+  total=$(sed -nE 's/^Total tests: +([0-9]+).*/\1/p' <<<"$summary")
+  passed=$(sed -nE 's/^ +Passed: +([0-9]+).*/\1/p' <<<"$summary")
+  failed=$(sed -nE 's/^ +Failed: +([0-9]+).*/\1/p' <<<"$summary")
+  skipped=$(sed -nE 's/^ +Skipped: +([0-9]+).*/\1/p' <<<"$summary")
+  printf '%-28s %8s %8s %8s %8s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds"
+  if [ "$code" != "0" ] || [ -z "$summary" ]; then
+    failed_parts=$((failed_parts + 1))
+    echo "--- ${name}: exit code ${code}; its output but the passed tests:" >&2
+    grep -v -E '^ +Passed ' "$log" >&2 || true
+  fi
+  index=$((index + 1))
+done
+echo "test.sh: $(( $(date +%s) - started )) s in all; ${failed_parts} part(s) failed."
+[ "$failed_parts" -eq 0 ]

@@ -14,11 +14,23 @@ internal static class VirtualDisplayInput
     /// <summary>The X keysym of the Escape key.</summary>
     public const ulong EscapeKeysym = 0xff1b;
 
-    /// <summary>Whether the display is a virtual one started by xvfb-run (its authority file lives in xvfb-run's folder).</summary>
-    public static bool IsVirtualDisplay =>
-        OperatingSystem.IsLinux()
-        && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && (Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) ?? false);
+    /// <summary>
+    /// Whether the display is a virtual one: started by xvfb-run (its authority file lives in xvfb-run's folder), or
+    /// by test.sh, which names the display it started in TESSARO_VIRTUAL_DISPLAY.
+    /// </summary>
+    public static bool IsVirtualDisplay
+    {
+        get
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display))
+            {
+                return false;
+            }
+            return (Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) ?? false)
+                || Environment.GetEnvironmentVariable("TESSARO_VIRTUAL_DISPLAY") == display;
+        }
+    }
 
     /// <summary>Moves the pointer to a point of the screen.</summary>
     public static void MovePointer(int screenX, int screenY) => WithDisplay(d => XTestFakeMotionEvent(d, -1, screenX, screenY, 0));
