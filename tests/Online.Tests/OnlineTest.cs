@@ -1,5 +1,5 @@
 using TessaroCore.Ports;
-using TessaroCore.Tests;
+using Tessaro.Tests.Shared.Core;
 using TessaroOnline.Challenges;
 using TessaroOnline.Db;
 using TessaroOnline.Login;

@@ -7,7 +7,7 @@ namespace Tessaro.Tests.Shared;
 /// changed, runs dropped, repeated or moved, the data cut short, and tokens that readers trip over put in
 /// (huge and negative numbers, nulls, lone surrogates, bytes that are not UTF-8, brackets).
 /// </summary>
-internal static class Mutations
+public static class Mutations
 {
     private static readonly byte[][] s_tokens =
     [

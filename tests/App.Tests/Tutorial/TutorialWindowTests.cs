@@ -3,7 +3,7 @@ using Engine.Frame;
 using Engine.Localization;
 using Engine.Platform;
 using Engine.Raylib;
-using Engine.Tests.Window;
+using Tessaro.Tests.Shared.Window;
 using Engine.UI;
 using TessaroApp.Screens.Help;
 using TessaroApp.Screens.Tutorial;

@@ -2,7 +2,7 @@ using System.Text.Json;
 using TessaroCore.Challenges;
 using TessaroCore.Data;
 using TessaroCore.Options;
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 using VarnokPuzzle.Board;
 using VarnokPuzzle.Touch;
 

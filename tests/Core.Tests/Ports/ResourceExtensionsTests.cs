@@ -1,5 +1,5 @@
 using TessaroCore.Ports;
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 
 namespace TessaroCore.Tests.Ports;
 

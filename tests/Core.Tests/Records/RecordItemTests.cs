@@ -1,6 +1,6 @@
 using System.Globalization;
 using TessaroCore.Records;
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 
 namespace TessaroCore.Tests.Records;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using TessaroCore.Data;
 using TessaroCore.Seeds;
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 using VarnokPuzzle.Board;
 
 namespace TessaroCore.Tests.Seeds;

@@ -1,4 +1,4 @@
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Tools;
 
 namespace TessaroCore.Tests.Tools;

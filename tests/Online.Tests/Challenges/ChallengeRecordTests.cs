@@ -1,6 +1,6 @@
 using TessaroCore.Challenges;
 using TessaroCore.Data;
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroOnline.Challenges;
 using VarnokPuzzle.Board;
 

@@ -1,6 +1,6 @@
 using TessaroCore.Challenges;
 using TessaroCore.Ports;
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroOnline.Challenges;
 using TessaroOnline.Db;
 using TessaroOnline.Login;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroOnline.Db;
 using TessaroOnline.Tests.Fakes;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using TessaroCore.Ports;
 
-namespace TessaroCore.Tests.Fakes;
+namespace Tessaro.Tests.Shared.Core.Fakes;
 
 /// <summary>
 /// The shared state behind every <see cref="TestUserDataAdapter"/> of one test: the preference texts (one JSON

@@ -1,6 +1,6 @@
 using TessaroCore.Ports;
 
-namespace TessaroCore.Tests.Fakes;
+namespace Tessaro.Tests.Shared.Core.Fakes;
 
 /// <summary>A string table that answers every key with "[key]" unless given a text, or none for keys marked missing.</summary>
 public sealed class FakeLocalization : ILocalizationResource

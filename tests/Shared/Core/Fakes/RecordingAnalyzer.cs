@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using TessaroCore.Ports;
 
-namespace TessaroCore.Tests.Fakes;
+namespace Tessaro.Tests.Shared.Core.Fakes;
 
 /// <summary>Keeps every event handed to it, in order.</summary>
 public sealed class RecordingAnalyzer : IAppAnalyzer

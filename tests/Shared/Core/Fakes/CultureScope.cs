@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TessaroCore.Tests.Fakes;
+namespace Tessaro.Tests.Shared.Core.Fakes;
 
 /// <summary>Runs a block under another current culture (a comma decimal separator shows invariant-culture faults).</summary>
 public sealed class CultureScope : IDisposable

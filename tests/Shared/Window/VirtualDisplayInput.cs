@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Tests.Window;
+namespace Tessaro.Tests.Shared.Window;
 
 /// <summary>
 /// Real key and button events sent through the X server's test extension, so a window test sees input exactly as
 /// a player's would arrive. Used only on a virtual display made by xvfb-run, never on someone's desktop.
 /// </summary>
-internal static class VirtualDisplayInput
+public static class VirtualDisplayInput
 {
     private const string X11 = "libX11.so.6";
     private const string XTest = "libXtst.so.6";

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using TessaroCore.Ports;
 
-namespace TessaroCore.Tests.Fakes;
+namespace Tessaro.Tests.Shared.Core.Fakes;
 
 /// <summary>
 /// A storage adapter over a dictionary and a temp folder that follows the engine adapter's convention: a

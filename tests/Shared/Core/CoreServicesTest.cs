@@ -7,19 +7,25 @@ using TessaroCore.Options;
 using TessaroCore.Ports;
 using TessaroCore.Records;
 using TessaroCore.Seeds;
-using TessaroCore.Tests.Fakes;
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Timing;
 using TessaroCore.Tools;
 
-namespace TessaroCore.Tests;
+namespace Tessaro.Tests.Shared.Core;
 
 /// <summary>
 /// Base of the tests of the static services: a fresh store, a fake clock in a zone nine hours east of UTC
 /// (so local and UTC dates differ at times), a string table answering every key, and a recording analyzer.
 /// </summary>
-[Collection(CoreServicesCollection.Name)]
+[Collection(CollectionName)]
 public abstract class CoreServicesTest : IDisposable
 {
+    /// <summary>
+    /// The name of the one collection of these tests. xunit finds a collection's definition only in the test
+    /// assembly itself, so each test project that derives from this base defines it under this name.
+    /// </summary>
+    public const string CollectionName = "CoreServices";
+
     protected static readonly TimeZoneInfo TestZone =
         TimeZoneInfo.CreateCustomTimeZone("Tessaro+9", TimeSpan.FromHours(9), "Tessaro+9", "Tessaro+9");
 
