@@ -228,6 +228,33 @@ public sealed class SettingsSceneTests : ShellTestBase
         Assert.All(dialog.Pages, p => Assert.True(p.ExcludedToggle!.IsOn));
     }
 
+    [Fact]
+    public void A_section_tip_shows_its_text_and_no_text_at_all_when_its_text_is_missing()
+    {
+        StartApplication();
+        OpenSettings();
+        var title = Run.Scenes.ActiveScene.FindComponents<SettingsTitleController>(includeInactive: true)
+            .First(t => t.BaloonTipController is not null);
+        var tip = title.BaloonTipController!;
+        var key = title.BaloonTipTextKey!;
+
+        title.OnTipsClicked();
+        Run.Step();
+        Assert.True(tip.IsShowing);
+        Assert.Equal(key.GetLocalized(), tip.Text!.Content);
+        Assert.NotEmpty(tip.Text.Content);
+        tip.OnClicked();
+        Finish(title.TipFlow!);
+
+        title.BaloonTipTextKey = "Settings_Section_NoSuchSection_Tip";
+        title.OnTipsClicked();
+        Run.Step();
+        Assert.True(tip.IsShowing);
+        Assert.Equal(string.Empty, tip.Text.Content);
+        tip.OnClicked();
+        Finish(title.TipFlow!);
+    }
+
     private static string[] Kinds(VarnokPuzzle.Touch.TouchAssistant.AssistMethod[] methods) => [.. methods.Select(m => m.ToString()!)];
 
     private SettingsManager OpenSettings(bool markTourShown = true)
