@@ -1,3 +1,4 @@
+using TessaroApp.Game.Driver;
 using TessaroApp.Game.Menu;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
@@ -41,6 +42,31 @@ public sealed class GameMenuFlowTests : GameSceneTestBase
         Assert.True(GameInfo.IsGameOver);
         Assert.Equal(1, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Unspecified));
         Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Solution), "the replay was not opened");
+    }
+
+    [Fact]
+    public void A_failed_menu_tour_closes_its_demonstration_menu_so_the_menu_opens_afterwards()
+    {
+        StartRunningGame(new MinedStage(StageSize.L14_6, 34, 0, 0.9));
+        AnimationsOff();
+        var tour = Manager.GameMenuMarkerHelpTour!;
+        var overlay = tour.MarkerHelpController;
+        Assert.False(tour.IsNeedToShow());
+
+        // Without its overlay the tour fails before its first step.
+        tour.MarkerHelpController = null;
+        var failed = Manager.GameMenuButton_Click();
+        Assert.True(PumpUntil(() => failed.IsCompleted));
+        Assert.True(failed.IsFaulted);
+        Assert.False(Menu.IsShowing, "the demonstration menu stayed open");
+        Assert.False(Manager.IsUiLocked);
+
+        tour.MarkerHelpController = overlay;
+        var flow = OpenMenu();
+        Assert.Equal(GameManager.CreateMenuItem(), Menu.ShowedItems);
+        Menu.OnMenuCancelClick();
+        Finish(flow);
+        Assert.False(Menu.IsShowing);
     }
 
     [Theory]
