@@ -19,8 +19,9 @@ public static partial class TodaysChallengeManager
 
     /// <summary>
     /// Downloads the last week of the type once (until <see cref="ClearPlayer"/>), creates today's challenge when the
-    /// server has none, and refreshes the statistics (at once when the type is dirty, else when they are old). A
-    /// successful refresh empties the views and clears the dirty mark. One update per type runs at a time.
+    /// server has none, and refreshes the statistics (at once when the type is dirty or today's challenge has just
+    /// reached the cache, else when they are old). A successful refresh empties the views and clears the dirty mark.
+    /// One update per type runs at a time.
     /// </summary>
     public static async Task UpdateAsync(ChallengeType challengeType)
     {
@@ -36,7 +37,16 @@ public static partial class TodaysChallengeManager
             {
                 return;
             }
+            var hadToday = ChallengeManager.GetChallenge(challengeType, today) is not null;
             await GenerateTodaysChallenge(challengeType, today);
+            if (!hadToday && ChallengeManager.GetChallenge(challengeType, today) is not null)
+            {
+                // A day new to the cache (made here, or found on the server past midnight) outdates the type's totals
+                // and has no statistics yet: refreshed at once, or the panel would count one challenge fewer than
+                // it shows until the regular interval is over.
+                SetDirty(challengeType, true);
+            }
+
             var isRefreshed = IsDirtyData(challengeType)
                 ? await ChallengeManager.UpdateStatisticsAsync(challengeType)
                 : await ChallengeManager.RegularUpdateAsync(challengeType);

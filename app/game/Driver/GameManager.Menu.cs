@@ -69,9 +69,20 @@ public sealed partial class GameManager
                 // The tour runs over every command, in portrait, on a menu opened under it; then the real menu.
                 Tools.SetRotation(StageSize.P8_10);
                 _ = menu.ShowMenuAsync([.. DemonstrationMenuItems]);
-                await tour.ShowWithTargetsAsync(menu.ShowedMenuItems.Select(b => b.GetComponent<RectTransform>()!));
-                menu.Hide(MenuItem.CloseMenu);
-                Tools.SetRotation(GameInfo.Stage?.StageSize ?? StageSize.L14_6);
+                try
+                {
+                    await tour.ShowWithTargetsAsync(menu.ShowedMenuItems.Select(b => b.GetComponent<RectTransform>()!));
+                }
+                finally
+                {
+                    // Nobody awaits the demonstration menu: left open after a failed tour, it would refuse every later
+                    // showing. A scene left during the tour took the menu with it, and its orientation is another's.
+                    if (menu.IsAlive)
+                    {
+                        menu.Hide(MenuItem.CloseMenu);
+                        Tools.SetRotation(GameInfo.Stage?.StageSize ?? StageSize.L14_6);
+                    }
+                }
             }
 
             var item = await menu.ShowMenuAsync(CreateMenuItem());

@@ -34,6 +34,7 @@ public sealed class SolutionManager : Component
     private int _index;
     private ManagerBase? _managerBase;
     private bool _isReady;
+    private bool _isLeaving;
 
     /// <summary>The board; set in the scene.</summary>
     public PaiManager? PaiManager { get; set; }
@@ -103,7 +104,17 @@ public sealed class SolutionManager : Component
     }
 
     /// <summary>The back button: returns to the previous scene.</summary>
-    public void OnMenuBackButtonClick() => Flow.Run(SceneSwitcher.Instance.GoBackPreviousSceneAsync(), "leave the solution");
+    public void OnMenuBackButtonClick()
+    {
+        // The flag stays set: a second press while the scene fades out must not go back a second scene.
+        if (_isLeaving)
+        {
+            return;
+        }
+
+        _isLeaving = true;
+        Flow.Run(SceneSwitcher.Instance.GoBackPreviousSceneAsync(), "leave the solution");
+    }
 
     /// <inheritdoc/>
     protected override void Awake()

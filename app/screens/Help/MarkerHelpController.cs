@@ -41,6 +41,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
     private bool _isOverlapTested = true;
     private bool _isButtonsPlaced;
     private bool _isLookedUp;
+    private bool? _answerWhilePaused;
 
     /// <summary>The marker's frame. Set in the scene.</summary>
     public RectTransform? Marker { get; set; }
@@ -104,6 +105,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         }
 
         MarkerHelpMode = mode;
+        _answerWhilePaused = null;
         YesButton?.Hide();
         NoButton?.Hide();
         _isPanelPlaced = false;
@@ -161,6 +163,13 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
     {
         if (!IsShowing || TextPanel is not { } panel)
         {
+            return;
+        }
+
+        if (_answerWhilePaused is { } answer)
+        {
+            _answerWhilePaused = null;
+            SetResponse(answer);
             return;
         }
 
@@ -263,11 +272,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
                     await FadePanel(1f, 0f, FadeInOutDuration);
                 }
 
-                _messages = null;
-                if (IsShowing)
-                {
-                    SetResponse(true);
-                }
+                Respond(true);
             }
         }
         finally
@@ -299,11 +304,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
                 NoButton?.Hide();
             }
 
-            _messages = null;
-            if (IsShowing)
-            {
-                SetResponse(result);
-            }
+            Respond(result);
         }
         finally
         {
@@ -321,6 +322,8 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         await Frames.NextFrame(_destroyed.Token);
         if (!IsShowing || TextPanel is not { } panel || !IsYesNoButtonShowTime)
         {
+            // A tour's pause hid the overlay meanwhile: the buttons are placed again once it shows.
+            _isButtonsPlaced = false;
             return;
         }
 
@@ -328,6 +331,22 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         var yes = YesButton!.Show(y, FadeInOutDuration);
         var no = NoButton!.Show(y, FadeInOutDuration);
         await Task.WhenAll(yes.Completion, no.Completion);
+    }
+
+    // The answer at the end of a closing fade. A tour's pause may have hidden the overlay during the fade; the step
+    // still waits, so its answer is kept and given once the overlay shows again. Hidden from outside (Hide), the
+    // step was answered already and nothing waits.
+    private void Respond(bool answer)
+    {
+        _messages = null;
+        if (IsShowing)
+        {
+            SetResponse(answer);
+        }
+        else if (HasPendingResponse)
+        {
+            _answerWhilePaused = answer;
+        }
     }
 
     // The text of message i, with its image or without; a marked target is tested against the panel again.

@@ -100,12 +100,20 @@ public sealed class PaiImageSetPanelController : Component
     /// <summary>The toggle changed: the exclusions are stored at once.</summary>
     public void OnExcludedRandomSelectionToggle(bool isOn)
     {
-        var excluded = Settings.ExcludedPaiImageSets;
-        var changed = isOn ? excluded.Add(PaiImageSet) : excluded.Remove(PaiImageSet);
-        if (changed)
+        Sounds.Play(SoundClip.UiClick);
+
+        // A copy: the store compares sets by identity, so the changed set it already holds would not be written.
+        var excluded = new HashSet<PaiImageSet>(Settings.ExcludedPaiImageSets);
+        if (isOn)
         {
-            Settings.ExcludedPaiImageSets = excluded;
+            excluded.Add(PaiImageSet);
         }
+        else
+        {
+            excluded.Remove(PaiImageSet);
+        }
+
+        Settings.ExcludedPaiImageSets = excluded;
     }
 
     /// <inheritdoc/>

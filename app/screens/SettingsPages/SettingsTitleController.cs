@@ -1,6 +1,7 @@
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Shell.UI;
+using TessaroCore.Ports;
 
 namespace TessaroApp.Screens.SettingsPages;
 
@@ -26,7 +27,8 @@ public sealed class SettingsTitleController : Component
     public Task ShowBaloonTipAsync()
     {
         var tip = BaloonTipController ?? throw new InvalidOperationException("This title has no balloon tip.");
-        var text = BaloonTipTextKey?.GetLocalizedOrKey() ?? string.Empty;
+        // A tip whose text is missing shows no text rather than its key.
+        var text = BaloonTipTextKey?.GetLocalized() ?? string.Empty;
         TipFlow = tip.ShowBaloonTipAsync(text);
         return TipFlow;
     }

@@ -135,6 +135,9 @@ public sealed class PlayStartDialogController : ShowHideControllerBase<DialogRes
     }
 
     /// <inheritdoc/>
+    protected override DialogResult DestroyedResponse => DialogResult.Cancel;
+
+    /// <inheritdoc/>
     protected override void Initialize()
     {
         var sizes = StageSizeToggleButtonController!;

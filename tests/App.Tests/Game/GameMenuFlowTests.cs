@@ -1,4 +1,6 @@
+using TessaroApp.Game.Driver;
 using TessaroApp.Game.Menu;
+using TessaroApp.Shell.Options;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
 using TessaroCore.Data;
@@ -41,6 +43,55 @@ public sealed class GameMenuFlowTests : GameSceneTestBase
         Assert.True(GameInfo.IsGameOver);
         Assert.Equal(1, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Unspecified));
         Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Solution), "the replay was not opened");
+    }
+
+    [Fact]
+    public void Escape_while_the_screen_fades_out_for_the_replay_starts_no_second_scene_change()
+    {
+        StartRunningGame(new MinedStage(StageSize.L14_6, 35, 0, 0.9));
+        SceneRegistry.IncludeSceneScreensForTests();
+        Assert.True(PlatformSettings.Instance.IsUseUiAnimation);
+        var flow = OpenMenu();
+        Menu.OnMenuItemClick(MenuItem.ViewSolution);
+        Answer(DialogResult.Yes);
+        Assert.True(GameInfo.IsGameOver);
+        var history = SceneSwitcher.Instance.History;
+
+        // The game is over, so the back key leaves at once, and the cover is still rising.
+        Run.Input.PressKey(Engine.Backend.Key.Escape);
+        Run.Step(2);
+        Finish(flow);
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene != Scene.Game));
+        Run.StepSeconds(1.5);
+
+        Assert.Equal(Scene.Solution, SceneSwitcher.PresentScene);
+        Assert.Equal(Scene.Solution, SceneSwitcher.Instance.Present);
+        Assert.Equal(history, SceneSwitcher.Instance.History);
+    }
+
+    [Fact]
+    public void A_failed_menu_tour_closes_its_demonstration_menu_so_the_menu_opens_afterwards()
+    {
+        StartRunningGame(new MinedStage(StageSize.L14_6, 34, 0, 0.9));
+        AnimationsOff();
+        var tour = Manager.GameMenuMarkerHelpTour!;
+        var overlay = tour.MarkerHelpController;
+        Assert.False(tour.IsNeedToShow());
+
+        // Without its overlay the tour fails before its first step.
+        tour.MarkerHelpController = null;
+        var failed = Manager.GameMenuButton_Click();
+        Assert.True(PumpUntil(() => failed.IsCompleted));
+        Assert.True(failed.IsFaulted);
+        Assert.False(Menu.IsShowing, "the demonstration menu stayed open");
+        Assert.False(Manager.IsUiLocked);
+
+        tour.MarkerHelpController = overlay;
+        var flow = OpenMenu();
+        Assert.Equal(GameManager.CreateMenuItem(), Menu.ShowedItems);
+        Menu.OnMenuCancelClick();
+        Finish(flow);
+        Assert.False(Menu.IsShowing);
     }
 
     [Theory]

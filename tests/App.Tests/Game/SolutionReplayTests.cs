@@ -1,5 +1,6 @@
 using System.Numerics;
 using TessaroApp.Game.Solution;
+using TessaroApp.Shell.Options;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
 using TessaroCore.Games;
@@ -99,6 +100,31 @@ public sealed class SolutionReplayTests : ShellTestBase
         Swipe('R');
         Assert.Equal(all - 1, replay.Index);
         Assert.Equal(PositionsOf(all - 1), Highlighted());
+    }
+
+    [Fact]
+    public void A_second_back_press_during_the_fade_out_does_not_go_back_a_second_scene()
+    {
+        StartApplication();
+        Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.Name == nameof(Scene.Tutorial)));
+        GameInfo.CreateRandomGame(new MinedStage(StageSize.L14_6, 4713, 0, 0.9));
+        Finish(Scene.Settings.LoadAsync(isNoFade: true));
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Settings));
+        Finish(Scene.Solution.LoadAsync(isNoFade: true));
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == Scene.Solution));
+        Assert.Equal([Scene.Settings, Scene.Tutorial, Scene.Title], SceneSwitcher.Instance.History);
+        Replay.SolutionMarkerHelpTour!.Ignore = true;
+        Run.StepSeconds(0.5);
+
+        // The back button, then Escape while the screen is still being covered.
+        Assert.True(PlatformSettings.Instance.IsUseUiAnimation);
+        Replay.OnMenuBackButtonClick();
+        Run.Step();
+        Run.Input.PressKey(Engine.Backend.Key.Escape);
+        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene != Scene.Solution));
+        Run.StepSeconds(1);
+        Assert.Equal(Scene.Settings, SceneSwitcher.PresentScene);
+        Assert.Equal([Scene.Tutorial, Scene.Title], SceneSwitcher.Instance.History);
     }
 
     [Fact]

@@ -122,6 +122,50 @@ public sealed class HelpOverlayTests : HelpTestBase
         Assert.False(Answer(answer));
     }
 
+    [Theory]
+    [InlineData("the closing fade of a normal step")]
+    [InlineData("the closing fade of a yes/no step")]
+    [InlineData("the placing of the yes/no buttons")]
+    public void A_pause_at_any_moment_of_a_step_keeps_its_answer_and_the_tour_goes_on(string moment)
+    {
+        var yesNo = moment != "the closing fade of a normal step";
+        PlatformSettings.Instance.IsUseUiAnimation = moment != "the placing of the yes/no buttons";
+        var overlay = CreateOverlay();
+        var tour = Tour(overlay, "PauseTour", ("A", yesNo ? MarkerHelpResourceType.QuitIfNo : MarkerHelpResourceType.Normal), ("B", MarkerHelpResourceType.Normal));
+        Step();
+        var run = tour.ShowAsync();
+
+        if (moment == "the placing of the yes/no buttons")
+        {
+            // The frame the step shows in is the one its buttons start to be placed in.
+            for (var i = 0; i < 600 && !overlay.IsShowing; i++)
+            {
+                Step();
+            }
+        }
+        else
+        {
+            Assert.True(WaitShowing(overlay, run));
+            StepSeconds(yesNo ? 3.5 : 1.5);
+            TapCentre(yesNo ? overlay.YesButton!.GetComponent<RectTransform>()! : overlay.TextPanel!);
+            Step(6);
+        }
+
+        Assert.Equal("A", tour.PresentPlayResource);
+        tour.SetPause(true);
+        StepSeconds(1.5);
+        tour.SetPause(false);
+        Step(3);
+        if (moment == "the placing of the yes/no buttons")
+        {
+            Assert.True(overlay.YesButton!.GameObject.ActiveSelf, "the buttons were not shown after the pause");
+            AnswerStep(overlay, yes: true);
+        }
+
+        Assert.True(WaitShowing(overlay, run), "the tour did not go on after the pause");
+        Assert.Equal("B", tour.PresentPlayResource);
+    }
+
     [Fact]
     public void With_animation_a_second_tap_during_a_page_fade_is_ignored()
     {

@@ -10,14 +10,16 @@ public sealed class SceneHistoryTests : ShellTestBase
     private void Go(Scene scene)
     {
         Finish(scene.LoadAsync(isNoFade: true));
-        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == scene), $"{scene} did not load");
+
+        // Loading the scene that is present already: its name is there before the new copy is active.
+        Assert.True(PumpUntil(() => !Switcher.IsSwitching && SceneSwitcher.PresentScene == scene), $"{scene} did not load");
     }
 
     private void Back()
     {
         var target = Switcher.History.Count > 0 ? Switcher.History[0] : Scene.Title;
         Finish(Switcher.GoBackPreviousSceneAsync(isNoFade: true));
-        Assert.True(PumpUntil(() => SceneSwitcher.PresentScene == target), $"{target} did not load");
+        Assert.True(PumpUntil(() => !Switcher.IsSwitching && SceneSwitcher.PresentScene == target), $"{target} did not load");
     }
 
     [Fact]
@@ -115,6 +117,32 @@ public sealed class SceneHistoryTests : ShellTestBase
         Run.Step();
         Assert.True(panel.ActiveSelf && image.Color.A < 1f, "the next fade-in runs on the shown cover");
         Assert.True(PumpUntil(() => !panel.ActiveSelf), "the cover was not taken away at the end");
+    }
+
+    [Fact]
+    public void A_change_asked_for_while_another_is_under_way_is_dropped_with_its_history()
+    {
+        StartApplication();
+        Go(Scene.Game);
+        var history = Switcher.History;
+
+        var load = Scene.Settings.LoadAsync();
+        Run.Step();
+        Assert.True(Switcher.IsSwitching);
+
+        // A way back and a title command while the screen is being covered.
+        Finish(Switcher.GoBackPreviousSceneAsync());
+        Finish(Scene.Title.LoadAsync());
+        Finish(load);
+        Assert.True(PumpUntil(() => !Switcher.IsSwitching));
+        Run.StepSeconds(1);
+
+        Assert.Equal(Scene.Settings, SceneSwitcher.PresentScene);
+        Assert.Equal([Scene.Game, .. history], Switcher.History);
+
+        // Once the new scene is active, changes go on as before.
+        Back();
+        Assert.Equal(Scene.Game, SceneSwitcher.PresentScene);
     }
 
     [Fact]

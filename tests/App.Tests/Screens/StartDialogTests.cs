@@ -59,6 +59,19 @@ public sealed class StartDialogTests : TitleTestBase
     }
 
     [Fact]
+    public void A_dialog_destroyed_while_it_waits_answers_cancel_so_no_game_starts()
+    {
+        StartWithEmptyStock();
+        var answer = Dialog.ShowAsync();
+        Run.Step();
+        Assert.True(Dialog.IsShowing);
+
+        // Leaving the title while the dialog waits destroys it with the scene.
+        Finish(SceneSwitcher.Instance.LoadSceneAsync(Scene.Settings, isNoFade: true));
+        Assert.Equal(DialogResult.Cancel, Finish(answer));
+    }
+
+    [Fact]
     public void Labels_are_coloured_by_the_stock_of_the_selected_size_and_follow_new_seeds_only_while_shown()
     {
         StartWithEmptyStock();

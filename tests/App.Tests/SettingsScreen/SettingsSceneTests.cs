@@ -228,6 +228,69 @@ public sealed class SettingsSceneTests : ShellTestBase
         Assert.All(dialog.Pages, p => Assert.True(p.ExcludedToggle!.IsOn));
     }
 
+    [Fact]
+    public void Each_exclusion_toggle_clicks_and_the_exclusions_it_leaves_are_there_after_a_restart()
+    {
+        StartApplication();
+        Settings.ExcludedPaiImageSets = [];
+        OpenSettings();
+        MarkShown(SettingsSceneBuilder.ImageSetTourName);
+        Run.Backend.IsAudioReady = true;
+        var row = Run.Scenes.ActiveScene.FindComponent<SelectPaiImageSetPanelController>(includeInactive: true)!;
+        var dialog = row.PaiImageSetSelectDialogController!;
+        var flow = row.ChangeAsync();
+        Assert.True(PumpUntil(() => dialog.IsShowing));
+
+        var clicks = UiClicks();
+        dialog.Pages[(int)PaiImageSet.Typhoon].ExcludedToggle!.IsOn = true;
+        dialog.Pages[(int)PaiImageSet.BroomTree].ExcludedToggle!.IsOn = true;
+        dialog.Pages[(int)PaiImageSet.Typhoon].ExcludedToggle!.IsOn = false;
+        Assert.Equal(clicks + 3, UiClicks());
+        dialog.OnCancelButtonClicked();
+        Finish(flow);
+
+        // The stored preferences are written at the end of a frame; then a new process reads them.
+        Run.Step(2);
+        RestartProcess();
+        StartApplication();
+        Assert.Equal(new HashSet<PaiImageSet> { PaiImageSet.BroomTree }, Settings.ExcludedPaiImageSets);
+    }
+
+    [Fact]
+    public void A_section_tip_shows_its_text_and_no_text_at_all_when_its_text_is_missing()
+    {
+        StartApplication();
+        OpenSettings();
+        var title = Run.Scenes.ActiveScene.FindComponents<SettingsTitleController>(includeInactive: true)
+            .First(t => t.BaloonTipController is not null);
+        var tip = title.BaloonTipController!;
+        var key = title.BaloonTipTextKey!;
+
+        title.OnTipsClicked();
+        Run.Step();
+        Assert.True(tip.IsShowing);
+        Assert.Equal(key.GetLocalized(), tip.Text!.Content);
+        Assert.NotEmpty(tip.Text.Content);
+        tip.OnClicked();
+        Finish(title.TipFlow!);
+
+        title.BaloonTipTextKey = "Settings_Section_NoSuchSection_Tip";
+        title.OnTipsClicked();
+        Run.Step();
+        Assert.True(tip.IsShowing);
+        Assert.Equal(string.Empty, tip.Text.Content);
+        tip.OnClicked();
+        Finish(title.TipFlow!);
+    }
+
+    // How often the scene's UiClick has been played so far.
+    private int UiClicks()
+    {
+        var manager = Run.Scenes.ActiveScene.FindComponent<TessaroApp.Shell.Audio.SoundManager>()!;
+        var clip = manager.SoundResources.Single(r => r.SoundClip == TessaroApp.Shell.Audio.SoundClip.UiClick).Clip!.GetBackendClip(Run.Backend);
+        return Run.Backend.PlayLog.Count(p => ReferenceEquals(p.Clip, clip));
+    }
+
     private static string[] Kinds(VarnokPuzzle.Touch.TouchAssistant.AssistMethod[] methods) => [.. methods.Select(m => m.ToString()!)];
 
     private SettingsManager OpenSettings(bool markTourShown = true)

@@ -158,4 +158,27 @@ public sealed class TutorialSceneTests : ShellTestBase
         Assert.Equal(end.Parameters["ElapsedSeconds"], skip.Parameters["ElapsedSeconds"]);
         Assert.True(PlatformSettings.Instance.IsTutorialSuppressed);
     }
+
+    [Fact]
+    public void Back_during_a_messages_closing_fade_answered_no_lets_the_tour_go_on_to_its_next_step()
+    {
+        var manager = OpenTutorialAsTheFirstStartDoes();
+        PlatformSettings.Instance.IsUseUiAnimation = true;
+        var tour = manager.TutorialSceneTourTour!;
+        var overlay = tour.MarkerHelpController!;
+        Assert.True(PumpUntil(() => overlay.IsShowing && tour.PresentPlayResource == "Welcome"));
+        Run.StepSeconds(1.5);
+
+        // The welcome's one message is tapped away; the question comes while its closing fade runs and outlasts it.
+        overlay.OnClicked();
+        Run.Step(6);
+        manager.OnMenuBackButtonClick();
+        Run.Step(3);
+        Assert.False(overlay.GameObject.ActiveSelf);
+        Run.StepSeconds(1.5);
+        DialogFacade.DialogController!.Hide(DialogResult.No);
+
+        Assert.True(PumpUntil(() => overlay.IsShowing && tour.PresentPlayResource == "Pair" && overlay.MessageCount > 0), "the tutorial got stuck");
+        Assert.Equal(nameof(Scene.Tutorial), Run.Loop.Scenes.ActiveScene.Name);
+    }
 }

@@ -80,6 +80,49 @@ public sealed class TodaysChallengeManagerTests : OnlineTest
     }
 
     [Fact]
+    public async Task ADayAddedByTheUpdateBringsFreshTotalsAndStatisticsEvenWithinTheInterval()
+    {
+        // A server whose totals count the challenges it holds, as the real one does.
+        var server = new List<Dictionary<string, string>> { Rows.Challenge(7, 1, Day - 1) };
+        _db.GetChallenges = (_, min, max) =>
+        {
+            lock (server)
+            {
+                return Rows.List([.. server.Where(c => int.Parse(c["number"]) >= min && int.Parse(c["number"]) <= max)]);
+            }
+        };
+        _db.RegisterChallenge = (type, number, size, seed, difficulty) =>
+        {
+            lock (server)
+            {
+                var id = 100 + server.Count;
+                server.Add(Rows.Challenge(id, type, number, size, seed, difficulty));
+                return Task.FromResult(id);
+            }
+        };
+        _db.GetTotalChallengeStatistics = _ =>
+        {
+            lock (server)
+            {
+                return Task.FromResult<Dictionary<string, string>?>(Rows.Totals(server.Count));
+            }
+        };
+
+        // Late in the evening the day's challenge is made; a few minutes later, past midnight, the next day's.
+        Clock.Advance(new DateTime(LocalNow.Year, LocalNow.Month, LocalNow.Day, 23, 58, 0) - LocalNow);
+        await TodaysChallengeManager.UpdateAsync(Today);
+        Assert.Equal(2, TodaysChallengeManager.GetTotalChallengeStatistics(Today).StageCount);
+        Clock.Advance(TimeSpan.FromMinutes(5));
+        await TodaysChallengeManager.UpdateAsync(Today);
+
+        Assert.Equal(3, server.Count);
+        Assert.NotNull(TodaysChallengeManager.GetChallengeDaysAgo(Today, 2));
+        Assert.Equal(3, TodaysChallengeManager.GetTotalChallengeStatistics(Today).StageCount);
+        Assert.Equal(2, TodaysChallengeManager.GetChallengeView(Today, 0).EntryCount);
+        Assert.False(TodaysChallengeManager.IsDirtyData(Today));
+    }
+
+    [Fact]
     public async Task TodaysChallengeFoundOnTheServerIsNotCreatedAgainAndUpdatesOfATypeRunOneAtATime()
     {
         ServerHas(Rows.Challenge(7, 2, Day - 1));
