@@ -68,6 +68,19 @@ public sealed class ChallengeManagerTests : OnlineTest
     }
 
     [Fact]
+    public async Task AResultRowWithAnUnknownStatusFailsTheDownloadAsAMalformedReply()
+    {
+        _db.GetChallenges = (_, _, _) => Rows.List(Rows.Challenge(6, 1, Day));
+        _db.GetResults = (_, _, _, _) => Rows.List(Rows.Result(9, 6, status: 5));
+
+        Assert.False(await ChallengeManager.DownloadInitialDataAsync(Today, Day - 7, Day));
+
+        Assert.Null(ChallengeManager.GetChallengeResult(ChallengeManager.GetChallenge(Today, Day)!));
+        Assert.False(ChallengeManager.IsDownloadInitialData(Today));
+        Assert.Equal(NetworkAvailableStatus.ServerError, NetworkLogin.Instance.NetworkAvailableStatus);
+    }
+
+    [Fact]
     public async Task ARefreshNeedsADownloadAndFailsOnAMissingTotalsRow()
     {
         ChallengeManager.UpdateResult(Today, Day, 0);
