@@ -196,4 +196,26 @@ public sealed class ChallengeManagerTests : OnlineTest
         Assert.Equal((0, 0), (NetworkLogin.Instance.PlayerId, NetworkLogin.Instance.Password));
         Assert.Equal("0", Store.Preferences["RegisterWaitChallengeType"]);
     }
+
+    // A send refused for the identity forgets it, and the player's cached results with it; the outbox stays for the
+    // next send, which looks its result up under the player logged in by then.
+    [Fact]
+    public async Task ARejectedIdentityTakesThePlayersResultsAlongAndKeepsTheOutbox()
+    {
+        await DownloadAsync(Rows.Result(9, 6));
+        ScriptRefresh();
+        Assert.True(await ChallengeManager.UpdateStatisticsAsync(Today));
+        _db.UpdateResult = (_, _, _, _, _) => Task.FromException<bool>(OnlineDbException.AUTH_ERROR);
+
+        ChallengeManager.UpdateResult(Today, Day, 5000);
+        await ChallengeManager.LastSend;
+
+        Assert.Equal(NetworkAvailableStatus.PlayerDataReset, NetworkLogin.Instance.NetworkAvailableStatus);
+        var challenge = ChallengeManager.GetChallenge(Today, Day)!;
+        Assert.Null(ChallengeManager.GetChallengeResult(challenge));
+        Assert.Null(ChallengeManager.GetClearStreakCount(Today));
+        Assert.False(ChallengeManager.IsDownloadInitialData(Today));
+        Assert.NotNull(ChallengeManager.GetChallengeStatistics(challenge));
+        Assert.True(ChallengeManager.HasRegisterWaitChallengeResult);
+    }
 }
