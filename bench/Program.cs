@@ -12,9 +12,10 @@ using Benchmarks;
 //   dotnet run -c Release --project bench -- kill [--kills 500] [--max-delay-ms 400] [--seed 1]
 //   dotnet run -c Release --project bench -- server-load [--players 200] [--seconds 20] [--think-ms 100]
 //   dotnet run -c Release --project bench -- challenge-seed [--days 30] [--from 2026-01-01]
+//   dotnet run -c Release --project bench -- stored-files [--megabytes 865]   (opening stored files far past the bound and at it)
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|route-walks|board|alloc|seed-stock|tour-board|kill|server-load|challenge-seed> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <solve-rate|route-walks|board|alloc|seed-stock|tour-board|kill|server-load|challenge-seed|stored-files> [--sizes a,b] [--tries 1,10] [--workers all,8,3,1] [--seeds n] [--games n]");
     return 2;
 }
 
@@ -38,6 +39,11 @@ if (args[0] == "challenge-seed")
 if (args[0] == "seed-stock")
 {
     return Benchmarks.SeedStock.SeedStockBenchmark.Run(args.Skip(1).ToArray(), Console.Out);
+}
+
+if (args[0] == "stored-files")
+{
+    return StoredFileBenchmark.Run(args.Skip(1).ToArray(), Console.Out);
 }
 
 if (args[0] == Benchmarks.RouteWalkBenchmark.ChildMode)

@@ -204,6 +204,21 @@ public sealed class BackpuDialogController : ShowHideControllerBase<DialogResult
         }
     }
 
+    // The working file holds the identity and the records like every other data file, and is the user's only as
+    // they are; the rename keeps the mode the temp file was made with.
+    private static FileStreamOptions UserOnlyCreate
+    {
+        get
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            return options;
+        }
+    }
+
     private async Task BackupAsync(string passphrase)
     {
         var path = GetFilePath(BackupFileName);
@@ -212,7 +227,7 @@ public sealed class BackpuDialogController : ShowHideControllerBase<DialogResult
         {
             var data = await BackupDataManager.CreateBackupDataAsync();
             bool stored;
-            var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            var file = new FileStream(temp, UserOnlyCreate);
             await using (file.ConfigureAwait(true))
             {
                 stored = await BackupDataManager.StoreBackupDataAsync(file, data!, passphrase);

@@ -174,7 +174,16 @@ public static partial class Record
     private static async Task KeepDamagedFileAsync(IUserDataAdapter adapter)
     {
         var raw = await adapter.ReadRawFileAsync(RecordFileName);
-        if (!string.IsNullOrWhiteSpace(raw))
+        if (raw is null)
+        {
+            // A missing file reads as none, and so does one the adapter refused to read (longer than any records
+            // file): only the copy tells them apart, and a refused file must not be lost to the next save either.
+            if (await adapter.CopyFileAsync(RecordFileName, DamagedRecordFileName))
+            {
+                AppAnalytics.FatalError("record.dat is unreadable");
+            }
+        }
+        else if (!string.IsNullOrWhiteSpace(raw))
         {
             await adapter.CopyFileAsync(RecordFileName, DamagedRecordFileName);
             AppAnalytics.FatalError("record.dat is unreadable");

@@ -203,7 +203,7 @@ public sealed partial class RaylibBackend : IBackend
     /// Writes a picture of the window to <paramref name="path"/> as PNG (8-bit RGB unless
     /// <paramref name="withAlpha"/>): the picture is taken at the end of the next frame's drawing, just
     /// before it is presented, and written off the main thread through a temp file and a rename.
-    /// The task ends with false when the file could not be written.
+    /// The task ends with false when the file could not be written, and fails with any other failure of the write.
     /// </summary>
     public Task<bool> SaveScreenshotAsync(string path, bool withAlpha = false)
     {
@@ -221,10 +221,27 @@ public sealed partial class RaylibBackend : IBackend
                 return;
             }
 
-            _ = Task.Run(() => done.TrySetResult(WritePng(full, picture, withAlpha)));
+            CompleteOffThread(done, () => WritePng(full, picture, withAlpha));
         });
         return done.Task;
     }
+
+    /// <summary>
+    /// Runs <paramref name="write"/> on a worker and ends <paramref name="done"/> with its result; a failure the write
+    /// does not turn into false faults the task instead, so that nobody waits for it for ever.
+    /// </summary>
+    internal static void CompleteOffThread(TaskCompletionSource<bool> done, Func<bool> write) =>
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                done.TrySetResult(write());
+            }
+            catch (Exception e)
+            {
+                done.TrySetException(e);
+            }
+        });
 
     /// <summary>
     /// What has been drawn so far in the current frame, top row first; only between frame begin and end.

@@ -47,13 +47,51 @@ public static class AtomicFile
     /// complete before it replaces an existing file. A missing source throws <see cref="FileNotFoundException"/>.
     /// </summary>
     public static void Copy(string sourcePath, string destinationPath, bool userOnly = false)
-        => WriteAllBytes(destinationPath, File.ReadAllBytes(sourcePath), userOnly);
+    {
+        // Streamed, so that copying a file aside never holds all of it in memory, however long it is.
+        using var source = new FileStream(sourcePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var (tempPath, stream) = CreateTemp(destinationPath, userOnly);
+        try
+        {
+            using (stream)
+            {
+                source.CopyTo(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            Commit(tempPath, destinationPath);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+    }
 
     /// <summary>
     /// First half of an atomic write: the content in a fresh temp file beside <paramref name="path"/>,
     /// flushed to the device. Returns the temp file's path. Separate so a test can stop where a crash would.
     /// </summary>
     internal static string WriteTemp(string path, ReadOnlySpan<byte> bytes, bool userOnly)
+    {
+        var (tempPath, stream) = CreateTemp(path, userOnly);
+        try
+        {
+            using (stream)
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+        return tempPath;
+    }
+
+    // A fresh temp file beside the target, open for writing.
+    private static (string TempPath, FileStream Stream) CreateTemp(string path, bool userOnly)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = Path.GetFullPath(path);
@@ -79,18 +117,7 @@ public static class AtomicFile
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         }
-        try
-        {
-            using var stream = new FileStream(tempPath, options);
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        catch
-        {
-            TryDelete(tempPath);
-            throw;
-        }
-        return tempPath;
+        return (tempPath, new FileStream(tempPath, options));
     }
 
     /// <summary>

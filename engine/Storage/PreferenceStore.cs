@@ -9,7 +9,8 @@ namespace Engine.Storage;
 /// The engine's key-value preference store: text values under text keys, kept in memory and persisted
 /// as one JSON object (<c>{"key": "value", ...}</c>) in one file. Changes mark the store dirty;
 /// <see cref="Flush"/> writes the whole file atomically (temp file, then rename) with user-only
-/// permissions. A file that cannot be read as such an object is renamed aside
+/// permissions. A file that cannot be read as such an object, or is longer than any stored file
+/// (<see cref="StoredFile.MaxLength"/>), is renamed aside
 /// (see <see cref="DamagedFileKeptAs"/>) and the store starts empty; a file of which only some entries
 /// are damaged (not a string, not valid UTF-8, a lone surrogate) keeps the entries that read and is copied
 /// aside. Either way the damaged data stays on disk for inspection and nothing crashes.
@@ -267,7 +268,8 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            // A file longer than any the store writes is refused unread, and kept aside as any other damaged file.
+            bytes = StoredFile.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,8 +35,9 @@ public static partial class BackupDataManager
                 {
                     throw new ArgumentException();
                 }
-                AppAnalytics.BackupData("restore", true);
             });
+            // Only once the guard kept the restore: it still undoes one whose preferences could not be saved.
+            AppAnalytics.BackupData("restore", true);
             return true;
         }
         catch (Exception)

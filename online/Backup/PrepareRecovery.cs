@@ -19,6 +19,7 @@ public sealed class PrepareRecovery
 
     private const string PrepareFailedMessage = "can not prepare temporary file.";
     private const string RecoveryFailedMessage = "can not recovery temporary file.";
+    private const string PreferencesNotSavedMessage = "the preferences could not be saved.";
 
     private readonly IUserDataAdapter _adapter;
     private BackupData? _snapshot;
@@ -38,7 +39,9 @@ public sealed class PrepareRecovery
 
     /// <summary>
     /// Runs the action under the guard. A failed preparation fails at once and runs nothing; a failed action is
-    /// rolled back, then its error is passed on (a failed roll back's error takes its place).
+    /// rolled back, then its error is passed on (a failed roll back's error takes its place). An action whose
+    /// changes cannot be saved to the preferences counts as failed: its journal would stay and the next start-up
+    /// would undo it, so it is undone now and reported as failed.
     /// </summary>
     public async Task DoRecoverableAction(Func<Task> asynchronousAction)
     {
@@ -49,6 +52,10 @@ public sealed class PrepareRecovery
             try
             {
                 await asynchronousAction();
+                if (!(SavePreferences?.Invoke() ?? true))
+                {
+                    throw new IOException(PreferencesNotSavedMessage);
+                }
             }
             catch (Exception)
             {
@@ -113,7 +120,9 @@ public sealed class PrepareRecovery
 
     /// <summary>
     /// Forgets the snapshot; once the preferences are saved, removes the journal and then the copy. When they cannot be
-    /// saved both stay, so that the next start-up puts the snapshot back instead of keeping new records under an old identity.
+    /// saved both stay, so that the next start-up puts the snapshot back instead of keeping new records under an old
+    /// identity; that is only ever the state already in place, as an action whose preferences were not saved was
+    /// undone.
     /// </summary>
     public async Task DisposeAsync()
     {

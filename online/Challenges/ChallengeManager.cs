@@ -70,6 +70,8 @@ public static partial class ChallengeManager
         var adapter = userDataAdapter ?? UserDataAdapterProvider.GetUserDataAdapter();
         OnlineDb = db;
         UserDataAdapter = adapter;
+        NetworkLogin.IdentityRejected -= ForgetPlayerResults;
+        NetworkLogin.IdentityRejected += ForgetPlayerResults;
     }
 
     /// <summary>The cached challenge of the type and day number.</summary>
@@ -136,6 +138,13 @@ public static partial class ChallengeManager
     {
         Login.ClearPlayer();
         ClearRegisterWaitResult();
+        ForgetPlayerResults();
+    }
+
+    // The player's own results, streaks and downloaded flags; the next update downloads the player's anew. The
+    // outbox stays: a send looks its result up under the player then logged in.
+    private static void ForgetPlayerResults()
+    {
         lock (SyncRoot)
         {
             s_isDownloadedInitialData.Clear();
@@ -176,6 +185,7 @@ public static partial class ChallengeManager
             s_outboxVersion = 0;
             s_lastSend = Task.CompletedTask;
         }
+        NetworkLogin.IdentityRejected -= ForgetPlayerResults;
         OnlineDb = null;
         UserDataAdapter = null;
     }

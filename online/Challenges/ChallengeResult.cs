@@ -34,16 +34,24 @@ public sealed class ChallengeResult
     /// <summary>A failed attempt; the clear time stays.</summary>
     public void Fail() => ChallengeStatus = ChallengeStatus.Failure;
 
-    /// <summary>Reads a row of getResults; null when a key is missing or a value is not a number that fits.</summary>
+    /// <summary>
+    /// Reads a row of getResults; null when a key is missing, a value is not a number that fits, or the status is
+    /// none this client knows (nothing could show or apply the rule to it).
+    /// </summary>
     public static ChallengeResult? Parse(IReadOnlyDictionary<string, string> row)
     {
         ArgumentNullException.ThrowIfNull(row);
         try
         {
+            var status = (ChallengeStatus)ChallengeRowReader.Int(row, STATUS);
+            if (!Enum.IsDefined(status))
+            {
+                return null;
+            }
             return new ChallengeResult(
                 ChallengeRowReader.Int(row, RESULT_ID),
                 ChallengeRowReader.Int(row, CHALLENGE_ID),
-                (ChallengeStatus)ChallengeRowReader.Int(row, STATUS),
+                status,
                 ChallengeRowReader.Long(row, CLEAR_TIME));
         }
         catch (Exception)

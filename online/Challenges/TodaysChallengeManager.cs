@@ -58,6 +58,7 @@ public static partial class TodaysChallengeManager
             if (!s_isSubscribed)
             {
                 ChallengeManager.ChallengeDataChanged += OnChallengeDataChanged;
+                TessaroOnline.Login.NetworkLogin.IdentityRejected += ForgetPlayerViews;
                 s_isSubscribed = true;
             }
         }
@@ -161,12 +162,18 @@ public static partial class TodaysChallengeManager
     /// <summary>Empties the views and the dirty marks, then forgets the player (<see cref="ChallengeManager.ClearPlayer"/>).</summary>
     public static void ClearPlayer()
     {
+        ForgetPlayerViews();
+        ChallengeManager.ClearPlayer();
+    }
+
+    // The views hold the player's results; a rejected identity takes them along, as the challenge manager's results.
+    private static void ForgetPlayerViews()
+    {
         ClearViews();
         lock (ChallengeManager.SyncRoot)
         {
             s_isDirtyData.Clear();
         }
-        ChallengeManager.ClearPlayer();
     }
 
     private static void ClearViews()
@@ -200,6 +207,7 @@ public static partial class TodaysChallengeManager
         {
             s_isDirtyData.Clear();
             s_isSubscribed = false;
+            TessaroOnline.Login.NetworkLogin.IdentityRejected -= ForgetPlayerViews;
             s_updateGates.Clear();
         }
         ClearViews();

@@ -19,6 +19,12 @@ public class NetworkLogin
     private volatile bool _isLoggedIn;
     private volatile NetworkAvailableStatus _networkAvailableStatus = NetworkAvailableStatus.NetworkAccessError;
 
+    /// <summary>
+    /// Raised, on the thread that reported it, after the server rejected the identity and it was forgotten: what was
+    /// cached for that player must go with it, or it would be sent under the player registered next.
+    /// </summary>
+    internal static event Action? IdentityRejected;
+
     /// <summary>Keeps the given client and adapter, or takes them from their providers.</summary>
     public NetworkLogin(IOnlineDb? onlineDb, IUserDataAdapter? userDataAdapter)
     {
@@ -141,6 +147,7 @@ public class NetworkLogin
         {
             AppAnalytics.ChallengePlayerReset(PlayerId);
             ClearPlayer();
+            IdentityRejected?.Invoke();
             NetworkAvailableStatus = NetworkAvailableStatus.PlayerDataReset;
         }
         else if (error.Equals(OnlineDbException.SERVER_MAINTENANCE))

@@ -150,7 +150,7 @@ public sealed class TestPlatformUserDataAdapter : IUserDataAdapter
         try
         {
             var path = PathOf(fileName);
-            return File.Exists(path) ? await File.ReadAllTextAsync(path) : null;
+            return File.Exists(path) ? await StoredFile.ReadAllTextAsync(path) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

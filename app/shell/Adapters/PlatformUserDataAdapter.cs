@@ -169,7 +169,8 @@ public class PlatformUserDataAdapter : IUserDataAdapter
                 return null;
             }
 
-            return await File.ReadAllTextAsync(path);
+            // A file longer than any stored one is refused unread, and reads as unreadable.
+            return await StoredFile.ReadAllTextAsync(path);
         }
         catch (Exception)
         {
@@ -253,7 +254,7 @@ public class PlatformUserDataAdapter : IUserDataAdapter
             var source = GetFilePath(sourceFileName);
             var target = GetFilePath(copyFileName);
             RemoveStaleTempFiles(target);
-            AtomicFile.WriteAllBytes(target, File.ReadAllBytes(source), userOnly: true);
+            AtomicFile.Copy(source, target, userOnly: true);
             return true;
         }
         catch (Exception)

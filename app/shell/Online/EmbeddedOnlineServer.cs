@@ -50,7 +50,7 @@ internal static class EmbeddedOnlineServer
     /// <summary>The server's base address once it runs.</summary>
     public static async Task<Uri> GetBaseUrlAsync() => (await EnsureStarted().ConfigureAwait(false)).BaseUrl;
 
-    /// <summary>Stops the server when it runs.</summary>
+    /// <summary>Stops the server when it runs, or once a start under way has finished.</summary>
     public static async Task StopAsync()
     {
         Task<TessaroServerHost>? start;
@@ -59,10 +59,21 @@ internal static class EmbeddedOnlineServer
             start = s_start;
             s_start = null;
         }
-        if (start is { IsCompletedSuccessfully: true })
+        if (start is null)
         {
-            await start.Result.DisposeAsync();
+            return;
         }
+        TessaroServerHost host;
+        try
+        {
+            host = await start.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // A start that failed left nothing running; the next request starts afresh.
+            return;
+        }
+        await host.DisposeAsync();
     }
 
     private static async Task<OnlineDbEndpoint> GetEndpointAsync()

@@ -1,4 +1,8 @@
+using Engine.Storage;
 using TessaroApp.Shell.Adapters;
+using TessaroCore.Data;
+using VarnokPuzzle.Board;
+using Record = TessaroCore.Records.Record;
 
 namespace TessaroApp.Tests.Adapters;
 
@@ -108,4 +112,36 @@ public sealed class FileAdapterTests : ShellTestBase
         Assert.Equal("{}", File.ReadAllText(DataFile("nextSeed.dat")));
         Assert.Equal(DataFolder + "/nextSeed.dat", _adapter.GetFilePath("nextSeed.dat"));
     }
+
+    // A stored file past the bound is none the game wrote: refused by its length, however well it reads (a sound
+    // text padded out here), while one at the bound still reads.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void A_file_longer_than_any_stored_one_reads_as_unreadable(int pastTheBound, bool isRead)
+    {
+        File.WriteAllText(DataFile("nextSeed.dat"), Padded("{\"L14_6\":3}", pastTheBound));
+
+        Assert.Equal(isRead, Finish(_adapter.ReadRawFileAsync("nextSeed.dat")) is not null);
+        Assert.Equal(isRead, Finish(_adapter.ReadFileAsync<Dictionary<string, int>>("nextSeed.dat")) is not null);
+    }
+
+    [Fact]
+    public void A_records_file_longer_than_any_stored_one_is_kept_aside_and_the_records_start_empty()
+    {
+        File.WriteAllText(DataFile(Record.RecordFileName), Padded("{\"L14_6\":{\"Easy\":{\"0\":{\"pc\":2,\"cc\":1}}}}", 1));
+
+        Finish(Record.InitializeAsync(_adapter));
+
+        Assert.Equal(0, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy));
+        Assert.Equal(StoredFile.MaxLength + 1, new FileInfo(DataFile("record_damaged.dat")).Length);
+
+        // The next save replaces the file; the kept copy stays.
+        Finish(Record.AddClearRecordAsync(StageSize.L14_6, Difficulty.Easy, 61_000));
+        Assert.Equal(1, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy));
+        Assert.True(new FileInfo(DataFile(Record.RecordFileName)).Length < 10_000);
+        Assert.Equal(StoredFile.MaxLength + 1, new FileInfo(DataFile("record_damaged.dat")).Length);
+    }
+
+    private static string Padded(string text, int pastTheBound) => text + new string(' ', (int)StoredFile.MaxLength - text.Length + pastTheBound);
 }

@@ -80,6 +80,12 @@ public sealed class BackupDialogTests : ShellTestBase
     {
         var dialog = Open();
         Finish(Record.AddClearRecordAsync(StageSize.L14_6, Difficulty.Easy, 61_000));
+        // A working file left by an earlier backup, readable by everyone.
+        File.WriteAllText(DataFile("backup.tsd"), "old");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(DataFile("backup.tsd"), (UnixFileMode)0b110_100_100);
+        }
         _picker.ExportAnswer = exported;
         var answer = dialog.ShowBackupDialogAsync(BackupType.Backup);
         dialog.PassphraseText!.Text = " " + Passphrase + "  ";
@@ -99,6 +105,10 @@ public sealed class BackupDialogTests : ShellTestBase
         Assert.Equal(File.ReadAllText(DataFile(Record.RecordFileName)), read!.RecordRawData);
         Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp"));
         Assert.DoesNotContain(_analytics.Events, e => e.ToString().Contains(Passphrase.Trim(), StringComparison.Ordinal));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DataFile("backup.tsd")));
+        }
     }
 
     [Fact]

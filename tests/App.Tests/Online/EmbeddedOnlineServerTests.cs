@@ -33,4 +33,24 @@ public sealed class EmbeddedOnlineServerTests : ShellTestBase
         Assert.Equal(NetworkAvailableStatus.NetworkAccessError, NetworkLogin.Instance.NetworkAvailableStatus);
         Assert.False(File.Exists(DataFile(EmbeddedOnlineServer.DatabaseFileName)));
     }
+
+    // A game that ends while its server is still starting must not leave the server listening behind it.
+    [Fact]
+    public async Task StoppingWhileTheStartIsUnderWayStopsTheServerOnceItHasStarted()
+    {
+        EmbeddedOnlineServer.Use(DataFolder, "St0pConst!");
+        var start = EmbeddedOnlineServer.EnsureStarted();
+        Assert.False(start.IsCompleted);
+
+        await EmbeddedOnlineServer.StopAsync().WaitAsync(TimeSpan.FromSeconds(30));
+
+        var host = await start.WaitAsync(TimeSpan.FromSeconds(30));
+        using var client = new System.Net.Sockets.TcpClient();
+        var refused = await Record.ExceptionAsync(() => client.ConnectAsync(host.BaseUrl.Host, host.BaseUrl.Port).WaitAsync(TimeSpan.FromSeconds(10)));
+        if (refused is null)
+        {
+            await host.DisposeAsync();
+        }
+        Assert.IsType<System.Net.Sockets.SocketException>(refused);
+    }
 }

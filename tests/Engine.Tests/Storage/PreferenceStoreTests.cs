@@ -91,6 +91,28 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(store.DamagedFileKeptAs!));
     }
 
+    // No store file comes near the bound: one past it is damage or someone else's file, refused however well it
+    // reads (a sound object padded out here), and kept aside whole like any damaged file; one at the bound still reads.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void AFileLongerThanAnyStoredOneIsKeptAsideUnread(int pastTheBound, bool isRefused)
+    {
+        var path = _folder.File(PreferenceStore.DefaultFileName);
+        var head = "{\"A\": \"1\"}";
+        File.WriteAllText(path, head + new string(' ', (int)StoredFile.MaxLength - head.Length + pastTheBound));
+
+        var store = PreferenceStore.Open(_folder.Path);
+
+        Assert.Equal(isRefused, store.DamagedFileFound);
+        Assert.Equal(isRefused ? null : "1", store.GetString("A"));
+        Assert.Equal(isRefused, !File.Exists(path));
+        if (isRefused)
+        {
+            Assert.Equal(StoredFile.MaxLength + 1, new FileInfo(store.DamagedFileKeptAs!).Length);
+        }
+    }
+
     // Bytes of a file where one entry is damaged and "B" is sound.
     public static TheoryData<string, byte[]> PartlyDamagedFiles => new()
     {

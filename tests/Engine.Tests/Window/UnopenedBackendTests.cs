@@ -26,4 +26,19 @@ public sealed class UnopenedBackendTests
         Assert.Null(backend.GetClipboardText());
         backend.Close();
     }
+
+    // A screenshot is written off the main thread; a failure the writer does not expect (an encoder fault, memory
+    // running out on a huge picture) must reach the one waiting for the picture.
+    [Theory]
+    [InlineData(typeof(OutOfMemoryException))]
+    [InlineData(typeof(IndexOutOfRangeException))]
+    public async Task A_screenshot_write_that_fails_unexpectedly_faults_its_task(Type failure)
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        RaylibBackend.CompleteOffThread(done, () => throw (Exception)Activator.CreateInstance(failure)!);
+
+        var thrown = await Assert.ThrowsAnyAsync<Exception>(() => done.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.IsType(failure, thrown);
+    }
 }

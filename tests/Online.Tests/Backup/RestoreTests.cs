@@ -159,21 +159,33 @@ public sealed class RestoreTests : BackupTestBase
         Assert.False(await PrepareRecovery.RecoverInterruptedActionAsync(NewAdapter()));
     }
 
-    [Fact]
-    public async Task RestoreWhosePreferencesWereNotSavedRollsBackAtTheNextStart()
+    // The journal of a restore whose preferences did not reach the disk stays for the next start, which puts the old
+    // state back: so the restore must be undone and reported as failed now, not reported done and undone later.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(int.MaxValue)]
+    public async Task RestoreWhosePreferencesCannotBeSavedIsUndoneAndReportedAsFailed(int failingSaves)
     {
         var (oldText, backupText) = await MakeRecordTextsAsync();
         var adapter = await StartAsync(Before.Records, oldText);
         var saves = 0;
-        PrepareRecovery.SavePreferences = () => ++saves > 1;
+        PrepareRecovery.SavePreferences = () => ++saves > failingSaves;
 
-        Assert.True(await BackupDataManager.RestoreBackupDataAsync(new BackupData(9, 99, backupText), adapter));
-        Assert.True(File.Exists(Store.PathOf(Journal)));
+        Assert.False(await BackupDataManager.RestoreBackupDataAsync(new BackupData(9, 99, backupText), adapter));
 
-        Assert.True(await PrepareRecovery.RecoverInterruptedActionAsync(NewAdapter()));
+        Assert.Equal(["restore_fail:False"], BackupActions());
+        Assert.Equal(s_old, ReadIdentity());
+        Assert.Equal(oldText, Store.ReadText(Record.RecordFileName));
+        Assert.Equal((1, 0), (Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy), Record.TotalPlayCount(StageSize.P8_10, Difficulty.Normal)));
+        var isKeptForTheNextStart = failingSaves == int.MaxValue;
+        Assert.Equal(isKeptForTheNextStart, File.Exists(Store.PathOf(Journal)));
+
+        PrepareRecovery.SavePreferences = null;
+        Assert.Equal(isKeptForTheNextStart, await PrepareRecovery.RecoverInterruptedActionAsync(NewAdapter()));
         Assert.Equal(s_old, ReadIdentity());
         Assert.Equal(oldText, Store.ReadText(Record.RecordFileName));
         Assert.False(File.Exists(Store.PathOf(Journal)));
+        Assert.False(File.Exists(Store.PathOf(Tmp)));
     }
 
     [Fact]

@@ -68,6 +68,19 @@ public sealed class ChallengeManagerTests : OnlineTest
     }
 
     [Fact]
+    public async Task AResultRowWithAnUnknownStatusFailsTheDownloadAsAMalformedReply()
+    {
+        _db.GetChallenges = (_, _, _) => Rows.List(Rows.Challenge(6, 1, Day));
+        _db.GetResults = (_, _, _, _) => Rows.List(Rows.Result(9, 6, status: 5));
+
+        Assert.False(await ChallengeManager.DownloadInitialDataAsync(Today, Day - 7, Day));
+
+        Assert.Null(ChallengeManager.GetChallengeResult(ChallengeManager.GetChallenge(Today, Day)!));
+        Assert.False(ChallengeManager.IsDownloadInitialData(Today));
+        Assert.Equal(NetworkAvailableStatus.ServerError, NetworkLogin.Instance.NetworkAvailableStatus);
+    }
+
+    [Fact]
     public async Task ARefreshNeedsADownloadAndFailsOnAMissingTotalsRow()
     {
         ChallengeManager.UpdateResult(Today, Day, 0);
@@ -182,5 +195,27 @@ public sealed class ChallengeManagerTests : OnlineTest
         Assert.False(ChallengeManager.HasRegisterWaitChallengeResult);
         Assert.Equal((0, 0), (NetworkLogin.Instance.PlayerId, NetworkLogin.Instance.Password));
         Assert.Equal("0", Store.Preferences["RegisterWaitChallengeType"]);
+    }
+
+    // A send refused for the identity forgets it, and the player's cached results with it; the outbox stays for the
+    // next send, which looks its result up under the player logged in by then.
+    [Fact]
+    public async Task ARejectedIdentityTakesThePlayersResultsAlongAndKeepsTheOutbox()
+    {
+        await DownloadAsync(Rows.Result(9, 6));
+        ScriptRefresh();
+        Assert.True(await ChallengeManager.UpdateStatisticsAsync(Today));
+        _db.UpdateResult = (_, _, _, _, _) => Task.FromException<bool>(OnlineDbException.AUTH_ERROR);
+
+        ChallengeManager.UpdateResult(Today, Day, 5000);
+        await ChallengeManager.LastSend;
+
+        Assert.Equal(NetworkAvailableStatus.PlayerDataReset, NetworkLogin.Instance.NetworkAvailableStatus);
+        var challenge = ChallengeManager.GetChallenge(Today, Day)!;
+        Assert.Null(ChallengeManager.GetChallengeResult(challenge));
+        Assert.Null(ChallengeManager.GetClearStreakCount(Today));
+        Assert.False(ChallengeManager.IsDownloadInitialData(Today));
+        Assert.NotNull(ChallengeManager.GetChallengeStatistics(challenge));
+        Assert.True(ChallengeManager.HasRegisterWaitChallengeResult);
     }
 }

@@ -87,6 +87,17 @@ public sealed class ChallengeRecordTests : OnlineTest
         Assert.Null(ChallengeResult.Parse(row));
     }
 
+    // A status outside the five has no label and no place in the status rule: the row is unreadable.
+    [Theory]
+    [InlineData("5")]
+    [InlineData("-1")]
+    [InlineData("2147483647")]
+    public void AResultRowWithAStatusNoClientKnowsIsUnreadable(string status)
+    {
+        var row = new Dictionary<string, string> { ["result_id"] = "3", ["challenge_id"] = "5", ["status"] = status, ["clear_time"] = "0" };
+        Assert.Null(ChallengeResult.Parse(row));
+    }
+
     [Fact]
     public void StatisticsAreReadInTheInvariantCultureAndInTheirConstructorOrder()
     {

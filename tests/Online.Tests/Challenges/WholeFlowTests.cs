@@ -110,6 +110,36 @@ public sealed class WholeFlowTests : OnlineTest, IAsyncLifetime
         Assert.Equal(ChallengeStatus.FirstSightClear, TodaysChallengeManager.GetChallengeResultView(Today, 0).ChallengeStatus);
     }
 
+    // The server forgot the player (a password that no longer matches): the player registered next must make an
+    // entry of their own, or the old entry's id would go out under the new player and the result be refused.
+    [Fact]
+    public async Task AfterARejectedLoginTheNewPlayerEntersAgainAndTheResultArrives()
+    {
+        SwitchToNewDevice();
+        Assert.True(await NetworkLogin.Instance.LoginPlayerAsync());
+        await TodaysChallengeManager.UpdateAsync(Today);
+        Assert.NotNull(await TodaysChallengeManager.StartTodaysChallengeAsync(Today));
+        var oldId = NetworkLogin.Instance.PlayerId;
+        NetworkLogin.Instance.Password++;
+
+        Assert.False(await NetworkLogin.Instance.LoginPlayerAsync());
+        Assert.Equal(NetworkAvailableStatus.PlayerDataReset, NetworkLogin.Instance.NetworkAvailableStatus);
+        Assert.True(await NetworkLogin.Instance.LoginPlayerAsync());
+        Assert.NotEqual(oldId, NetworkLogin.Instance.PlayerId);
+        await TodaysChallengeManager.UpdateAsync(Today);
+        Assert.Equal(ChallengeStatus.Unchallenged, TodaysChallengeManager.GetChallengeResultView(Today, 0).ChallengeStatus);
+        await PlayAsync(45_000);
+        await TodaysChallengeManager.UpdateAsync(Today);
+
+        Assert.Equal(NetworkAvailableStatus.Normal, NetworkLogin.Instance.NetworkAvailableStatus);
+        var result = TodaysChallengeManager.GetChallengeResultView(Today, 0);
+        Assert.Equal((ChallengeStatus.FirstSightClear, 45_000L), (result.ChallengeStatus, result.ClearTime));
+        var view = TodaysChallengeManager.GetChallengeView(Today, 0);
+        Assert.Equal((2, 0.5, 0.5), (view.EntryCount, view.ClearRate, view.FirstSightClearRate));
+        var streaks = TodaysChallengeManager.GetClearStreakCount(Today);
+        Assert.Equal((1, 1, 1), (streaks.MyEntryCount, streaks.MyClearCount, streaks.MyFirstSightClearCount));
+    }
+
     [Fact]
     public async Task AStoppedServerGivesTheNetworkStatusAtOnceAndKeepsTheResult()
     {
