@@ -29,7 +29,7 @@ public static class CrashRecord
         }
 
         s_isInstalled = true;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Died(e.ExceptionObject as Exception ?? new InvalidOperationException(Convert.ToString(e.ExceptionObject, CultureInfo.InvariantCulture)), e.IsTerminating);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Died(e.ExceptionObject as Exception ?? new InvalidOperationException(Convert.ToString(e.ExceptionObject, CultureInfo.InvariantCulture)), e.IsTerminating, s_folder);
         TaskScheduler.UnobservedTaskException += (_, e) => GameLog.CreateLogger(Category).LogError(e.Exception, "A task failed and nobody looked at its error.");
     }
 
@@ -59,10 +59,10 @@ public static class CrashRecord
     }
 
     /// <summary>Logs an exception that reached the top of a thread and, when the process ends of it, leaves the record.</summary>
-    internal static void Died(Exception error, bool isTerminating)
+    internal static void Died(Exception error, bool isTerminating, string? folder)
     {
         GameLog.CreateLogger(Category).LogCritical(error, isTerminating ? "The game stopped on an error nothing caught." : "An error reached the top of a thread.");
-        if (!isTerminating || s_folder is not { } folder)
+        if (!isTerminating || folder is null)
         {
             return;
         }
