@@ -84,7 +84,9 @@ public static class DataFolder
     internal static string UnixState(string? xdgStateHome, string home, string productName)
         => Path.Combine(UnixRoot(xdgStateHome, home, Path.Combine(".local", "state")), Sanitize(productName));
 
-    private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    // Without DoNotVerify a home folder that does not exist yet (a fresh account) reads as "", and every folder
+    // below it would become relative to the working directory.
+    private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
 
     private static string UnixFolder(string? xdgHome, string home, string homeRelative, string companyName, string productName)
         => Path.Combine(UnixRoot(xdgHome, home, homeRelative), Sanitize(companyName), Sanitize(productName));

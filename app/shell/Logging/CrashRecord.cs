@@ -12,6 +12,9 @@ public static class CrashRecord
     /// <summary>The record's file name, beside the log; it holds the time and the exception of the last crash.</summary>
     public const string FileName = "last-crash.txt";
 
+    /// <summary>The record's name once the player was told: kept, as the log may rotate the crash's entry away.</summary>
+    public const string ToldFileName = "last-crash-told.txt";
+
     /// <summary>The log category of the entries.</summary>
     public const string Category = "crash";
 
@@ -34,7 +37,8 @@ public static class CrashRecord
     }
 
     /// <summary>
-    /// Whether the last run died of an exception; the record is removed, so the answer is true once per crash.
+    /// Whether the last run died of an exception; the record is renamed to <see cref="ToldFileName"/>, so the answer
+    /// is true once per crash.
     /// </summary>
     public static bool TakeLastCrash(string folder)
     {
@@ -47,12 +51,12 @@ public static class CrashRecord
 
         try
         {
-            File.Delete(path);
+            File.Move(path, Path.Combine(folder, ToldFileName), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A record that cannot be removed would be told at every start; telling it this once is enough.
-            GameLog.CreateLogger(Category).LogWarning("The record of the last crash could not be removed: {Reason}", e.Message);
+            // A record that cannot be renamed would be told at every start; telling it this once is enough.
+            GameLog.CreateLogger(Category).LogWarning("The record of the last crash could not be renamed: {Reason}", e.Message);
         }
 
         return true;

@@ -16,7 +16,7 @@ public sealed class RotatingLogFile : IDisposable
     private bool _isBroken;
 
     /// <summary>Writes to <paramref name="path"/>, rotating past <paramref name="maxBytes"/> and keeping <paramref name="keptFiles"/> old files.</summary>
-    public RotatingLogFile(string path, long maxBytes = 1024 * 1024, int keptFiles = 4)
+    public RotatingLogFile(string path, long maxBytes = 2 * 1024 * 1024, int keptFiles = 4)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);

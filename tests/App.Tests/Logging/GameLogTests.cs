@@ -99,6 +99,7 @@ public sealed class GameLogTests : IDisposable
         Assert.Contains(nameof(Thrown), File.ReadAllText(Path.Combine(_root, CrashRecord.FileName)), StringComparison.Ordinal);
         Assert.True(CrashRecord.TakeLastCrash(_root));
         Assert.False(CrashRecord.TakeLastCrash(_root));
+        Assert.Contains(nameof(Thrown), File.ReadAllText(Path.Combine(_root, CrashRecord.ToldFileName)), StringComparison.Ordinal);
     }
 
     [Fact]
