@@ -82,20 +82,7 @@ public sealed class CrashProcessTests : IDisposable
     // exits, or until <paramref name="done"/> holds once its start-up is logged; then ends it as a closing session does.
     private async Task<int> RunUntilAsync(string? fault, Func<bool> done, bool endWithSignal)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TessaroApp.dll"));
-        start.Environment["HOME"] = Home;
-        foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME", "XAUTHORITY", TestFault.Variable })
-        {
-            start.Environment.Remove(name);
-        }
-
-        start.Environment["DISPLAY"] = _display.Name;
+        var start = _display.GameStartInfo(Home);
         if (fault is not null)
         {
             start.Environment[TestFault.Variable] = fault;

@@ -53,20 +53,11 @@ public sealed class DesktopStartTests : IDisposable
     // Runs the game until it has written its preferences (its frames run), then ends it as a closing session does.
     private async Task StartAndEndAsync()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TessaroApp.dll"));
-        start.Environment["HOME"] = Path.Combine(_root, "home");
+        var start = _display.GameStartInfo(Path.Combine(_root, "home"));
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_root, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(_root, "cache");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_root, "share");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(_root, "state");
-        start.Environment["DISPLAY"] = _display.Name;
-        start.Environment.Remove("XAUTHORITY");
         var preferences = Path.Combine(_root, "config", TessaroApplication.CompanyName, TessaroApplication.ProductName, "preferences.json");
         if (File.Exists(preferences))
         {

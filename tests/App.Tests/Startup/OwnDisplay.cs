@@ -62,6 +62,29 @@ internal sealed class OwnDisplay : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// How to start the built game on this display for a player whose home folder is <paramref name="home"/>: none of
+    /// the desktop's folder variables or the test's own switches carried over, standard output and error redirected.
+    /// </summary>
+    public ProcessStartInfo GameStartInfo(string home)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TessaroApp.dll"));
+        foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME", "XAUTHORITY", TessaroApp.Shell.Startup.TestFault.Variable })
+        {
+            start.Environment.Remove(name);
+        }
+
+        start.Environment["HOME"] = home;
+        start.Environment["DISPLAY"] = Name;
+        return start;
+    }
+
     public void Dispose()
     {
         if (_server is { HasExited: false })
