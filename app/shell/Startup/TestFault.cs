@@ -5,7 +5,8 @@ namespace TessaroApp.Shell.Startup;
 /// <summary>
 /// A fault made on purpose, for the tests that check what a failure leaves behind: with the environment variable
 /// "TESSARO_TEST_FAULT" set to "crash" an error is thrown on a thread of its own once the start-up is done (the
-/// process dies of it), with "flow" a flow fails. Only a debug build reads the variable.
+/// process dies of it), with "flow" a flow fails, with "unobserved" a task fails and is dropped unobserved; kinds
+/// may be joined with commas. Only a debug build reads the variable.
 /// </summary>
 internal static class TestFault
 {
@@ -19,10 +20,12 @@ internal static class TestFault
     public static void Arm(GameLoop loop)
     {
 #if TESSARO_DEBUG
-        var kind = Environment.GetEnvironmentVariable(Variable);
-        if (kind is "crash" or "flow")
+        foreach (var kind in (Environment.GetEnvironmentVariable(Variable) ?? string.Empty).Split(','))
         {
-            loop.Flows.Run(() => ThrowAsync(kind), "test fault");
+            if (kind is "crash" or "flow" or "unobserved")
+            {
+                loop.Flows.Run(() => ThrowAsync(kind), "test fault");
+            }
         }
 #else
         _ = loop;
@@ -39,7 +42,24 @@ internal static class TestFault
             throw new InvalidOperationException(Message);
         }
 
+        if (kind == "unobserved")
+        {
+            DropFailedTask();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            return;
+        }
+
         new Thread(() => throw new InvalidOperationException(Message)) { IsBackground = true, Name = "test fault" }.Start();
+    }
+
+    // Waits through the task's handle, which does not observe its error, and lets go of the task.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DropFailedTask()
+    {
+        var task = Task.Run(() => throw new InvalidOperationException(Message + " (unobserved)"));
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
     }
 #endif
 }

@@ -49,9 +49,12 @@ public sealed class CrashProcessTests : IDisposable
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display: window tests need DISPLAY (run under xvfb-run).");
         Skip.IfNot(_display.Start(), "no Xvfb to give the game's windows a display of their own.");
 
-        // A failing flow: logged with its stack, the game runs on, nothing is recorded as a crash.
-        await RunUntilAsync("flow", () => Log().Contains(TestFault.Message, StringComparison.Ordinal), endWithSignal: true);
+        // A failing flow and a failed task nobody looked at: logged with their stacks, the game runs on, nothing is
+        // recorded as a crash.
+        await RunUntilAsync("flow,unobserved", () => Log().Contains("(unobserved)", StringComparison.Ordinal), endWithSignal: true);
         Assert.Contains("error stderr: [test fault] System.InvalidOperationException: " + TestFault.Message + "\n   at ", Log(), StringComparison.Ordinal);
+        Assert.Contains("error crash: A task failed and nobody looked at its error.\nSystem.AggregateException:", Log(), StringComparison.Ordinal);
+        Assert.Contains("System.InvalidOperationException: " + TestFault.Message + " (unobserved)\n   at ", Log(), StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(StateFolder, CrashRecord.FileName)), "a flow's failure was recorded as a crash");
 
         // An error on a thread of its own kills the process.
