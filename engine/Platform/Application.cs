@@ -59,7 +59,10 @@ public sealed class Application
     /// <summary>The operating system's description.</summary>
     public string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
-    /// <summary>The per-user folder for the application's files, made when first read. Tests set a temporary folder.</summary>
+    /// <summary>
+    /// The per-user folder for the application's own data files (not its preferences, see <see cref="ConfigPath"/>),
+    /// made when first read. Tests set a temporary folder.
+    /// </summary>
     public string DataPath
     {
         get => Made(_dataPath);
