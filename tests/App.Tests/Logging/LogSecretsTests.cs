@@ -6,6 +6,7 @@ using TessaroCore.Options;
 using TessaroCore.Records;
 using TessaroOnline.Backup;
 using TessaroOnline.Challenges;
+using TessaroOnline.Contact;
 using TessaroOnline.Db;
 using TessaroOnline.Login;
 using TessaroServer.Hosting;
@@ -16,13 +17,15 @@ namespace TessaroApp.Tests.Logging;
 
 /// <summary>
 /// A whole road of the online services with the game's log open at its finest level: registration, login, a
-/// rejected login, a daily challenge, a backup under a passphrase and its restore, and an unreachable server.
+/// rejected login, a daily challenge, a backup under a passphrase and its restore, an unreachable server and a
+/// contact message that cannot be sent.
 /// The failures are in the log, and no entry holds a password, a key or the passphrase.
 /// </summary>
 public sealed class LogSecretsTests : ShellTestBase
 {
     private const string RequestConstant = "Zq9wXc4vBn";
     private const string Passphrase = "plover swamp 4711";
+    private const string PrivateText = "my own words 8642";
 
     [Fact]
     public async Task The_log_of_a_whole_online_road_holds_no_password_key_or_passphrase()
@@ -35,7 +38,7 @@ public sealed class LogSecretsTests : ShellTestBase
             ConnectionString = "Data Source=" + Path.Combine(serverFolder, "tessaro.db") + ";Pooling=False",
             RequestConstant = RequestConstant,
         });
-        var secrets = new List<string> { RequestConstant, Passphrase };
+        var secrets = new List<string> { RequestConstant, Passphrase, "8642", Uri.EscapeDataString(PrivateText) };
         try
         {
             // The loop runs on a thread of its own without the test framework's context, as the game's main thread does.
@@ -86,12 +89,17 @@ public sealed class LogSecretsTests : ShellTestBase
                 login.RestorePlayer(player, password);
                 OnlineDb.UseEndpoint(new OnlineDbEndpoint(new Uri("http://127.0.0.1:9/"), RequestConstant));
                 Assert.False(Finish(login.LoginPlayerAsync(), 40));
+
+                // The contact form's failure is logged without the address, which carries the player's own text.
+                ContactForm.HostSource = () => Task.FromResult(new Uri("http://127.0.0.1:9/"));
+                Assert.Equal(ContactSendResult.Failed, Finish(ContactForm.SendAsync(PrivateText, "Ver:1.0.0", "1.0.0"), 40));
                 Run.Step(10);
             });
 
             var log = string.Join("\n", Directory.GetFiles(logFolder).Select(File.ReadAllText));
             Assert.Contains("online: Request checkPlayer.php failed: OnlineDbException: AUTH_ERROR", log, StringComparison.Ordinal);
             Assert.Contains("online: Request checkPlayer.php failed: OnlineDbException: NETWORK_ACCESS_ERROR", log, StringComparison.Ordinal);
+            Assert.Contains("contact: Message not sent: HttpRequestException", log, StringComparison.Ordinal);
             Assert.Contains("start: Start-up done", log, StringComparison.Ordinal);
             Assert.Contains("seeds: ", log, StringComparison.Ordinal);
             foreach (var secret in secrets)
@@ -101,6 +109,7 @@ public sealed class LogSecretsTests : ShellTestBase
         }
         finally
         {
+            ContactForm.ResetForTests();
             await server.DisposeAsync();
             Directory.Delete(serverFolder, recursive: true);
         }
