@@ -70,7 +70,7 @@ public sealed partial class GameLoop : IDisposable
             Input = new InputSystem(Time);
             Tweens = new TweenManager(Time);
             Screen = new Screen(backend);
-            Application = new Application(this, options.Application, options.DataPath, options.UrlOpener);
+            Application = new Application(this, options.Application, options.DataPath, options.UrlOpener, options.ConfigPath);
 
             FrameProvider = new EngineFrameProvider(Time);
             TimeProvider = new EngineTimeProvider(Time);

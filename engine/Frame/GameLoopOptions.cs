@@ -15,6 +15,9 @@ public sealed class GameLoopOptions
     /// <summary>The data folder; null for the per-user default of the application's company and product.</summary>
     public string? DataPath { get; init; }
 
+    /// <summary>The preferences' folder; null for <see cref="DataPath"/> when that is given, else the per-user default.</summary>
+    public string? ConfigPath { get; init; }
+
     /// <summary>How links are opened; null for the desktop's opener.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 }

@@ -40,6 +40,7 @@ public sealed class HeadlessRunner : IDisposable
             Window = options.Window,
             Application = options.Application,
             DataPath = options.DataPath ?? _ownedDataPath,
+            ConfigPath = options.ConfigPath,
             UrlOpener = options.UrlOpener ?? UrlOpener,
         });
     }

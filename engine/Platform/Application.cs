@@ -17,12 +17,15 @@ public sealed class Application
     private readonly List<Func<Task>> _quitHandlers = [];
     private readonly IUrlOpener _urlOpener;
     private string _dataPath;
+    private string? _configPath;
 
-    internal Application(GameLoop loop, ApplicationInfo info, string? dataPath, IUrlOpener? urlOpener)
+    internal Application(GameLoop loop, ApplicationInfo info, string? dataPath, IUrlOpener? urlOpener, string? configPath = null)
     {
         _loop = loop;
         Info = info;
-        _dataPath = dataPath ?? DataFolder.GetDefault(info.CompanyName, info.ProductName);
+        _dataPath = dataPath ?? DataFolder.GetData(info.CompanyName, info.ProductName);
+        // A folder given for the data (a test's temporary one) holds the preferences too, unless told otherwise.
+        _configPath = configPath ?? (dataPath is null ? DataFolder.GetDefault(info.CompanyName, info.ProductName) : null);
         _urlOpener = urlOpener ?? new DesktopUrlOpener();
     }
 
@@ -56,33 +59,53 @@ public sealed class Application
     /// <summary>The operating system's description.</summary>
     public string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
-    /// <summary>The per-user folder for the application's files, made when first read. Tests set a temporary folder.</summary>
+    /// <summary>
+    /// The per-user folder for the application's own data files (not its preferences, see <see cref="ConfigPath"/>),
+    /// made when first read. Tests set a temporary folder.
+    /// </summary>
     public string DataPath
     {
-        get
-        {
-            if (!Directory.Exists(_dataPath))
-            {
-                // The folder holds the player's records and preferences: readable by the user only, and so is
-                // any folder made above it. A folder that cannot be made is no reason to stop: every save then
-                // fails on its own, is reported, and is tried again.
-                try
-                {
-                    Engine.Storage.UserFolder.Create(_dataPath);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                }
-            }
-
-            return _dataPath;
-        }
+        get => Made(_dataPath);
 
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
             _dataPath = Path.GetFullPath(value);
         }
+    }
+
+    /// <summary>
+    /// The per-user folder for the application's preferences, made when first read; the data folder itself when
+    /// a data folder was given and no folder of its own.
+    /// </summary>
+    public string ConfigPath
+    {
+        get => Made(_configPath ?? _dataPath);
+
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            _configPath = Path.GetFullPath(value);
+        }
+    }
+
+    // The folders hold the player's records and preferences: readable by the user only, and so is any folder
+    // made above them. A folder that cannot be made is no reason to stop: every save then fails on its own, is
+    // reported, and is tried again.
+    private static string Made(string path)
+    {
+        if (!Directory.Exists(path))
+        {
+            try
+            {
+                Engine.Storage.UserFolder.Create(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+
+        return path;
     }
 
     /// <summary>Whether the application is paused (the window is minimised).</summary>

@@ -161,13 +161,13 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Opens the store in the application's data folder of <paramref name="loop"/> and keeps it saved there
+    /// Opens the store in the application's preferences folder of <paramref name="loop"/> and keeps it saved there
     /// (see <see cref="AttachTo"/>) for the life of the loop.
     /// </summary>
     public static PreferenceStore OpenFor(GameLoop loop, string fileName = DefaultFileName)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        var store = Open(loop.Application.DataPath, fileName);
+        var store = Open(loop.Application.ConfigPath, fileName);
         store.AttachTo(loop);
         return store;
     }

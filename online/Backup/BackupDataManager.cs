@@ -107,7 +107,7 @@ public static partial class BackupDataManager
         catch (Exception e)
         {
             // The error's own text only: neither the passphrase nor the identity is part of it.
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "The encryption failed. {0}", e.Message));
+            Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "The encryption failed. {0}", e.Message));
             AppAnalytics.BackupData("store_fail", false);
             return false;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using TessaroCore.Options;
 using TessaroOnline.Db;
@@ -94,6 +95,12 @@ public static class ContactForm
         }
     }
 
+    /// <summary>
+    /// Hears why a message was not sent: an error status or the error's kind and message, never the address, which
+    /// carries the player's text. Called on the thread the request ended on; a failing listener is ignored.
+    /// </summary>
+    public static Action<string>? SendFailed { get; set; }
+
     /// <summary>Sends the message with its device line; a failed connection, an error status or the time-out give <see cref="ContactSendResult.Failed"/>.</summary>
     public static async Task<ContactSendResult> SendAsync(string body, string deviceInfo, string version)
     {
@@ -103,21 +110,35 @@ public static class ContactForm
             var host = await GetHostAsync().WaitAsync(timeout.Token).ConfigureAwait(false);
             if (!OnlineDbEndpoint.IsAllowed(host))
             {
-                return ContactSendResult.Failed;
+                return Failed("the form's host is neither HTTPS nor a loopback address");
             }
             using var request = new HttpRequestMessage(HttpMethod.Get, BuildRequestUri(host, body, deviceInfo, version));
             using var response = await s_client.SendAsync(request, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                return ContactSendResult.Failed;
+                return Failed(string.Format(CultureInfo.InvariantCulture, "HTTP status {0}", (int)response.StatusCode));
             }
             var reply = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
             return reply.Contains(RepeatedSendingNotice, StringComparison.Ordinal) ? ContactSendResult.RepeatedSending : ContactSendResult.Sent;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
         {
-            return ContactSendResult.Failed;
+            return Failed(e is OperationCanceledException ? "the request timed out" : e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    private static ContactSendResult Failed(string reason)
+    {
+        try
+        {
+            SendFailed?.Invoke(reason);
+        }
+        catch (Exception)
+        {
+            // A listener must not turn the failed send into another failure.
+        }
+
+        return ContactSendResult.Failed;
     }
 
     private static async Task<Uri> GetHostAsync()
@@ -138,6 +159,7 @@ public static class ContactForm
     internal static void ResetForTests()
     {
         HostSource = null;
+        SendFailed = null;
         RequestTimeout = TimeSpan.FromSeconds(30);
     }
 }

@@ -91,8 +91,35 @@ public sealed partial class OnlineDb
         }
     }
 
-    // One exchange: the operation's fields, then "table_prefix" and "version"; the reply text, or the error it names.
+    /// <summary>
+    /// Hears every failed exchange: the script's name and the error (the form's fields are not given, so no password
+    /// or key reaches it). Called on the thread the exchange ended on; a failing listener is ignored.
+    /// </summary>
+    public static Action<string, Exception>? RequestFailed { get; set; }
+
     private async Task<string> PostAsync(OnlineDbEndpoint endpoint, string script, WebParameter form)
+    {
+        try
+        {
+            return await ExchangeAsync(endpoint, script, form).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            try
+            {
+                RequestFailed?.Invoke(script, e);
+            }
+            catch (Exception)
+            {
+                // A listener must not turn the request's own failure into another one.
+            }
+
+            throw;
+        }
+    }
+
+    // One exchange: the operation's fields, then "table_prefix" and "version"; the reply text, or the error it names.
+    private async Task<string> ExchangeAsync(OnlineDbEndpoint endpoint, string script, WebParameter form)
     {
         form[PHP_TABLE_PREFIX] = DataBasePrefix;
         form[VERSION] = "1";

@@ -55,9 +55,13 @@ public abstract class ShellTestBase : IDisposable
 
     /// <summary>Starts the real application headless (in another data folder when given) and steps until its start-up has finished.</summary>
     protected HeadlessRunner StartApplication(string? dataFolder = null)
+        => StartApplication(TessaroApplication.CreateLoopOptions(dataFolder ?? DataFolder));
+
+    /// <summary>Starts the real application headless with <paramref name="options"/> and steps until its start-up has finished.</summary>
+    protected HeadlessRunner StartApplication(GameLoopOptions options)
     {
         StopLoop();
-        Runner = new HeadlessRunner(TessaroApplication.CreateLoopOptions(dataFolder ?? DataFolder));
+        Runner = new HeadlessRunner(options);
         TessaroApplication.Configure(Runner.Loop);
         Assert.True(PumpUntil(() => ManagerBase.IsInitialized), "the start-up did not finish");
         return Runner;

@@ -6,7 +6,7 @@ namespace TessaroApp.Shell.Adapters;
 /// <summary>
 /// The preference store and the data folder that every <see cref="PlatformUserDataAdapter"/> works on.
 /// The application installs them once when its loop starts; when nothing was installed, the first use opens
-/// the store in the running loop's data folder and keeps it saved at the end of every changed frame.
+/// the store in the running loop's preferences folder and keeps it saved at the end of every changed frame.
 /// </summary>
 public static class PlatformStorage
 {
@@ -49,12 +49,15 @@ public static class PlatformStorage
         }
     }
 
-    /// <summary>Opens the store in <paramref name="loop"/>'s data folder, keeps it saved by the loop, and installs it.</summary>
+    /// <summary>
+    /// Opens the store in <paramref name="loop"/>'s preferences folder, keeps it saved by the loop, and installs it
+    /// with the loop's data folder.
+    /// </summary>
     public static PreferenceStore InstallFor(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
         var folder = loop.Application.DataPath;
-        var store = PreferenceStore.Open(folder);
+        var store = PreferenceStore.Open(loop.Application.ConfigPath);
         Install(store, folder);
         lock (s_lock)
         {
@@ -77,7 +80,7 @@ public static class PlatformStorage
             {
                 var loop = GameLoop.Current;
                 var folder = loop.Application.DataPath;
-                var store = PreferenceStore.Open(folder);
+                var store = PreferenceStore.Open(loop.Application.ConfigPath);
                 s_attachment = store.AttachTo(loop);
                 s_dataFolder = folder;
                 s_store = store;

@@ -1,6 +1,6 @@
 namespace TessaroApp.Shell.Common;
 
-/// <summary>Log lines of the front end, written to the platform log (standard error on the desktop).</summary>
+/// <summary>Log lines of the front end, written to standard error (which the desktop run copies into the game's log).</summary>
 public static class Debug
 {
     /// <summary>Writes one line.</summary>

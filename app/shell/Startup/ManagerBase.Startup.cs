@@ -1,7 +1,9 @@
 using Engine.Frame;
+using Microsoft.Extensions.Logging;
 using TessaroApp.Online;
 using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Common;
+using TessaroApp.Shell.Logging;
 using TessaroApp.Shell.Online;
 using TessaroApp.Shell.Options;
 using TessaroCore.Analytics;
@@ -97,7 +99,7 @@ public sealed partial class ManagerBase
         PlayTimer.Initialize(UserDataAdapterProvider.GetUserDataAdapter());
         await BackupStartup.RecoverAsync();
         await Record.InitializeAsync(UserDataAdapterProvider.GetUserDataAdapter());
-        SeedProvider.Logger = _ => { };
+        LibraryLogs.Connect();
         await SeedProvider.InitializeAsync(UserDataAdapterProvider.GetUserDataAdapter(), stageSizes);
         if (s_seedHandler is not null)
         {
@@ -107,6 +109,7 @@ public sealed partial class ManagerBase
         s_seedHandler = OnNewSeedCreated;
         SeedProvider.NewSeedCreated += s_seedHandler;
         ZeroPatch();
+        GameLog.CreateLogger("start").LogInformation("Start-up done: records, seed stock and settings loaded");
         IsInitialized = true;
         s_initializeCompletion.TrySetResult();
     }

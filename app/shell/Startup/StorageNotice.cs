@@ -1,5 +1,7 @@
 using Engine.Frame;
 using Engine.Storage;
+using Microsoft.Extensions.Logging;
+using TessaroApp.Shell.Logging;
 using DialogFacade = TessaroApp.Shell.Dialogs.Dialogs;
 using TessaroApp.Shell.Dialogs;
 
@@ -81,6 +83,7 @@ public static class StorageNotice
             s_told.Add(next.Notice);
         }
 
+        GameLog.CreateLogger("notice").LogInformation("Notice {Notice} shown: {Where}", next.Notice.ResourceName, next.Where);
         loop.Flows.Run(() => DialogFacade.ShowAsync(next.Notice, next.Where), "storage notice");
     }
 

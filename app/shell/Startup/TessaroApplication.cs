@@ -4,10 +4,12 @@ using Engine.Frame;
 using Engine.Localization;
 using Engine.Platform;
 using Engine.Raylib;
+using Microsoft.Extensions.Logging;
 using TessaroApp.Online;
 using TessaroApp.Screens.Tutorial;
 using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Common;
+using TessaroApp.Shell.Logging;
 using TessaroApp.Shell.Scenes;
 
 namespace TessaroApp.Shell.Startup;
@@ -54,6 +56,7 @@ public static class TessaroApplication
     public static void Configure(GameLoop loop, string? stringsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        DataFolders.MoveOldData(loop.Application);
         var store = PlatformStorage.InstallFor(loop);
         StorageNotice.Install(loop, store, PlatformStorage.DataFolder);
         LoadStrings(stringsFolder ?? AppAssets.StringsFolder);
@@ -84,8 +87,15 @@ public static class TessaroApplication
     public static int RunDesktop(IReadOnlyList<string>? args = null)
     {
         StartupProfile.Begin(StartupProfile.DefaultFolder);
-        using var desktop = DesktopSession.Open(new RaylibBackend(), CreateLoopOptions());
+        var log = GameLog.CreateLogger("start");
+        using var desktop = DesktopSession.Open(new RaylibBackend(), CreateLoopOptions(), step => log.LogInformation("Start-up: {Step}", step));
         var loop = desktop.Loop;
+        if (DesktopLog.Folder is { } logFolder && CrashNotice.ReportLastCrash(logFolder))
+        {
+            log.LogWarning("The last run stopped on an error; the player is told");
+        }
+
+        TestFault.Arm(loop);
 #if DEBUG
         // The developer screens: in a debug build only, opened with --award-test or --dialog-test.
         TessaroApp.Screens.SettingsPages.DevScreensBuilder.Register(loop);
@@ -96,6 +106,7 @@ public static class TessaroApplication
 #endif
         using var signals = new CloseSignals(loop);
         loop.Run();
+        log.LogInformation("Quit");
         return 0;
     }
 }

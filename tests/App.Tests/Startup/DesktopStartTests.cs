@@ -13,18 +13,11 @@ namespace TessaroApp.Tests.Startup;
 public sealed class DesktopStartTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "desktop-start-" + Guid.NewGuid().ToString("N"));
-    private Process? _display;
-    private string? _displayName;
+    private readonly OwnDisplay _display = new();
 
     public void Dispose()
     {
-        if (_display is { HasExited: false })
-        {
-            _display.Kill();
-            _display.WaitForExit();
-        }
-
-        _display?.Dispose();
+        _display.Dispose();
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);
@@ -41,7 +34,7 @@ public sealed class DesktopStartTests : IDisposable
         }
 
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display: window tests need DISPLAY (run under xvfb-run).");
-        Skip.IfNot(StartOwnDisplay(), "no Xvfb to give the game's windows a display of their own.");
+        Skip.IfNot(_display.Start(), "no Xvfb to give the game's windows a display of their own.");
         var cache = Path.Combine(_root, "cache", TessaroApplication.CompanyName, TessaroApplication.ProductName);
         var profile = Path.Combine(cache, StartupProfile.FileName);
 
@@ -60,18 +53,11 @@ public sealed class DesktopStartTests : IDisposable
     // Runs the game until it has written its preferences (its frames run), then ends it as a closing session does.
     private async Task StartAndEndAsync()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TessaroApp.dll"));
-        start.Environment["HOME"] = Path.Combine(_root, "home");
+        var start = _display.GameStartInfo(Path.Combine(_root, "home"));
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_root, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(_root, "cache");
-        start.Environment["DISPLAY"] = _displayName;
-        start.Environment.Remove("XAUTHORITY");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_root, "share");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_root, "state");
         var preferences = Path.Combine(_root, "config", TessaroApplication.CompanyName, TessaroApplication.ProductName, "preferences.json");
         if (File.Exists(preferences))
         {
@@ -109,53 +95,5 @@ public sealed class DesktopStartTests : IDisposable
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await error}");
         _ = await output;
-    }
-
-    // A virtual X server of the test's own on the first free display number from :150, ready when its socket is there.
-    private bool StartOwnDisplay()
-    {
-        if (!File.Exists("/usr/bin/Xvfb"))
-        {
-            return false;
-        }
-
-        for (var number = 150; number < 200; number++)
-        {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
-
-            var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [$":{number}", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"])
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            _ = server.StandardError.ReadToEndAsync();
-            _ = server.StandardOutput.ReadToEndAsync();
-            var watch = Stopwatch.StartNew();
-            while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && watch.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                Thread.Sleep(20);
-            }
-
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                _display = server;
-                _displayName = $":{number}";
-                return true;
-            }
-
-            // Another server took the number meanwhile: try the next one.
-            if (!server.HasExited)
-            {
-                server.Kill();
-            }
-
-            server.Dispose();
-        }
-
-        return false;
     }
 }

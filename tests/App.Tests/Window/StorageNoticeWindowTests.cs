@@ -30,7 +30,7 @@ public sealed class StorageNoticeWindowTests : ShellTestBase
 
     // Runs the real application in a window over the folder until its notice shows, keeps a picture, presses OK
     // and sees the game run on; returns the notice's message.
-    private static string ShowNoticeAndDismissIt(string dataFolder, string pictureName, int width, int height)
+    internal static string ShowNoticeAndDismissIt(string dataFolder, string pictureName, int width, int height)
     {
         using var window = new AppWindow(dataFolder, width, height);
         TessaroApplication.Configure(window.Loop);

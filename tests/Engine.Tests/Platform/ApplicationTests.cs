@@ -73,6 +73,38 @@ public sealed class ApplicationTests
         Directory.Delete(data, recursive: true);
     }
 
+    [Fact]
+    public void PreferencesLiveInTheConfigFolderAndFollowTheDataFolderOnlyWhenNoneIsGiven()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "engine-app-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "share");
+        var config = Path.Combine(root, "config");
+        try
+        {
+            using (var run = new HeadlessRunner(new GameLoopOptions { DataPath = data, ConfigPath = config }))
+            {
+                Assert.Equal((data, config), (run.Loop.Application.DataPath, run.Loop.Application.ConfigPath));
+                var store = Engine.Storage.PreferenceStore.OpenFor(run.Loop);
+                store.SetString("k", "v");
+                store.Flush();
+                Assert.Equal(Path.Combine(config, Engine.Storage.PreferenceStore.DefaultFileName), store.FilePath);
+                Assert.True(File.Exists(store.FilePath));
+                Assert.False(File.Exists(Path.Combine(data, Engine.Storage.PreferenceStore.DefaultFileName)));
+            }
+
+            using (var run = new HeadlessRunner(new GameLoopOptions { DataPath = data }))
+            {
+                Assert.Equal(data, run.Loop.Application.ConfigPath);
+                run.Loop.Application.DataPath = config;
+                Assert.Equal(config, run.Loop.Application.ConfigPath);
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [SkippableFact]
     public void TheDataFolderAndTheParentItMakesAreTheUsersOnly()
     {

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Engine.Raylib;
+using Engine.Storage;
+using TessaroApp.Shell.Startup;
+using Xunit.Abstractions;
+
+namespace TessaroApp.Tests.Startup;
+
+/// <summary>
+/// The first start of this build over an earlier build's folder, killed (SIGKILL) at random instants around the
+/// move of the data files, then started again to the end: after every kill each file is whole in one folder or the
+/// other, and after the start that follows it every file is in the data folder once and whole.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Rounds = 10;
+
+    // Files the game itself never opens at start, so what is found afterwards is what the move left.
+    private static readonly Dictionary<string, byte[]> s_files = new(StringComparer.Ordinal)
+    {
+        ["record_damaged.dat"] = MakeBytes(48_000_000, 1),
+        ["stageInitial.png"] = MakeBytes(3_000_000, 2),
+    };
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "data-move-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly OwnDisplay _display = new();
+
+    private string Home => Path.Combine(_root, "home");
+
+    private string ConfigFolder => Path.Combine(Home, ".config", TessaroApplication.CompanyName, TessaroApplication.ProductName);
+
+    private string DataFolder => Path.Combine(Home, ".local", "share", TessaroApplication.CompanyName, TessaroApplication.ProductName);
+
+    public void Dispose()
+    {
+        _display.Dispose();
+        if (Directory.Exists(_root))
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_first_start_killed_while_it_moves_an_earlier_players_files_loses_none()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the desktop folders of Linux");
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: window tests need DISPLAY (run under xvfb-run).");
+        Skip.IfNot(_display.Start(), "no Xvfb to give the game's windows a display of their own.");
+
+        // An unkilled start: how long after the process starts the move is over.
+        PlaceEarlierBuildsFiles();
+        var watch = Stopwatch.StartNew();
+        using (var game = Process.Start(_display.GameStartInfo(Home))!)
+        {
+            while (!s_files.Keys.All(name => File.Exists(Path.Combine(DataFolder, name)) && !File.Exists(Path.Combine(ConfigFolder, name))))
+            {
+                Assert.False(game.HasExited, "the game ended by itself");
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the move did not end in time");
+                await Task.Delay(5);
+            }
+
+            game.Kill();
+            await game.WaitForExitAsync();
+        }
+
+        var moveEnds = watch.Elapsed.TotalMilliseconds;
+        AssertMovedOnce();
+        var random = new Random(27);
+        var inTheMiddle = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            PlaceEarlierBuildsFiles();
+            var delay = moveEnds * (0.7 + (0.4 * random.NextDouble()));
+            using (var game = Process.Start(_display.GameStartInfo(Home))!)
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(delay));
+                game.Kill();
+                await game.WaitForExitAsync();
+            }
+
+            inTheMiddle += AssertNothingLost() ? 1 : 0;
+
+            // The next start finishes the move before anything else.
+            using (var game = Process.Start(_display.GameStartInfo(Home))!)
+            {
+                var bound = Stopwatch.StartNew();
+                while (!File.Exists(Path.Combine(ConfigFolder, "preferences.json")) && bound.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    Assert.False(game.HasExited, "the game ended by itself");
+                    await Task.Delay(20);
+                }
+
+                game.Kill();
+                await game.WaitForExitAsync();
+            }
+
+            AssertMovedOnce();
+        }
+
+        output.WriteLine($"the move ends {moveEnds:F0} ms after the start; {inTheMiddle} of {Rounds} kills fell inside it");
+    }
+
+    private void PlaceEarlierBuildsFiles()
+    {
+        if (Directory.Exists(Home))
+        {
+            Directory.Delete(Home, recursive: true);
+        }
+
+        Directory.CreateDirectory(ConfigFolder);
+        foreach (var (name, bytes) in s_files)
+        {
+            File.WriteAllBytes(Path.Combine(ConfigFolder, name), bytes);
+        }
+    }
+
+    // Each file whole in at least one of the folders; true when the kill fell inside the move (a work copy, a file in
+    // both folders, or some files moved and others not).
+    private bool AssertNothingLost()
+    {
+        var moved = 0;
+        var left = 0;
+        foreach (var (name, bytes) in s_files)
+        {
+            var inData = Whole(Path.Combine(DataFolder, name), bytes);
+            var inConfig = Whole(Path.Combine(ConfigFolder, name), bytes);
+            Assert.True(inData || inConfig, $"{name} is whole in neither folder");
+            moved += inData ? 1 : 0;
+            left += inConfig ? 1 : 0;
+        }
+
+        var workCopies = Directory.Exists(DataFolder) ? Directory.GetFiles(DataFolder, "*" + FolderMove.WorkSuffix).Length : 0;
+        return workCopies > 0 || (moved > 0 && left > 0);
+    }
+
+    private void AssertMovedOnce()
+    {
+        foreach (var (name, bytes) in s_files)
+        {
+            Assert.True(Whole(Path.Combine(DataFolder, name), bytes), $"{name} is not whole in the data folder");
+            Assert.False(File.Exists(Path.Combine(ConfigFolder, name)), $"{name} is still in the config folder");
+        }
+
+        Assert.Empty(Directory.GetFiles(DataFolder, "*" + FolderMove.WorkSuffix));
+    }
+
+    private static bool Whole(string path, byte[] bytes) => File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+
+    private static byte[] MakeBytes(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+}
