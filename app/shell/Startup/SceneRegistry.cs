@@ -115,8 +115,42 @@ public static class SceneRegistry
             m.DialogController = dialogController;
             sceneBase.ConfigureManager?.Invoke(m);
         });
+        BuildTestTablesMark();
         BuildFade();
         return sceneBase;
+    }
+
+    /// <summary>The text of the mark that a build on the test tables shows in a corner of every scene: the key of its text.</summary>
+    public const string TestTablesMarkKey = "Common_TestTablesMark";
+
+    // A player on other tables than the released ones is another player online: every screen says so, small, in a
+    // corner, above the screens and below the fade; it takes no input.
+    private static void BuildTestTablesMark()
+    {
+        if (TessaroApp.Shell.Online.OnlineServices.OtherTablePrefix is not { } prefix)
+        {
+            return;
+        }
+
+        var root = new GameObject("TestTablesMark");
+        root.AddComponent<Canvas>(c => c.SortOrder = short.MaxValue - 1);
+        var mark = new GameObject("Mark", root);
+        mark.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(Vector2.Zero, Vector2.Zero);
+            r.Pivot = Vector2.Zero;
+            r.AnchoredPosition = new Vector2(8f, 4f);
+            r.SizeDelta = new Vector2(420f, 28f);
+        });
+        mark.AddComponent<Text>(t =>
+        {
+            t.FontSize = 20f;
+            t.Alignment = TextAlignment.LowerLeft;
+            t.Color = new Color(1f, 0.85f, 0.2f, 1f);
+            t.RaycastTarget = false;
+        });
+        mark.AddComponent<TessaroApp.Shell.UI.LocalizedTextBinding>(b =>
+            b.Source = () => (Engine.Localization.Localizer.Current.GetText(TestTablesMarkKey) ?? TestTablesMarkKey).Replace("{0}", prefix, StringComparison.Ordinal));
     }
 
     private static void BuildFade()
