@@ -134,19 +134,27 @@ public static class SceneRegistry
 
         var root = new GameObject("TestTablesMark");
         root.AddComponent<Canvas>(c => c.SortOrder = short.MaxValue - 1);
-        var mark = new GameObject("Mark", root);
-        mark.AddComponent<RectTransform>(r =>
+        var plate = new GameObject("Plate", root);
+        plate.AddComponent<RectTransform>(r =>
         {
             r.SetAnchors(Vector2.Zero, Vector2.Zero);
             r.Pivot = Vector2.Zero;
-            r.AnchoredPosition = new Vector2(8f, 4f);
-            r.SizeDelta = new Vector2(420f, 28f);
+            r.AnchoredPosition = new Vector2(4f, 4f);
+            r.SizeDelta = new Vector2(460f, 30f);
         });
+        plate.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0f, 0f, 0f, 0.7f);
+            i.RaycastTarget = false;
+        });
+        var mark = new GameObject("Mark", plate);
+        mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(8f, 8f, 0f, 0f)));
         mark.AddComponent<Text>(t =>
         {
             t.FontSize = 20f;
-            t.Alignment = TextAlignment.LowerLeft;
+            t.Alignment = TextAlignment.MiddleLeft;
             t.Color = new Color(1f, 0.85f, 0.2f, 1f);
+            t.Wrap = false;
             t.RaycastTarget = false;
         });
         mark.AddComponent<TessaroApp.Shell.UI.LocalizedTextBinding>(b =>

@@ -152,7 +152,7 @@ public sealed class StartupTests : ShellTestBase
     [Theory]
     [InlineData("", null)]
     [InlineData("master_", null)]
-    [InlineData("test_", "Online: test tables (\"test_\"), another player than the published game")]
+    [InlineData("test_", "Online: test tables (\"test_\"), not the published game's")]
     public void A_scene_on_other_tables_than_the_released_ones_says_so_in_a_corner(string prefix, string? mark)
     {
         StartApplication();

@@ -46,7 +46,22 @@ public sealed class DesktopInputWindowTests : ShellTestBase
             TapADropdownOpenAndChoose(window);
             TapAPairOnTheBoard(window);
             StepTheReplayByTheArrowKeys(window);
+            MarkTheTestTables(window);
         }, timeoutSeconds: 300);
+    }
+
+    private static void MarkTheTestTables(AppWindow window)
+    {
+        Settings.OnlineTablePrefix = "test_";
+        var load = SceneSwitcher.Instance.LoadSceneAsync(Scene.Settings, true);
+        Assert.True(window.StepUntil(() => load.IsCompleted && window.Loop.Scenes.ActiveScene.Name == nameof(Scene.Settings)), "the settings screen did not open");
+        window.Step(30);
+        var mark = window.Loop.Scenes.ActiveScene.FindObject("TestTablesMark")?.GetComponentInChildren<Text>();
+        Assert.NotNull(mark);
+        var box = mark.RectTransform.GetScreenRect();
+        Assert.True(box.X >= 0 && box.Bottom <= window.Loop.Screen.Height, "the mark is outside the window");
+        window.Picture("test-tables-mark");
+        Settings.OnlineTablePrefix = string.Empty;
     }
 
     private static void TapADropdownOpenAndChoose(AppWindow window)

@@ -1,5 +1,4 @@
 using Engine.Backend;
-using Engine.Objects;
 using Engine.Raylib;
 using Engine.UI;
 
@@ -19,7 +18,7 @@ public sealed class DropdownDrawingTests : IDisposable
     [Fact]
     public void TheChevronPointsDownWhileClosedAndUpWhileOpenAtTheBoxsRightEnd()
     {
-        var dropdown = MakeDropdown("Easy", "Normal", "Hard");
+        var dropdown = _scene.Dropdown("Easy", "Normal", "Hard");
 
         var closed = Chevron();
         _scene.Tap(200, 525);
@@ -35,7 +34,7 @@ public sealed class DropdownDrawingTests : IDisposable
     [Fact]
     public void TheOpenListUnrollsFromTheBoxAndShowsItsItemsAsTheyAreUncovered()
     {
-        var dropdown = MakeDropdown("Easy", "Normal", "Hard");
+        var dropdown = _scene.Dropdown("Easy", "Normal", "Hard");
         _scene.Tap(200, 525);
 
         var heights = new List<float>();
@@ -60,7 +59,7 @@ public sealed class DropdownDrawingTests : IDisposable
     [Fact]
     public void AScrolledListDrawsTheOptionsItsRowsStandFor()
     {
-        var dropdown = MakeDropdown([.. Enumerable.Range(0, 20).Select(i => $"Dialog {i}")]);
+        var dropdown = _scene.Dropdown([.. Enumerable.Range(0, 20).Select(i => $"Dialog {i}")]);
         dropdown.MaxVisibleItems = 5;
         dropdown.SetValueWithoutNotify(12);
         _scene.Tap(200, 525);
@@ -76,17 +75,5 @@ public sealed class DropdownDrawingTests : IDisposable
         var strip = Assert.Single(_scene.Backend.LastFrame, c => c.Kind == DrawCallKind.LineStrip);
         Assert.Equal(3, strip.Points!.Count);
         return [.. strip.Points];
-    }
-
-    private Dropdown MakeDropdown(params string[] options)
-    {
-        var o = _scene.Panel("Dropdown", 100, 500, 300, 50);
-        var caption = new GameObject("Label", o);
-        UiScene.Place(caption, 0, 0, 300, 50);
-        var text = caption.AddComponent<Text>();
-        var dropdown = o.AddComponent<Dropdown>(d => d.CaptionText = text);
-        dropdown.AddOptions(options);
-        _scene.Step();
-        return dropdown;
     }
 }
