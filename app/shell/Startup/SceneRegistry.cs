@@ -120,19 +120,12 @@ public static class SceneRegistry
         return sceneBase;
     }
 
-    /// <summary>The text of the mark that a build on the test tables shows in a corner of every scene: the key of its text.</summary>
-    public const string TestTablesMarkKey = "Common_TestTablesMark";
-
     // A player on other tables than the released ones is another player online: every screen says so, small, in a
-    // corner, above the screens and below the fade; it takes no input.
+    // corner, above the screens and below the fade; it takes no input. The settings are read once the start-up has
+    // made them readable, which in the first scene is after its objects are built.
     private static void BuildTestTablesMark()
     {
-        if (TessaroApp.Shell.Online.OnlineServices.OtherTablePrefix is not { } prefix)
-        {
-            return;
-        }
-
-        var root = new GameObject("TestTablesMark");
+        var root = new GameObject(TestTablesMark.ObjectName);
         root.AddComponent<Canvas>(c => c.SortOrder = short.MaxValue - 1);
         var plate = new GameObject("Plate", root);
         plate.AddComponent<RectTransform>(r =>
@@ -149,7 +142,7 @@ public static class SceneRegistry
         });
         var mark = new GameObject("Mark", plate);
         mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(8f, 8f, 0f, 0f)));
-        mark.AddComponent<Text>(t =>
+        var text = mark.AddComponent<Text>(t =>
         {
             t.FontSize = 20f;
             t.Alignment = TextAlignment.MiddleLeft;
@@ -157,8 +150,12 @@ public static class SceneRegistry
             t.Wrap = false;
             t.RaycastTarget = false;
         });
-        mark.AddComponent<TessaroApp.Shell.UI.LocalizedTextBinding>(b =>
-            b.Source = () => (Engine.Localization.Localizer.Current.GetText(TestTablesMarkKey) ?? TestTablesMarkKey).Replace("{0}", prefix, StringComparison.Ordinal));
+        plate.SetActive(false);
+        root.AddComponent<TestTablesMark>(m =>
+        {
+            m.Plate = plate;
+            m.Text = text;
+        });
     }
 
     private static void BuildFade()

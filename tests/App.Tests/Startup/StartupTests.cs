@@ -165,6 +165,19 @@ public sealed class StartupTests : ShellTestBase
         Assert.Equal(mark, shown?.Content);
     }
 
+    [Fact]
+    public void The_first_scene_of_a_start_on_the_test_tables_says_so_once_the_settings_are_read_and_keeps_its_fade()
+    {
+        StartApplication();
+        TessaroCore.Options.Settings.OnlineTablePrefix = "test_";
+        RestartProcess();
+
+        StartApplication();
+        Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.FindObject("TestTablesMark")?.GetComponentInChildren<Engine.UI.Text>() is { Content.Length: > 0 }));
+        Assert.StartsWith("Online: test tables (\"test_\")", Run.Scenes.ActiveScene.FindObject("TestTablesMark")!.GetComponentInChildren<Engine.UI.Text>()!.Content);
+        Assert.NotNull(FadeController.Instance);
+    }
+
     private static async Task WaitAndRecord(List<bool> seen)
     {
         await ManagerBase.WaitInitializeAsync();
