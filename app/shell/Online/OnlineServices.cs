@@ -1,6 +1,5 @@
 using Engine.Frame;
 using TessaroCore.Options;
-using TessaroCore.Tools;
 using TessaroOnline.Db;
 
 namespace TessaroApp.Shell.Online;
