@@ -24,6 +24,12 @@ public sealed class ContactManager : Component
     /// <summary>The fixed digit after the version in the device line.</summary>
     public const int DeviceInfoCode = 1;
 
+    /// <summary>
+    /// The thanks for a message that the game's own server on this computer kept: the second of the thanks' series,
+    /// with the same title and a message that says where the message went.
+    /// </summary>
+    public static readonly DialogResources KeptMessage = new(DialogType.Ok, 1, nameof(DialogFacade.ThankMessage));
+
     private ManagerBase? _managerBase;
     private bool _isModified;
     private bool _isBusy;
@@ -39,6 +45,9 @@ public sealed class ContactManager : Component
 
     /// <summary>Covers the screen and takes all input while a message is sent.</summary>
     public GameObject? SendWaitBlodkPanel { get; set; }
+
+    /// <summary>Opens the maker's forum page; shown only where a maker's web server is set, since no other server has one.</summary>
+    public Button? ForumButton { get; set; }
 
     /// <summary>The help tour of this screen, shown at the first visit.</summary>
     public MarkerHelpTour? ContactMarkerHelpTour { get; set; }
@@ -128,6 +137,10 @@ public sealed class ContactManager : Component
             case ContactSendResult.RepeatedSending:
                 await DialogFacade.ShowAsync(DialogFacade.ContinuousSendingError);
                 break;
+            case ContactSendResult.KeptOnThisComputer:
+                await DialogFacade.ShowAsync(KeptMessage);
+                await SceneSwitcher.Instance.GoBackPreviousSceneAsync(false);
+                break;
             default:
                 await DialogFacade.ShowAsync(DialogFacade.ThankMessage);
                 await SceneSwitcher.Instance.GoBackPreviousSceneAsync(false);
@@ -148,6 +161,7 @@ public sealed class ContactManager : Component
         _isModified = false;
         DeviceInfoText!.Content = GetDeviceInfo();
         SendWaitBlodkPanel!.SetActive(false);
+        ForumButton?.GameObject.SetActive(ContactForm.IsMakersServerSet);
         if (ContactMarkerHelpTour is { } tour)
         {
             RunOnce(async () =>

@@ -120,6 +120,7 @@ public static class ContactSceneBuilder
             m.InputField = message;
             m.DeviceInfoText = deviceText;
             m.SendButton = send;
+            m.ForumButton = forum;
             m.SendWaitBlodkPanel = wait;
             m.ContactMarkerHelpTour = tour;
         });

@@ -22,6 +22,9 @@ public sealed class RateAndReviewManager
     /// <summary>The platform kind asked; the running application's unless a test gives one.</summary>
     public PlatformKind Platform { get; init; } = GameLoop.Current.Application.Platform;
 
+    /// <summary>Whether there is a store page to open: on Android and in the editor, not on this desktop build.</summary>
+    public bool HasStorePage => Platform is PlatformKind.Android or PlatformKind.Editor;
+
     /// <summary>Readies the store review: true on Android (after the next frame) and in the editor, false elsewhere.</summary>
     public async Task<bool> PrepareReviewAsync()
     {

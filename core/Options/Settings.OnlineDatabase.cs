@@ -22,6 +22,6 @@ public static partial class Settings
         set => Set(value, nameof(OnlineRequestConstant));
     }
 
-    /// <summary>The table prefix of the online requests; empty (the default) follows the build: "test_" in debug, "master_" in release.</summary>
+    /// <summary>The table prefix of the online requests; empty (the default) is "master_" in every build, "test_" the test tables.</summary>
     public static string OnlineTablePrefix { get => Get(string.Empty, nameof(OnlineTablePrefix)); set => Set(value, nameof(OnlineTablePrefix)); }
 }

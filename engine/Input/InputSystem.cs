@@ -146,7 +146,10 @@ public sealed class InputSystem : IDisposable
         _keys.Clear();
         _keys.AddRange(raw.KeysPressed);
 
-        // A release reported together with its press (a very quick tap) is handled as press, then release.
+        // A release reported together with its press (a very quick tap) is handled as press, then release. With the
+        // button held again at the end of the frame the release came first: it ended the earlier press, which the new
+        // press ends before it begins, and the new press goes on.
+        var pressedAgain = raw.PointerPressed && raw.PointerReleased && raw.IsPointerDown;
         if (raw.PointerPressed)
         {
             BeginPress();
@@ -157,7 +160,7 @@ public sealed class InputSystem : IDisposable
             TrackDrag();
         }
 
-        if (raw.PointerReleased && _isPressed)
+        if (raw.PointerReleased && _isPressed && !pressedAgain)
         {
             EndPress();
         }

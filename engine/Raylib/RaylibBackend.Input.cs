@@ -42,6 +42,9 @@ public sealed partial class RaylibBackend
     private bool _pendingHasInput;
     private System.Numerics.Vector2 _deliveredPosition;
 
+    // Whether every button event is counted (the hook in front of Raylib's handler is in place).
+    private bool _buttonEventsCounted;
+
     /// <inheritdoc/>
     public void PollInput(RawInputState state)
     {
@@ -82,6 +85,13 @@ public sealed partial class RaylibBackend
         state.IsPointerDown = Rl.IsMouseButtonDown(MouseButton.Left);
         state.PointerPressed |= Rl.IsMouseButtonPressed(MouseButton.Left);
         state.PointerReleased |= Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (_buttonEventsCounted)
+        {
+            // A press released in the same pump shows in Raylib's state as nothing at all; the counts keep both.
+            var (presses, releases) = GlfwMouseButtons.Take();
+            state.PointerPressed |= presses > 0;
+            state.PointerReleased |= releases > 0;
+        }
         state.WheelDelta += Rl.GetMouseWheelMove();
         state.IsControlDown = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
         state.IsShiftDown = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);

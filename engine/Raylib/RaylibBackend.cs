@@ -100,6 +100,7 @@ public sealed partial class RaylibBackend : IBackend
 
         _isOpen = true;
         GraphicsLibraryPin.PinMappedLibraries();
+        _buttonEventsCounted = GlfwMouseButtons.Install();
         Rl.SetExitKey(KeyboardKey.Null);
         _targetFps = Math.Max(0, settings.TargetFramesPerSecond);
         Rl.SetTargetFPS(_targetFps);
@@ -196,6 +197,7 @@ public sealed partial class RaylibBackend : IBackend
         NativeSession.End();
         _requested = null;
         _isOpen = false;
+        _buttonEventsCounted = false;
         Interlocked.Exchange(ref s_openWindows, 0);
     }
 

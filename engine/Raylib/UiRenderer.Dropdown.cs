@@ -7,6 +7,39 @@ namespace Engine.Raylib;
 /// <summary>The list of an expanded dropdown.</summary>
 public sealed partial class UiRenderer
 {
+    /// <summary>Colour of the chevron that tells a dropdown opens.</summary>
+    public Color ChevronColor { get; set; } = Color.FromBytes(70, 70, 80);
+
+    /// <summary>The two strokes of a dropdown's chevron in window pixels: pointing down while closed, up while open.</summary>
+    public static Vector2[] ChevronPoints(Rect box, bool open)
+    {
+        float half = box.Height * 0.16f;
+        float centreX = box.Right - (box.Height * 0.45f);
+        float centreY = box.Y + (box.Height / 2f);
+        float tip = open ? -half / 2f : half / 2f;
+        return
+        [
+            new Vector2(centreX - half, centreY - tip),
+            new Vector2(centreX, centreY + tip),
+            new Vector2(centreX + half, centreY - tip),
+        ];
+    }
+
+    private void DrawChevron(IBackend backend, Dropdown dropdown, Image box, float screenHeight)
+    {
+        var color = box.DrawColor;
+        var rect = ToScreen(box.GetDrawWorldRect(), screenHeight);
+        if (color.A <= 0f || rect.Width <= rect.Height || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        float alpha = CanvasGroup.EffectiveAlpha(dropdown.GameObject);
+        var tint = dropdown.IsInteractableNow ? ChevronColor : ChevronColor.WithAlpha(ChevronColor.A * 0.4f);
+        float width = Math.Max(2f, rect.Height * 0.07f);
+        backend.DrawLineStrip(ChevronPoints(rect, dropdown.IsExpanded), width, width, Faded(tint, alpha), Faded(tint, alpha), closed: false);
+    }
+
     private void DrawDropdownList(IBackend backend, Dropdown dropdown)
     {
         int count = dropdown.VisibleItemCount;
@@ -18,9 +51,14 @@ public sealed partial class UiRenderer
         float alpha = CanvasGroup.EffectiveAlpha(dropdown.GameObject);
         var first = dropdown.GetItemScreenRect(0);
         var last = dropdown.GetItemScreenRect(count - 1);
-        var list = Rect.FromCorners(
+        var full = Rect.FromCorners(
             new Vector2(Math.Min(first.X, last.X), Math.Min(first.Y, last.Y)),
             new Vector2(Math.Max(first.Right, last.Right), Math.Max(first.Bottom, last.Bottom)));
+
+        // The list unrolls from the control's edge: from its top when it hangs below, from its bottom above it.
+        float progress = 1f - MathF.Pow(1f - Math.Clamp(dropdown.OpenProgress, 0f, 1f), 3f);
+        float shown = full.Height * progress;
+        var list = dropdown.OpensAbove ? new Rect(full.X, full.Bottom - shown, full.Width, shown) : new Rect(full.X, full.Y, full.Width, shown);
         backend.DrawRectangle(new Rect(list.X - 1, list.Y - 1, list.Width + 2, list.Height + 2), Faded(ListLines, alpha));
         backend.DrawRectangle(list, Faded(ListBackground, alpha));
 
@@ -29,7 +67,14 @@ public sealed partial class UiRenderer
         for (int i = 0; i < count; i++)
         {
             var item = dropdown.GetItemScreenRect(i);
-            if (i == dropdown.Value)
+            if (item.Y < list.Y - 0.5f || item.Bottom > list.Bottom + 0.5f)
+            {
+                // Not unrolled yet.
+                continue;
+            }
+
+            int index = dropdown.FirstVisibleOption + i;
+            if (index == dropdown.Value)
             {
                 backend.DrawRectangle(item, Faded(ListSelection, alpha));
             }
@@ -39,7 +84,7 @@ public sealed partial class UiRenderer
                 backend.DrawRectangle(new Rect(item.X, item.Y, item.Width, 1), Faded(ListLines, alpha * 0.6f));
             }
 
-            var option = dropdown.Options[i];
+            var option = dropdown.Options[index];
             float padding = item.Height * 0.25f;
             float left = item.X + padding;
             if (option.Sprite is { } sprite)

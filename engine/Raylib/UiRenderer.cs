@@ -9,7 +9,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the UI model above the world layer, in screen space: every graphic of every canvas in
 /// draw order (images as sprites or colour fills, texts laid out with alignment and wrapping),
-/// the caret of the focused input field, and the list of an expanded dropdown on top of all.
+/// the caret of the focused input field, the chevron of every dropdown and the list of an expanded
+/// dropdown on top of all.
 /// Colours already carry button state tints, hidden checkmarks and group alpha.
 /// </summary>
 public sealed partial class UiRenderer : IRenderPass
@@ -60,6 +61,11 @@ public sealed partial class UiRenderer : IRenderPass
             {
                 case Image image:
                     DrawImage(backend, image, screenHeight);
+                    if (image.GameObject.GetComponent<Dropdown>() is { } box && ReferenceEquals(box.GetComponent<Image>(), image))
+                    {
+                        DrawChevron(backend, box, image, screenHeight);
+                    }
+
                     break;
                 case Text text:
                     DrawText(backend, text, screenHeight, focused);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Frame;
 using Engine.Objects;
 using BackendRect = Engine.Backend.Rect;
 
@@ -8,7 +9,8 @@ namespace Engine.UI;
 /// A choice among <see cref="Options"/>: a click opens the list below the control (<see cref="IsExpanded"/>),
 /// a click on an item chooses it and closes the list, a click anywhere else closes it. While the list is
 /// open it takes every press. <see cref="OnValueChanged"/> is raised only on a real change;
-/// <see cref="SetValueWithoutNotify"/> raises nothing.
+/// <see cref="SetValueWithoutNotify"/> raises nothing. The list unrolls from the control over
+/// <see cref="OpenSeconds"/> (<see cref="OpenProgress"/>), so that the player sees where it comes from.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickReceiver
 {
@@ -35,6 +37,12 @@ public sealed class Dropdown : Selectable, IPointerClickReceiver
 
     /// <summary>Whether the list is open.</summary>
     public bool IsExpanded { get; private set; }
+
+    /// <summary>How long (seconds, unscaled) the list takes to unroll from the control; 0 shows it at once.</summary>
+    public float OpenSeconds { get; set; } = 0.15f;
+
+    /// <summary>How far the open list has unrolled, 0 at the opening to 1; 0 while closed.</summary>
+    public float OpenProgress { get; private set; }
 
     /// <summary>
     /// The chosen index, clamped to the options (0 when there are none). Setting it raises
@@ -95,6 +103,7 @@ public sealed class Dropdown : Selectable, IPointerClickReceiver
             return;
         }
         IsExpanded = true;
+        OpenProgress = OpenSeconds > 0f ? 0f : 1f;
         // Bring the chosen option into view.
         FirstVisibleOption = Math.Clamp(_value - VisibleItemCount + 1, 0, Math.Max(0, _options.Count - VisibleItemCount));
         UiSystem.Current.OpenDropdown(this);
@@ -108,6 +117,7 @@ public sealed class Dropdown : Selectable, IPointerClickReceiver
             return;
         }
         IsExpanded = false;
+        OpenProgress = 0f;
         UiSystem.Current.CloseDropdown(this);
     }
 
@@ -141,13 +151,33 @@ public sealed class Dropdown : Selectable, IPointerClickReceiver
     /// </summary>
     public UiRect GetItemWorldRect(int row)
     {
+        var (own, height, opensAbove) = ListPlacement();
+        var top = opensAbove ? own.YMax + (height * VisibleItemCount) : own.Y;
+        return new UiRect(own.X, top - (height * (row + 1)), own.Width, height);
+    }
+
+    /// <summary>Whether the open list lies above the control (it would leave the screen below it and fits above).</summary>
+    public bool OpensAbove => ListPlacement().OpensAbove;
+
+    /// <inheritdoc/>
+    protected internal override void Update()
+    {
+        base.Update();
+        if (IsExpanded && OpenProgress < 1f)
+        {
+            var step = OpenSeconds > 0f ? GameLoop.Current.Time.UnscaledDeltaTime / OpenSeconds : 1f;
+            OpenProgress = Math.Min(1f, OpenProgress + step);
+        }
+    }
+
+    private (UiRect Own, float ItemHeight, bool OpensAbove) ListPlacement()
+    {
         var rect = GetComponent<RectTransform>();
         var own = rect?.WorldRect ?? default;
         var height = ItemHeight > 0 ? ItemHeight * (rect?.WorldScale.Y ?? 1f) : own.Height;
         var listHeight = height * VisibleItemCount;
         var opensAbove = own.Y - listHeight < 0 && own.YMax + listHeight <= UiSystem.Current.ScreenSize.Y;
-        var top = opensAbove ? own.YMax + listHeight : own.Y;
-        return new UiRect(own.X, top - (height * (row + 1)), own.Width, height);
+        return (own, height, opensAbove);
     }
 
     /// <summary>The same as <see cref="GetItemWorldRect"/> in window pixels (origin top left), for the drawer.</summary>

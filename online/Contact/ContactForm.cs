@@ -82,9 +82,21 @@ public static class ContactForm
         return new Uri(text, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
     }
 
-    /// <summary>The forum page on the maker's web server; none when no server is known.</summary>
+    /// <summary>
+    /// Whether a maker's web server is set (<see cref="HostSource"/> or <see cref="Settings.ContactFormHost"/>): the form
+    /// goes there, and only such a server has a forum page. Otherwise the online database's server takes the form,
+    /// and it has no forum page.
+    /// </summary>
+    public static bool IsMakersServerSet => HostSource is not null || !string.IsNullOrWhiteSpace(Settings.ContactFormHost);
+
+    /// <summary>The forum page on the maker's web server; none when no maker's server is set (see <see cref="IsMakersServerSet"/>).</summary>
     public static async Task<Uri?> GetForumUriAsync()
     {
+        if (!IsMakersServerSet)
+        {
+            return null;
+        }
+
         try
         {
             return new Uri(new Uri((await GetHostAsync()).GetLeftPart(UriPartial.Authority)), ForumPath);
@@ -119,7 +131,13 @@ public static class ContactForm
                 return Failed(string.Format(CultureInfo.InvariantCulture, "HTTP status {0}", (int)response.StatusCode));
             }
             var reply = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
-            return reply.Contains(RepeatedSendingNotice, StringComparison.Ordinal) ? ContactSendResult.RepeatedSending : ContactSendResult.Sent;
+            if (reply.Contains(RepeatedSendingNotice, StringComparison.Ordinal))
+            {
+                return ContactSendResult.RepeatedSending;
+            }
+
+            // Without a maker's server the form is the online database's: on a loopback address that is this computer.
+            return !IsMakersServerSet && host.IsLoopback ? ContactSendResult.KeptOnThisComputer : ContactSendResult.Sent;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
         {

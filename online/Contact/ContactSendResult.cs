@@ -6,6 +6,12 @@ public enum ContactSendResult
     /// <summary>The form script took the message.</summary>
     Sent,
 
+    /// <summary>
+    /// The form script of the online database's server on this computer (the game's own, with no maker's server set)
+    /// took the message: it is kept in that database and goes nowhere else.
+    /// </summary>
+    KeptOnThisComputer,
+
     /// <summary>The form script refused the message as repeated sending.</summary>
     RepeatedSending,
 

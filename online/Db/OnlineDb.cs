@@ -13,8 +13,8 @@ public sealed partial class OnlineDb : IOnlineDb
     /// <summary>Table prefix used when none is given.</summary>
     public const string DefaultDataBasePrefix = DATA_BASE_PREFIX_MASTER;
 
-    /// <summary>Table prefix of debug builds, whatever was given.</summary>
-    public const string DebugDataBasePrefix = DATA_BASE_PREFIX_TEST;
+    /// <summary>Table prefix of the test tables, used only when it is given.</summary>
+    public const string TestDataBasePrefix = DATA_BASE_PREFIX_TEST;
 
     public const string DATETIME = "datetime";
     public const string PHP_REGISTER_PLAYER = "registerPlayer.php";
@@ -29,10 +29,13 @@ public sealed partial class OnlineDb : IOnlineDb
     public const string PHP_REGISTER_RESULT = "registerResult.php";
     public const string PHP_UPDATE_RESULT = "updateResult.php";
 
-    /// <summary>Makes a client; debug builds always use the test tables.</summary>
+    /// <summary>
+    /// Makes a client of the given tables, the released ones when none is given. A debug build is the same player
+    /// online as the published one: the test tables are used only where a setting asks for them.
+    /// </summary>
     public OnlineDb(string? dataBasePrefix)
     {
-        DataBasePrefix = TsTools.IsDebug ? DebugDataBasePrefix : dataBasePrefix ?? DefaultDataBasePrefix;
+        DataBasePrefix = string.IsNullOrEmpty(dataBasePrefix) ? DefaultDataBasePrefix : dataBasePrefix;
     }
 
     /// <inheritdoc/>

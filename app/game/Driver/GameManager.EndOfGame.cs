@@ -154,18 +154,11 @@ public sealed partial class GameManager
         try
         {
             answer = await panel.ShowResultAsync(resultType, Localized(key));
-            if (!IsAlive || answer == ResultPanelResult.OpenMenu)
-            {
-                return;
-            }
 
-            if ((resultType == ResultType.Clear && GameInfo.IsChallengeGame) || resultType == ResultType.Quit)
+            // The menu answer is carried out below, after the release: the menu's flow takes the lock itself.
+            if (IsAlive && answer == ResultPanelResult.Actin)
             {
-                await Scene.Title.LoadAsync();
-            }
-            else
-            {
-                await PrepareGmae(resultType == ResultType.Clear);
+                await CarryOutResultActionAsync(resultType);
             }
         }
         finally
@@ -179,6 +172,18 @@ public sealed partial class GameManager
         if (answer == ResultPanelResult.OpenMenu && IsAlive)
         {
             OpenGameMenu();
+        }
+    }
+
+    private async Task CarryOutResultActionAsync(ResultType resultType)
+    {
+        if ((resultType == ResultType.Clear && GameInfo.IsChallengeGame) || resultType == ResultType.Quit)
+        {
+            await Scene.Title.LoadAsync();
+        }
+        else
+        {
+            await PrepareGmae(resultType == ResultType.Clear);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Backend;
 using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
@@ -144,9 +145,27 @@ public sealed class SolutionManager : Component
     protected override void Update()
     {
         // Escape is the back key.
-        if (GameLoop.Current.Input.BackPressedThisFrame)
+        var input = GameLoop.Current.Input;
+        if (input.BackPressedThisFrame)
         {
             OnMenuBackButtonClick();
+            return;
+        }
+
+        // The arrow keys step as the swipes do, Right as the swipe to the left (the next pair), Left as the one to
+        // the right; not while the tour covers the screen.
+        if (!_isReady || SolutionMarkerHelpTour?.MarkerHelpController is { IsShowing: true })
+        {
+            return;
+        }
+
+        if (input.WasKeyPressed(Key.Right) && _stage!.RemainingSteps > 0)
+        {
+            Forward();
+        }
+        else if (input.WasKeyPressed(Key.Left) && !_stage!.IsInitialState)
+        {
+            Back();
         }
     }
 

@@ -122,7 +122,8 @@ public static class ScreenWidgets
         var rect = Box(parent, name, centre, size);
         rect.GameObject.AddComponent<Image>(i => i.Color = Color.White);
         var caption = Label(rect.GameObject, "Caption", Vector2.Zero, size, fontSize, CardTextColor, alignment: TextAlignment.MiddleLeft);
-        caption.RectTransform.Stretch(new LayoutPadding(10f, 10f, 0f, 0f));
+        // The right end is the chevron's, which the renderer draws to show that the box opens.
+        caption.RectTransform.Stretch(new LayoutPadding(10f, 10f + (size.Y * 0.7f), 0f, 0f));
         rect.GameObject.AddComponent<Dropdown>(d =>
         {
             d.CaptionText = caption;

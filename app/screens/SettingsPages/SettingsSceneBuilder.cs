@@ -111,12 +111,12 @@ public static class SettingsSceneBuilder
         top = Switches(columns[0], top, SimpleToggleSwitchType.IsUseGameCommandConfirm, SimpleToggleSwitchType.IsUseRotatePai, SimpleToggleSwitchType.IsSuppressScreenTurnOff);
         SettingRows.Slider(columns[0], "Settings_Row_PeripheralMargin", top, 0f, 2f, false, "0.0", SimpleSliderType.PeripheralMargin);
 
-        // Page 2: display.
+        // Page 2: display. The safe-area and system-bar switches are a phone's: a desktop window has neither, so their
+        // rows are not shown (the options keep their stored values).
         var rows = new Dictionary<SimpleToggleSwitchType, ToggleSwitchSettingsController>();
         Switches(columns[1], SectionHeight, rows,
             SimpleToggleSwitchType.IsShowStartMrquee, SimpleToggleSwitchType.IsShowAwardDialog, SimpleToggleSwitchType.IsShowDifficulty,
-            SimpleToggleSwitchType.IsShowRemovablePairCount, SimpleToggleSwitchType.IsUseUiAnimation, SimpleToggleSwitchType.IsUseOutsideSafearea,
-            SimpleToggleSwitchType.IsAlwaysDisplayStatusBar, SimpleToggleSwitchType.IsAlwaysDisplayNavigationBar);
+            SimpleToggleSwitchType.IsShowRemovablePairCount, SimpleToggleSwitchType.IsUseUiAnimation);
 
         // Page 3: sound.
         SettingRows.Slider(columns[2], "Settings_Row_MainVolume", SectionHeight, 0f, 1f, false, "P0", SimpleSliderType.MainVolume);
@@ -192,7 +192,6 @@ public static class SettingsSceneBuilder
             m.ElapsedTimeDisplayTypeDropdownController = elapsed;
             m.RandomSelectTypeDropdownController = random;
             m.UiSeToggleSwitchSettingsController = rows[SimpleToggleSwitchType.IsUseUiSe];
-            m.IsUseOutsideSafeareaToggleSwitchSetting = rows[SimpleToggleSwitchType.IsUseOutsideSafearea];
             m.TurnPage = turnPage;
             m.PageIndicatorController = indicator;
             m.VertionText = versionText;
@@ -300,8 +299,9 @@ public static class SettingsSceneBuilder
 
     private static void DataPage(GameObject column, SettingsManager manager)
     {
-        // The two web links have no address for this build, so their buttons are left out.
-        (string Key, Action Click)[] buttons =
+        // The two web links have no address for this build, so their buttons are left out, and so is the review
+        // button where there is no store page to open.
+        (string Key, Action Click)[] all =
         [
             ("ClearRecord", manager.OnClearRecordButtonClick),
             ("BackupRecord", manager.OnBackupRecordButtonClick),
@@ -314,6 +314,8 @@ public static class SettingsSceneBuilder
             ("HelpTourInitialize", manager.OnHelpTourInitializeButtonClick),
             ("HowToPlay", manager.OnHowToPlayButtonClick),
         ];
+        var hasStorePage = new RateAndReviewManager().HasStorePage;
+        var buttons = all.Where(b => hasStorePage || b.Key != "RateAndReview").ToArray();
         const float height = 64f;
         const float gap = 14f;
         for (var i = 0; i < buttons.Length; i++)

@@ -1,6 +1,5 @@
 using Engine.Frame;
 using TessaroCore.Options;
-using TessaroCore.Tools;
 using TessaroOnline.Db;
 
 namespace TessaroApp.Shell.Online;
@@ -8,11 +7,17 @@ namespace TessaroApp.Shell.Online;
 /// <summary>Points the online database client at the host of the settings, or at the game's own server.</summary>
 internal static class OnlineServices
 {
-    /// <summary>The client of the settings' table prefix, or of the build's when none is set.</summary>
-    public static IOnlineDb CreateOnlineDb()
+    /// <summary>The client of the settings' table prefix, or of the released tables when none is set, in every build.</summary>
+    public static IOnlineDb CreateOnlineDb() => new OnlineDb(Settings.OnlineTablePrefix.Trim());
+
+    /// <summary>The tables the online requests use when they are not the released ones (shown on every screen); else null.</summary>
+    public static string? OtherTablePrefix
     {
-        var prefix = Settings.OnlineTablePrefix;
-        return new OnlineDb(string.IsNullOrEmpty(prefix) ? (TsTools.IsDebug ? OnlineDb.DebugDataBasePrefix : null) : prefix);
+        get
+        {
+            var prefix = CreateOnlineDb().DataBasePrefix;
+            return prefix == OnlineDb.DefaultDataBasePrefix ? null : prefix;
+        }
     }
 
     /// <summary>

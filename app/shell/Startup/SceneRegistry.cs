@@ -115,8 +115,47 @@ public static class SceneRegistry
             m.DialogController = dialogController;
             sceneBase.ConfigureManager?.Invoke(m);
         });
+        BuildTestTablesMark();
         BuildFade();
         return sceneBase;
+    }
+
+    // A player on other tables than the released ones is another player online: every screen says so, small, in a
+    // corner, above the screens and below the fade; it takes no input. The settings are read once the start-up has
+    // made them readable, which in the first scene is after its objects are built.
+    private static void BuildTestTablesMark()
+    {
+        var root = new GameObject(TestTablesMark.ObjectName);
+        root.AddComponent<Canvas>(c => c.SortOrder = short.MaxValue - 1);
+        var plate = new GameObject("Plate", root);
+        plate.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(Vector2.Zero, Vector2.Zero);
+            r.Pivot = Vector2.Zero;
+            r.AnchoredPosition = new Vector2(4f, 4f);
+            r.SizeDelta = new Vector2(460f, 30f);
+        });
+        plate.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0f, 0f, 0f, 0.7f);
+            i.RaycastTarget = false;
+        });
+        var mark = new GameObject("Mark", plate);
+        mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(8f, 8f, 0f, 0f)));
+        var text = mark.AddComponent<Text>(t =>
+        {
+            t.FontSize = 20f;
+            t.Alignment = TextAlignment.MiddleLeft;
+            t.Color = new Color(1f, 0.85f, 0.2f, 1f);
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        plate.SetActive(false);
+        root.AddComponent<TestTablesMark>(m =>
+        {
+            m.Plate = plate;
+            m.Text = text;
+        });
     }
 
     private static void BuildFade()

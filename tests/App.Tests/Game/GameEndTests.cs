@@ -103,6 +103,29 @@ public sealed class GameEndTests : GameSceneTestBase
     }
 
     [Fact]
+    public void The_stuck_results_menu_button_opens_the_game_menu_for_the_finished_game()
+    {
+        var (stage, _) = FindDeadlockingStage(StageSize.L14_6);
+        StartRunningGame(stage);
+        Manager.GameMenuMarkerHelpTour!.SetAlreadyShow();
+
+        while (stage.RemovablePairs.Count > 0)
+        {
+            RemovePairs(1);
+        }
+
+        var result = Manager.ResultPanelController!;
+        Assert.True(PumpUntil(() => result.IsShowing));
+        result.OnMenuButtonClick();
+
+        var menu = Run.Scenes.ActiveScene.FindComponent<TessaroApp.Game.Menu.GameMenuController>(includeInactive: true)!;
+        Assert.True(PumpUntil(() => menu.IsShowing && !result.IsShowing), "the menu did not open");
+        Assert.True(PumpUntil(() => menu.ShowedItems.Contains(TessaroApp.Game.Menu.MenuItem.Retry) && !menu.ShowedItems.Contains(TessaroApp.Game.Menu.MenuItem.Suspend)),
+            "the menu is not the one of a finished game");
+        Assert.True(Manager.IsUiLocked);
+    }
+
+    [Fact]
     public void A_cleared_challenge_game_tells_so_labels_its_action_as_the_quit_and_goes_to_the_title()
     {
         var stage = SolvableStage();

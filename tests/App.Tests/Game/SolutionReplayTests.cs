@@ -59,13 +59,18 @@ public sealed class SolutionReplayTests : ShellTestBase
     private Position[] PositionsOf(int sampleIndex) =>
         [.. Replay.SolvingSample[sampleIndex].GetPositions().OrderBy(p => p.Index)];
 
+    // L and R are swipes to the left and right; > and < the Right and Left keys, which step the same way (Right: next).
     [Theory]
     [InlineData("", 0, -1)]
     [InlineData("R", 0, -1)]
     [InlineData("L", 1, 1)]
     [InlineData("LLLR", 2, 2)]
     [InlineData("LR", 0, 0)]
-    public void Left_swipes_remove_the_next_pair_right_swipes_put_the_last_back_and_the_next_pair_is_highlighted(string swipes, int index, int highlighted)
+    [InlineData("<", 0, -1)]
+    [InlineData(">", 1, 1)]
+    [InlineData(">>><", 2, 2)]
+    [InlineData("L><R", 0, 0)]
+    public void Left_swipes_or_the_Right_key_remove_the_next_pair_right_swipes_or_the_Left_key_put_the_last_back_and_the_next_pair_is_highlighted(string swipes, int index, int highlighted)
     {
         var replay = OpenReplay(new MinedStage(StageSize.L14_6, 4711, 0, 0.9));
         Assert.True(PumpUntil(() => replay.IsReady, 60), "the sample was not found");
@@ -73,7 +78,16 @@ public sealed class SolutionReplayTests : ShellTestBase
 
         foreach (var swipe in swipes)
         {
-            Swipe(swipe);
+            if (swipe is '<' or '>')
+            {
+                Run.Loop.Input.Synthetic.PressKey(swipe == '>' ? Engine.Backend.Key.Right : Engine.Backend.Key.Left);
+                Run.Step();
+                Run.Step();
+            }
+            else
+            {
+                Swipe(swipe);
+            }
         }
 
         Assert.Equal(index, replay.Index);

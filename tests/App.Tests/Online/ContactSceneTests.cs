@@ -70,6 +70,28 @@ public sealed class ContactSceneTests : ShellTestBase
         Assert.Contains("&body=a%26b%3dc%2bd+e%0a%e3%81%8a%e3%81%af%e3%82%88%e3%81%86+&DeviceInfo=Ver%3a1.0.0-1%2fNo%3a0%2f", target);
     }
 
+    // Without a maker's server the form goes to the online database's own server on this computer: the thanks say the
+    // message was kept here, and no forum is offered (that server has no forum page).
+    [Theory]
+    [InlineData(true, "Your message has been sent. Thank you!")]
+    [InlineData(false, "Your message was kept on this computer, in the database of the game's own server; it was not sent anywhere. Thank you!")]
+    public void The_thanks_and_the_forum_link_follow_where_the_message_goes(bool makersServer, string thanks)
+    {
+        var contact = OpenContact(makersServer: makersServer);
+        Assert.Equal(makersServer, contact.ForumButton!.GameObject.ActiveInHierarchy);
+        contact.InputField!.Text = "hello";
+
+        contact.OnSendButtonClicked();
+        Answer(DialogFacade.ConfirmSendMessage, DialogResult.Yes);
+        var controller = DialogFacade.DialogController!;
+        Assert.True(PumpUntil(() => controller.IsShowing), "no thanks");
+        Assert.Equal(("Thank you", thanks), (controller.Title?.Content, controller.Message!.Content));
+        controller.Hide(DialogResult.Ok);
+
+        Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.Name == nameof(Scene.Title)));
+        Assert.Single(_server.RawTargets);
+    }
+
     [Theory]
     [InlineData(200, "<p>連続送信をストップしました</p>", nameof(DialogFacade.ContinuousSendingError))]
     [InlineData(503, "busy", nameof(DialogFacade.SendError))]
@@ -128,14 +150,23 @@ public sealed class ContactSceneTests : ShellTestBase
         Assert.False(Run.Scenes.ActiveScene.FindComponent<MarkerHelpController>(includeInactive: true)!.IsShowing);
     }
 
-    private ContactManager OpenContact(bool tourSeen = true)
+    private ContactManager OpenContact(bool tourSeen = true, bool makersServer = true)
     {
         StartApplication();
         if (tourSeen)
         {
             UserDataAdapterProvider.GetUserDataAdapter().SetValue(new[] { ContactSceneBuilder.TourName }, "IsAlreadyShowHelpTour");
         }
-        ContactForm.HostSource = () => Task.FromResult(_server.BaseUrl);
+
+        if (makersServer)
+        {
+            ContactForm.HostSource = () => Task.FromResult(_server.BaseUrl);
+        }
+        else
+        {
+            TessaroOnline.Db.OnlineDb.EndpointSource = () => Task.FromResult(new TessaroOnline.Db.OnlineDbEndpoint(_server.BaseUrl));
+        }
+
         Finish(SceneSwitcher.Instance.LoadSceneAsync(Scene.Contact, true));
         Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.Name == nameof(Scene.Contact)));
         Run.Step();

@@ -293,6 +293,21 @@ public sealed class SettingsSceneTests : ShellTestBase
 
     private static string[] Kinds(VarnokPuzzle.Touch.TouchAssistant.AssistMethod[] methods) => [.. methods.Select(m => m.ToString()!)];
 
+    [Fact]
+    public void TheScreenOffersNoPhoneSwitchesAndNoReviewButtonWithoutAStorePage()
+    {
+        StartApplication();
+        OpenSettings();
+        var texts = Run.Scenes.ActiveScene.FindComponents<Engine.UI.Text>(includeInactive: true).Select(t => t.Content).ToList();
+
+        Assert.Contains("Show the difficulty", texts);
+        Assert.DoesNotContain("Use the area outside the safe area", texts);
+        Assert.DoesNotContain("Always show the status bar", texts);
+        Assert.DoesNotContain("Always show the navigation bar", texts);
+        Assert.DoesNotContain("Rate and review", texts);
+        Assert.Contains("Contact", texts);
+    }
+
     private SettingsManager OpenSettings(bool markTourShown = true)
     {
         if (markTourShown)

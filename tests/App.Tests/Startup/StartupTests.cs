@@ -104,14 +104,13 @@ public sealed class StartupTests : ShellTestBase
     }
 
     [Fact]
-    public void The_start_up_wires_every_service_and_both_debug_flags_agree_on_the_table_prefix()
+    public void The_start_up_wires_every_service_and_both_debug_flags_agree_and_the_released_tables_are_used_in_every_build()
     {
         StartApplication();
 
         Assert.True(ResourceExtensions.IsInitialized);
         Assert.Equal(TsTools.IsDebug, Tools.IsDebug);
-        var expectedPrefix = Tools.IsDebug ? OnlineDb.DebugDataBasePrefix : OnlineDb.DefaultDataBasePrefix;
-        Assert.Equal(expectedPrefix, ((OnlineDb)OnlineDbProvider.GetOnlineDb()).DataBasePrefix);
+        Assert.Equal("master_", ((OnlineDb)OnlineDbProvider.GetOnlineDb()).DataBasePrefix);
         Assert.NotSame(UserDataAdapterProvider.GetUserDataAdapter(), UserDataAdapterProvider.GetUserDataAdapter());
         Assert.False(Run.Loop.Tweens.DefaultAutoPlay);
     }
@@ -148,6 +147,35 @@ public sealed class StartupTests : ShellTestBase
         Run.LoadScene(nameof(Scene.Settings));
 
         Assert.Equal(fullScreenAfter, Run.Loop.Screen.FullScreen);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("master_", null)]
+    [InlineData("test_", "Online: test tables (\"test_\"), not the published game's")]
+    public void A_scene_on_other_tables_than_the_released_ones_says_so_in_a_corner(string prefix, string? mark)
+    {
+        StartApplication();
+        TessaroCore.Options.Settings.OnlineTablePrefix = prefix;
+
+        Run.LoadScene(nameof(Scene.Settings));
+        Run.Step();
+
+        var shown = Run.Scenes.ActiveScene.FindObject("TestTablesMark")?.GetComponentInChildren<Engine.UI.Text>();
+        Assert.Equal(mark, shown?.Content);
+    }
+
+    [Fact]
+    public void The_first_scene_of_a_start_on_the_test_tables_says_so_once_the_settings_are_read_and_keeps_its_fade()
+    {
+        StartApplication();
+        TessaroCore.Options.Settings.OnlineTablePrefix = "test_";
+        RestartProcess();
+
+        StartApplication();
+        Assert.True(PumpUntil(() => Run.Scenes.ActiveScene.FindObject("TestTablesMark")?.GetComponentInChildren<Engine.UI.Text>() is { Content.Length: > 0 }));
+        Assert.StartsWith("Online: test tables (\"test_\")", Run.Scenes.ActiveScene.FindObject("TestTablesMark")!.GetComponentInChildren<Engine.UI.Text>()!.Content);
+        Assert.NotNull(FadeController.Instance);
     }
 
     private static async Task WaitAndRecord(List<bool> seen)

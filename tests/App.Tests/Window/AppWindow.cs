@@ -127,6 +127,19 @@ internal sealed class AppWindow : IDisposable
         Loop.Step();
     }
 
+    /// <summary>
+    /// Taps a window point as a touchpad does: the real pointer moves there, then its press and release go to the X
+    /// server in one request, with no delay between them, and a few frames run.
+    /// </summary>
+    public void Tap(Vector2 windowPoint)
+    {
+        MoveTo(windowPoint);
+        Assert.True(StepUntil(() => Vector2.Distance(Loop.Input.PointerPosition, windowPoint) < 1.5f, 5), "the pointer did not arrive");
+        VirtualDisplayInput.TapLeftButton();
+        Assert.True(StepUntil(() => Loop.Input.RawPointerUpThisFrame, 5), "the tap did not arrive");
+        Step(2);
+    }
+
     /// <summary>Drags with the real pointer from one window point to another in a few quick moves.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {

@@ -215,7 +215,9 @@ public sealed class BackupAndContactWindowTests : ShellTestBase
         Assert.Equal(DialogFacade.ConfirmSendMessage.MessageKey.GetLocalized(), dialog.Message!.Content);
         window.Step(3);
         window.Click(dialog.YesButton!);
-        Assert.True(window.StepUntil(() => dialog.IsShowing && dialog.Message?.Content == DialogFacade.ThankMessage.MessageKey.GetLocalized(), 20), "no thanks");
+        // The game's own server took the message: the thanks say it was kept on this computer.
+        Assert.True(window.StepUntil(() => dialog.IsShowing && dialog.Message?.Content == ContactManager.KeptMessage.MessageKey.GetLocalized(), 20), "no thanks");
+        Assert.False(contact.ForumButton!.GameObject.ActiveInHierarchy);
         window.Step(3);
         window.Picture("contact-thanks-portrait");
         window.Click(dialog.OkButton!);

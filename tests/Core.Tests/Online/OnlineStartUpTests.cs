@@ -15,18 +15,17 @@ public sealed class OnlineStartUpTests : CoreServicesTest
         TodaysChallengeManager.ResetForTests();
     }
 
+    // Debug and release builds are one player online: the build never chooses the tables, only what is given does.
     [Theory]
-    [InlineData(null)]
-    [InlineData("master_")]
-    [InlineData("custom_")]
-    public void TablePrefixFollowsTheBuild(string? prefix)
+    [InlineData(null, "master_")]
+    [InlineData("", "master_")]
+    [InlineData("master_", "master_")]
+    [InlineData("test_", "test_")]
+    [InlineData("custom_", "custom_")]
+    public void The_table_prefix_is_the_one_given_or_the_released_tables_in_every_build(string? prefix, string expected)
     {
         var db = new OnlineDb(prefix);
-#if TESSARO_DEBUG
-        Assert.Equal("test_", db.DataBasePrefix);
-#else
-        Assert.Equal(prefix ?? "master_", db.DataBasePrefix);
-#endif
+        Assert.Equal(expected, db.DataBasePrefix);
         Assert.Equal(1, db.ClientVersion);
     }
 

@@ -115,6 +115,37 @@ public sealed class HitTestingTests
         }
     }
 
+    // What the window reports in each of three frames: (pressed, released, held at the end of the frame).
+    [Theory]
+    [InlineData("tap in one frame", "PR", "", "", "1 down, 1 up, 1 click / - / -")]
+    [InlineData("held, then released and pressed again in one frame", "PD", "PRD", "R", "1 down / 2 down, 1 up, 1 click / 2 down, 2 up, 2 click")]
+    [InlineData("held, then released", "PD", "D", "R", "1 down / - / 1 down, 1 up, 1 click")]
+    public void EveryPressAndReleaseIsSeenOnceInTheOrderTheyCame(string what, string first, string second, string third, string expected)
+    {
+        using var run = new HeadlessRunner();
+        var input = run.Loop.Input;
+        int downs = 0, ups = 0, clicks = 0;
+        using var d = input.PointerDown.Subscribe(_ => downs++);
+        using var u = input.PointerUp.Subscribe(_ => ups++);
+        using var c = input.Clicked.Subscribe(_ => clicks++);
+        var seen = new List<string>();
+        foreach (var frame in new[] { first, second, third })
+        {
+            var before = (downs, ups, clicks);
+            input.Process(new RawInputState
+            {
+                PointerPosition = new Vector2(50, 50),
+                PointerPressed = frame.Contains('P'),
+                PointerReleased = frame.Contains('R'),
+                IsPointerDown = frame.Contains('D'),
+            });
+            seen.Add((downs, ups, clicks) == before ? "-" : $"{downs} down" + (ups > 0 ? $", {ups} up" : "") + (clicks > 0 ? $", {clicks} click" : ""));
+        }
+
+        Assert.True(expected == string.Join(" / ", seen), $"{what}: {string.Join(" / ", seen)}");
+        Assert.Equal(third.Contains('D'), input.IsPointerHeld);
+    }
+
     private sealed class FakeTarget(string name, Rect rect, int order) : IPointerTarget
     {
         public List<string> Calls { get; } = [];

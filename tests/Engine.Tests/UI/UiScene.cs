@@ -54,6 +54,19 @@ internal sealed class UiScene : IDisposable
     public Button Button(string name, float x, float y, float width, float height, GameObject? parent = null)
         => Panel(name, x, y, width, height, parent).AddComponent<Button>();
 
+    /// <summary>A dropdown box at (100, 500), 300 x 50, with a caption over it and the given options, stepped once.</summary>
+    public Dropdown Dropdown(params string[] options)
+    {
+        var o = Panel("Dropdown", 100, 500, 300, 50);
+        var caption = new GameObject("Label", o);
+        Place(caption, 0, 0, 300, 50);
+        var text = caption.AddComponent<Text>();
+        var dropdown = o.AddComponent<Dropdown>(d => d.CaptionText = text);
+        dropdown.AddOptions(options);
+        Step();
+        return dropdown;
+    }
+
     /// <summary>The window point (origin top left) of a UI point (origin bottom left).</summary>
     public Vector2 Window(float x, float y) => new(x, Backend.Height - y);
 

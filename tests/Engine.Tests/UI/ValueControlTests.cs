@@ -99,14 +99,8 @@ public sealed class ValueControlTests : IDisposable
 
     private Dropdown MakeDropdown(params string[] options)
     {
-        var o = _scene.Panel("Dropdown", 100, 500, 300, 50);
-        var caption = new GameObject("Label", o);
-        UiScene.Place(caption, 0, 0, 300, 50);
-        var text = caption.AddComponent<Text>();
-        var dropdown = o.AddComponent<Dropdown>(d => d.CaptionText = text);
-        dropdown.AddOptions(options);
+        var dropdown = _scene.Dropdown(options);
         dropdown.OnValueChanged.AddListener(v => _log.Add(v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        _scene.Step();
         return dropdown;
     }
 

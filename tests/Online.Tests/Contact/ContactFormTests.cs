@@ -51,7 +51,7 @@ public sealed class ContactFormTests : OnlineTest
     }
 
     [Fact]
-    public async Task TheOnlineDatabaseServerIsTheDefaultHostAndStoresTheMessageOnce()
+    public async Task TheOnlineDatabaseServerIsTheDefaultHostAndStoresTheMessageOnceKeptOnThisComputer()
     {
         var folder = Directory.CreateTempSubdirectory("tessaro-contact-").FullName;
         var database = Path.Combine(folder, "tessaro.db");
@@ -66,7 +66,10 @@ public sealed class ContactFormTests : OnlineTest
                 OnlineDb.UseEndpoint(new OnlineDbEndpoint(server.BaseUrl));
                 var message = "Tiles & lines = fine + fast?\r\n二行目 ";
 
-                Assert.Equal(ContactSendResult.Sent, await ContactForm.SendAsync(message, "Ver:1.0.0-1/No:42", "1.0.0"));
+                // A loopback server of the online database and no maker's server: the message stays on this computer.
+                Assert.False(ContactForm.IsMakersServerSet);
+                Assert.Null(await ContactForm.GetForumUriAsync());
+                Assert.Equal(ContactSendResult.KeptOnThisComputer, await ContactForm.SendAsync(message, "Ver:1.0.0-1/No:42", "1.0.0"));
                 Assert.Equal(ContactSendResult.RepeatedSending, await ContactForm.SendAsync(message, "Ver:1.0.0-1/No:42", "1.0.0"));
 
                 await using var connection = new SqliteConnection("Data Source=" + database + ";Pooling=False");

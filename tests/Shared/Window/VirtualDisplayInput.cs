@@ -38,6 +38,13 @@ public static class VirtualDisplayInput
     /// <summary>Presses or releases the left button where the pointer is.</summary>
     public static void SetLeftButton(bool down) => WithDisplay(d => XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0));
 
+    /// <summary>Presses and at once releases the left button, in one request with no delay: a touchpad's tap.</summary>
+    public static void TapLeftButton() => WithDisplay(d =>
+    {
+        XTestFakeButtonEvent(d, 1, 1, 0);
+        XTestFakeButtonEvent(d, 1, 0, 0);
+    });
+
     /// <summary>Presses and releases the key of <paramref name="keysym"/>.</summary>
     public static void TapKey(ulong keysym) => WithDisplay(d =>
     {
