@@ -124,7 +124,10 @@ public sealed partial class GameManager
                 return;
             }
 
-            if (TsTools.IsRateAndReviewRequestNeed() && TsTools.IsNewerVersion(ApplicationVersion, ReviewVersionFloor))
+            // Where there is no store page to open (this desktop build), a request to rate the game would lead nowhere.
+            if (new RateAndReviewManager().HasStorePage
+                && TsTools.IsRateAndReviewRequestNeed()
+                && TsTools.IsNewerVersion(ApplicationVersion, ReviewVersionFloor))
             {
                 await RequestReviewAsync();
             }

@@ -186,6 +186,7 @@ public sealed class GameEndTests : GameSceneTestBase
     public void A_due_review_request_after_a_clear_stores_its_day_its_play_count_and_the_answer(DialogResult second, bool suppressed, string outcome)
     {
         var stage = SolvableStage();
+        StartOnPlatformWithStorePage();
         LoadGame(stage, () =>
         {
             Settings.IsShowAwardDialog = false;
@@ -214,6 +215,48 @@ public sealed class GameEndTests : GameSceneTestBase
         Assert.Equal(1, Settings.ReviewRequestedPlayCount);
         Assert.Contains(TessaroApp.Shell.Adapters.AnalyticsEventLog.Shared.Events,
             e => e.Name == "RequestRateAndReview" && Equals(e.Parameters?["Result"], outcome));
+    }
+
+    [Fact]
+    public void A_due_review_request_is_not_made_where_there_is_no_store_page_to_open()
+    {
+        var stage = SolvableStage();
+        var due = TessaroCore.Tools.CoreTime.Today.AddDays(-8);
+        LoadGame(stage, () =>
+        {
+            Settings.IsShowAwardDialog = false;
+            Settings.ReviewRequestedDate = due;
+        });
+        Assert.True(PumpUntil(() => Manager.StartFlow.IsCompleted, 20));
+        Assert.True(TessaroCore.Tools.TsTools.IsRateAndReviewRequestNeed(), "the request is due by its own rule");
+
+        foreach (var pair in Finish(stage.GetSolvingSampleAsync(0), 30))
+        {
+            Assert.True(stage.RemoveIfPossible(pair));
+            Manager.PaiManager!.RemovePair(pair);
+            Manager.Removed(pair);
+            Run.Step();
+            Assert.Null(ShownDialogTitle);
+        }
+
+        Assert.True(PumpUntil(() => Manager.ResultPanelController!.IsShowing));
+        Assert.Equal(due, Settings.ReviewRequestedDate);
+        Assert.False(Settings.IsReviewRequestSuppressed);
+    }
+
+    /// <summary>Starts the application as on a platform that has a store page (the development editor).</summary>
+    private void StartOnPlatformWithStorePage()
+    {
+        var options = TessaroApp.Shell.Startup.TessaroApplication.CreateLoopOptions(DataFolder);
+        StartApplication(new Engine.Frame.GameLoopOptions
+        {
+            Window = options.Window,
+            Application = options.Application with { Platform = Engine.Platform.PlatformKind.Editor },
+            DataPath = options.DataPath,
+            ConfigPath = options.ConfigPath,
+            UrlOpener = new Engine.Platform.RecordingUrlOpener(),
+        });
+        Settings.AssistMethod = [.. VarnokPuzzle.Touch.TouchAssistant.Nothing];
     }
 
     [Fact]
