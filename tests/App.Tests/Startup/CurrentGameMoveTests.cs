@@ -87,6 +87,25 @@ public sealed class CurrentGameMoveTests : TitleTestBase
         AssertResumed(earlier);
     }
 
+    [Fact]
+    public void A_damaged_game_file_is_kept_aside_and_the_game_starts_with_no_game_to_resume_and_its_settings_whole()
+    {
+        StartApplication();
+        Settings.IsShowDifficulty = false;
+        Run.Step(2);
+        RestartProcess();
+        File.WriteAllText(DataFile(PlatformStorage.GameFileName), "{\"IsGameOver\": \"fal");
+
+        StartApplication();
+
+        Assert.True(GameInfo.IsGameOver);
+        Assert.False(Settings.IsShowDifficulty);
+        Assert.Equal("{\"IsGameOver\": \"fal", File.ReadAllText(Assert.Single(Directory.GetFiles(DataFolder, PlatformStorage.GameFileName + PreferenceStore.DamagedInfix + "*"))));
+        Assert.False(PlatformStorage.Store.DamagedFileFound);
+        Run.Step(2);
+        Assert.Equal("true", ReadEntries(DataFile(PlatformStorage.GameFileName))[nameof(GameInfo.IsGameOver)]);
+    }
+
     // An earlier build's folder: everything in the config folder, the suspended game among the preferences, made by
     // playing this build over one folder and putting the game's keys back where that build kept them.
     private Dictionary<string, string> PlaceEarlierBuildsSuspendedGame()
