@@ -19,6 +19,17 @@ public static class GameInfo
     /// <summary>Preference key of the stored playing time (ms).</summary>
     public const string PlayingTimeKey = "PlayingTime";
 
+    /// <summary>
+    /// Every preference key the current game is stored under. The game is data rather than a setting: the
+    /// application keeps these keys in a store of their own, apart from the preferences.
+    /// </summary>
+    public static IReadOnlyList<string> StoredKeys { get; } =
+    [
+        nameof(UseHintCount), nameof(UseHintCountMax), nameof(UseStepbackCount), nameof(UseStepbackCountMax),
+        nameof(UseCheckStuckCount), nameof(UseCheckStuckCountMax), nameof(IsGameOver), nameof(IsCodedStage),
+        nameof(IsChallengeGame), nameof(ChallengeType), nameof(ChallengeNumber), StageKey, PlayingTimeKey,
+    ];
+
     private static IUserDataAdapter? s_adapter;
     private static readonly ProviderStopwatch s_clock = new();
     private static long s_passedPlayingTime;

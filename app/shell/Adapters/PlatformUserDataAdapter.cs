@@ -6,7 +6,7 @@ using TessaroCore.Ports;
 namespace TessaroApp.Shell.Adapters;
 
 /// <summary>
-/// The storage port over the engine's preference store and the data folder. Values are stored as their JSON
+/// The storage port over the engine's preference stores (the preferences, and the current game's own) and the data folder. Values are stored as their JSON
 /// text under the name of the property that owns them; all instances share one value cache and one set of
 /// modified keys, so together they act as one store. Every preference operation runs on the main thread
 /// (a worker's call blocks until the main loop has run it); file writes are atomic (temp file, then rename).
@@ -25,7 +25,8 @@ public class PlatformUserDataAdapter : IUserDataAdapter
     /// <inheritdoc/>
     public virtual bool IsTestMode => false;
 
-    private static PreferenceStore Store => PlatformStorage.Store;
+    // The current game's keys are kept apart from the preferences; the key alone says where.
+    private static PreferenceStore Store(string propertyName) => PlatformStorage.StoreOf(propertyName);
 
     /// <inheritdoc/>
     public T GetValue<T>(T defaultValue, string propertyName)
@@ -46,7 +47,7 @@ public class PlatformUserDataAdapter : IUserDataAdapter
                 }
             }
 
-            var text = Store.GetString(propertyName) ?? string.Empty;
+            var text = Store(propertyName).GetString(propertyName) ?? string.Empty;
             if (text.Length == 0)
             {
                 SetValue(defaultValue, propertyName);
@@ -116,7 +117,7 @@ public class PlatformUserDataAdapter : IUserDataAdapter
         MainThreadPoster.Do(() =>
         {
             s_settingValuesCache.Remove(propertyName);
-            Store.DeleteKey(propertyName);
+            Store(propertyName).DeleteKey(propertyName);
             s_modified.Add(propertyName);
         });
     }
@@ -125,7 +126,7 @@ public class PlatformUserDataAdapter : IUserDataAdapter
     public bool ContainsKey(string propertyName)
     {
         ArgumentNullException.ThrowIfNull(propertyName);
-        return MainThreadPoster.Do(() => Store.HasKey(propertyName));
+        return MainThreadPoster.Do(() => Store(propertyName).HasKey(propertyName));
     }
 
     /// <summary>Whether the key is marked modified.</summary>
@@ -266,7 +267,7 @@ public class PlatformUserDataAdapter : IUserDataAdapter
     private static void Write<T>(T newValue, string propertyName)
     {
         s_settingValuesCache[propertyName] = newValue;
-        Store.SetString(propertyName, JsonSerializer.Serialize(newValue, UserDataJson.Options));
+        Store(propertyName).SetString(propertyName, JsonSerializer.Serialize(newValue, UserDataJson.Options));
     }
 
     // The temp files a write of this file left when the process was killed before its rename. Done once per file

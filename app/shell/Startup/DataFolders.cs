@@ -2,13 +2,15 @@ using Engine.Platform;
 using Engine.Storage;
 using Microsoft.Extensions.Logging;
 using TessaroApp.Shell.Logging;
+using TessaroCore.Games;
 
 namespace TessaroApp.Shell.Startup;
 
 /// <summary>
 /// Where the game's files belong: the preferences in the user's config folder, everything else (the records, the
-/// seed stock, the running game's picture, the online database) in the user's data folder. Earlier builds kept it
-/// all in the config folder; the first start of this one moves the data across.
+/// seed stock, the running game's picture, the online database, the current game) in the user's data folder. Earlier
+/// builds kept it all in the config folder, the current game among the preferences; the first start of this one
+/// moves the data across.
 /// </summary>
 public static class DataFolders
 {
@@ -45,6 +47,34 @@ public static class DataFolders
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogError(e, "The data files could not all be moved from {From} to {To}", application.ConfigPath, application.DataPath);
+        }
+    }
+
+    /// <summary>
+    /// Moves the current game an earlier build kept among the preferences into the game's own store, before anything
+    /// reads it. The game's store is saved before the keys leave the preferences, so a start killed in between finds
+    /// them in both, takes the game store's and finishes the clean-up. When the game's store cannot be saved, the
+    /// preferences keep the game for the next start and this run plays it from memory.
+    /// </summary>
+    public static void MoveCurrentGame(PreferenceStore preferences, PreferenceStore game, Action<string>? step = null)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        ArgumentNullException.ThrowIfNull(game);
+        var log = GameLog.CreateLogger("folders");
+        var result = PreferenceKeyMove.Run(preferences, game, GameInfo.StoredKeys, step);
+        if (result.Copied.Count > 0)
+        {
+            log.LogInformation("Moved the current game from {From} to {To}", preferences.FilePath, game.FilePath);
+        }
+
+        if (result.LeftoversRemoved.Count > 0)
+        {
+            log.LogInformation("Removed the current game left in {From} by a move cut off; {To} has it", preferences.FilePath, game.FilePath);
+        }
+
+        if (!result.IsSaved)
+        {
+            log.LogError("The move of the current game from {From} to {To} could not be saved; the next start tries again", preferences.FilePath, game.FilePath);
         }
     }
 }

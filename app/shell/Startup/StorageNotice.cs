@@ -31,8 +31,11 @@ public static class StorageNotice
     /// <summary>The notices shown in this run, in order.</summary>
     public static IReadOnlyCollection<DialogResources> Told => s_told;
 
-    /// <summary>Watches <paramref name="store"/> and the folder <paramref name="dataFolder"/> for the life of <paramref name="loop"/>.</summary>
-    public static void Install(GameLoop loop, PreferenceStore store, string dataFolder)
+    /// <summary>
+    /// Watches <paramref name="store"/>, the current game's store <paramref name="gameStore"/> when given, and the
+    /// folder <paramref name="dataFolder"/> for the life of <paramref name="loop"/>.
+    /// </summary>
+    public static void Install(GameLoop loop, PreferenceStore store, string dataFolder, PreferenceStore? gameStore = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(store);
@@ -42,13 +45,29 @@ public static class StorageNotice
             Report(store.DamagedFileKeptAs is { } kept ? DamagedPreferences : DamagedPreferencesNotKept, store.DamagedFileKeptAs ?? store.FilePath);
         }
 
+        if (gameStore is { DamagedFileFound: true })
+        {
+            // The settings notices do not fit: what was lost is at most the game to resume, which the title then does not offer.
+            GameLog.CreateLogger("notice").LogWarning("The current game's file {File} was damaged; kept as {Kept}", gameStore.FilePath, gameStore.DamagedFileKeptAs ?? "(not kept)");
+        }
+
         void OnFlushFailed(Exception _) => Report(UnwritableDataFolder, dataFolder);
         void OnFrameEnded() => ShowPending(loop);
         store.FlushFailed += OnFlushFailed;
+        if (gameStore is not null)
+        {
+            gameStore.FlushFailed += OnFlushFailed;
+        }
+
         loop.FrameEnded += OnFrameEnded;
         s_installation = new Removal(() =>
         {
             store.FlushFailed -= OnFlushFailed;
+            if (gameStore is not null)
+            {
+                gameStore.FlushFailed -= OnFlushFailed;
+            }
+
             loop.FrameEnded -= OnFrameEnded;
         });
     }

@@ -15,7 +15,7 @@ using TessaroApp.Shell.Scenes;
 namespace TessaroApp.Shell.Startup;
 
 /// <summary>
-/// Puts the application together on a frame loop: the preference store in the data folder, the string tables,
+/// Puts the application together on a frame loop: the preference stores, the string tables,
 /// the six scenes, and the first scene. <see cref="RunDesktop"/> does it over the Raylib window.
 /// </summary>
 public static class TessaroApplication
@@ -58,7 +58,8 @@ public static class TessaroApplication
         ArgumentNullException.ThrowIfNull(loop);
         DataFolders.MoveOldData(loop.Application);
         var store = PlatformStorage.InstallFor(loop);
-        StorageNotice.Install(loop, store, PlatformStorage.DataFolder);
+        StorageNotice.Install(loop, store, PlatformStorage.DataFolder, PlatformStorage.GameStore);
+        DataFolders.MoveCurrentGame(store, PlatformStorage.GameStore);
         LoadStrings(stringsFolder ?? AppAssets.StringsFolder);
         TutorialScene.Register();
         ContactSceneBuilder.Register();

@@ -31,7 +31,7 @@ public sealed class PreferenceConventionTests : ShellTestBase
     private string? Stored(string key)
     {
         _ = _adapter;
-        return PlatformStorage.Store.GetString(key);
+        return PlatformStorage.StoreOf(key).GetString(key);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class PreferenceConventionTests : ShellTestBase
         var property = owner.GetProperty(key)!;
         var defaultJson = System.Text.Json.JsonSerializer.Serialize(property.GetValue(null), UserDataJson.Options);
 
-        PlatformStorage.Store.SetString(key, stored);
+        PlatformStorage.StoreOf(key).SetString(key, stored);
         _adapter.ClearCache();
 
         Assert.Equal(defaultJson, System.Text.Json.JsonSerializer.Serialize(property.GetValue(null), UserDataJson.Options));

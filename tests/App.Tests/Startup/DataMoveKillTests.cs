@@ -1,15 +1,22 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Engine.Raylib;
 using Engine.Storage;
+using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Startup;
+using TessaroCore.Games;
+using VarnokPuzzle.Board;
+using VarnokPuzzle.Stages;
 using Xunit.Abstractions;
 
 namespace TessaroApp.Tests.Startup;
 
 /// <summary>
 /// The first start of this build over an earlier build's folder, killed (SIGKILL) at random instants around the
-/// move of the data files, then started again to the end: after every kill each file is whole in one folder or the
-/// other, and after the start that follows it every file is in the data folder once and whole.
+/// move of the data files and of the suspended game (kept among the preferences by that build), then started again
+/// to the end: after every kill each file is whole in one folder or the other and the game whole in one store or the
+/// other, and after the start that follows it every file is in the data folder once and whole, and the game in the
+/// data folder's game store only.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
@@ -22,6 +29,9 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
         ["record_damaged.dat"] = MakeBytes(48_000_000, 1),
         ["stageInitial.png"] = MakeBytes(3_000_000, 2),
     };
+
+    // The suspended game as the earlier build stored it among the preferences: its keys' texts.
+    private static readonly Dictionary<string, string> s_game = EarlierBuildsGame();
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "data-move-kill-" + Guid.NewGuid().ToString("N"));
     private readonly OwnDisplay _display = new();
@@ -53,7 +63,7 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
         var watch = Stopwatch.StartNew();
         using (var game = Process.Start(_display.GameStartInfo(Home))!)
         {
-            while (!s_files.Keys.All(name => File.Exists(Path.Combine(DataFolder, name)) && !File.Exists(Path.Combine(ConfigFolder, name))))
+            while (!s_files.Keys.All(name => File.Exists(Path.Combine(DataFolder, name)) && !File.Exists(Path.Combine(ConfigFolder, name))) || !IsGameMoved())
             {
                 Assert.False(game.HasExited, "the game ended by itself");
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the move did not end in time");
@@ -85,7 +95,7 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
             using (var game = Process.Start(_display.GameStartInfo(Home))!)
             {
                 var bound = Stopwatch.StartNew();
-                while (!File.Exists(Path.Combine(ConfigFolder, "preferences.json")) && bound.Elapsed < TimeSpan.FromSeconds(60))
+                while (!IsGameMoved() && bound.Elapsed < TimeSpan.FromSeconds(60))
                 {
                     Assert.False(game.HasExited, "the game ended by itself");
                     await Task.Delay(20);
@@ -113,6 +123,59 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
         {
             File.WriteAllBytes(Path.Combine(ConfigFolder, name), bytes);
         }
+
+        var preferences = PreferenceStore.Open(ConfigFolder);
+        preferences.SetString("Version", "\"" + TessaroApplication.Version + "\"");
+        preferences.SetString("IsUseInternet", "false");
+        foreach (var (key, text) in s_game)
+        {
+            preferences.SetString(key, text);
+        }
+
+        Assert.True(preferences.Flush());
+    }
+
+    private static Dictionary<string, string> EarlierBuildsGame()
+    {
+        var stage = new MinedStage(StageSize.L14_6, 1234, 0, 0.8);
+        Assert.True(stage.RemoveIfPossible(stage.RemovablePairs[0]));
+        var game = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [GameInfo.StageKey] = JsonSerializer.Serialize(VarnokPuzzle.Stages.Tools.ToJsonString(stage)),
+            [GameInfo.PlayingTimeKey] = "15000",
+            [nameof(GameInfo.IsGameOver)] = "false",
+            [nameof(GameInfo.UseHintCount)] = "1",
+        };
+        foreach (var key in GameInfo.StoredKeys.Where(key => !game.ContainsKey(key)))
+        {
+            game[key] = key == nameof(GameInfo.UseHintCountMax) ? "3" : key.EndsWith("Max", StringComparison.Ordinal) ? "1" : key.StartsWith("Is", StringComparison.Ordinal) ? "false" : "0";
+        }
+
+        return game;
+    }
+
+    // The whole game in the data folder's game store, and none of it left among the preferences.
+    private bool IsGameMoved()
+        => HoldsWholeGame(Path.Combine(DataFolder, PlatformStorage.GameFileName)) && HoldsNoGameKey(Path.Combine(ConfigFolder, PreferenceStore.DefaultFileName));
+
+    private static bool HoldsWholeGame(string path)
+    {
+        var entries = ReadEntries(path);
+        return s_game.All(p => entries.TryGetValue(p.Key, out var text) && text == p.Value);
+    }
+
+    private static bool HoldsNoGameKey(string path) => !s_game.Keys.Any(ReadEntries(path).ContainsKey);
+
+    // A store's file as it is on disk (replaced by a rename, so never half-written); an absent file holds nothing.
+    private static Dictionary<string, string> ReadEntries(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        return document.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!, StringComparer.Ordinal);
     }
 
     // Each file whole in at least one of the folders; true when the kill fell inside the move (a work copy, a file in
@@ -130,8 +193,11 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
             left += inConfig ? 1 : 0;
         }
 
+        var gameStore = Path.Combine(DataFolder, PlatformStorage.GameFileName);
+        var preferences = Path.Combine(ConfigFolder, PreferenceStore.DefaultFileName);
+        Assert.True(HoldsWholeGame(gameStore) || HoldsWholeGame(preferences), "the suspended game is whole in neither store");
         var workCopies = Directory.Exists(DataFolder) ? Directory.GetFiles(DataFolder, "*" + FolderMove.WorkSuffix).Length : 0;
-        return workCopies > 0 || (moved > 0 && left > 0);
+        return workCopies > 0 || (moved > 0 && left > 0) || (HoldsWholeGame(gameStore) && !HoldsNoGameKey(preferences));
     }
 
     private void AssertMovedOnce()
@@ -143,6 +209,7 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.Empty(Directory.GetFiles(DataFolder, "*" + FolderMove.WorkSuffix));
+        Assert.True(IsGameMoved(), "the suspended game is not in the data folder's game store alone");
     }
 
     private static bool Whole(string path, byte[] bytes) => File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);

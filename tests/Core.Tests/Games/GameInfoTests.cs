@@ -203,4 +203,29 @@ public sealed class GameInfoTests : CoreServicesTest
         Assert.Equal(Difficulty.Unspecified, GameInfo.Difficulty);
         Assert.True(GameInfo.IsGameOver);
     }
+
+    [Fact]
+    public void EveryKeyAGameWritesIsAmongItsStoredKeysAndEveryStoredKeyIsWritten()
+    {
+        // A store of the game's own, so that the keys found are the game's only.
+        using var own = new TestStore();
+        GameInfo.Initialize(new TestUserDataAdapter(own, isTestMode: false));
+        var stage = NewStage();
+        GameInfo.CreateChallengeGame(stage, ChallengeType.Today, 99);
+        GameInfo.UseHint();
+        GameInfo.UseStepback();
+        GameInfo.UseCheckStuck();
+        GameInfo.Start();
+        RemovePairs(stage, 1);
+        GameInfo.PauseAndSave();
+        GameInfo.Reset();
+        GameInfo.Start();
+        GameInfo.End();
+        own.SimulateRestart();
+        GameInfo.ResetForTests();
+        GameInfo.Initialize(new TestUserDataAdapter(own, isTestMode: false));
+        _ = (GameInfo.RemainHintCount, GameInfo.RemainStepbackCount, GameInfo.RemainCheckStuckCount, GameInfo.IsCodedStage);
+
+        Assert.Equal(GameInfo.StoredKeys.Order(StringComparer.Ordinal), own.Preferences.Keys.Order(StringComparer.Ordinal));
+    }
 }
