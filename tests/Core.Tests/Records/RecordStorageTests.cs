@@ -237,14 +237,25 @@ public sealed class RecordStorageTests : CoreServicesTest
         var owner = new ThreadLocal<bool>(() => false) { Value = true };
         Record.IsOnOwnerThread = () => owner.Value;
 
-        var fromWorker = await Task.Run(() => Xunit.Record.Exception(() => Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy)));
-        var addFromWorker = await Task.Run(() => Xunit.Record.Exception(() => Record.AddFailRecordAsync(StageSize.L14_6, Difficulty.Easy, 5).GetAwaiter().GetResult()));
+        // Each call from a thread of its own: a pool thread could be the very one this test marked as the owner.
+        var fromWorker = OnOtherThread(() => Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy));
+        var addFromWorker = OnOtherThread(() => Record.AddFailRecordAsync(StageSize.L14_6, Difficulty.Easy, 5).GetAwaiter().GetResult());
 
         Assert.IsType<InvalidOperationException>(fromWorker);
         Assert.IsType<InvalidOperationException>(addFromWorker);
         // This test's own continuation may run on any thread; the owner's view of the table is read unchecked.
         Record.IsOnOwnerThread = null;
         Assert.Equal(1, Record.TotalPlayCount(StageSize.L14_6, Difficulty.Easy));
+    }
+
+    /// <summary>Runs <paramref name="call"/> on a new thread and returns what it threw, or null.</summary>
+    private static Exception? OnOtherThread(Action call)
+    {
+        Exception? thrown = null;
+        var thread = new Thread(() => thrown = Xunit.Record.Exception(call));
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the call did not return");
+        return thrown;
     }
 
     private void WriteOldKeys()
