@@ -51,12 +51,15 @@ public static class StorageNotice
             GameLog.CreateLogger("notice").LogWarning("The current game's file {File} was damaged; kept as {Kept}", gameStore.FilePath, gameStore.DamagedFileKeptAs ?? "(not kept)");
         }
 
-        void OnFlushFailed(Exception _) => Report(UnwritableDataFolder, dataFolder);
+        // The notice names the folder of the file that could not be written: the preferences live in the
+        // configuration folder, the current game beside the other data.
+        void OnFlushFailed(Exception _) => Report(UnwritableDataFolder, Path.GetDirectoryName(store.FilePath) ?? dataFolder);
+        void OnGameFlushFailed(Exception _) => Report(UnwritableDataFolder, dataFolder);
         void OnFrameEnded() => ShowPending(loop);
         store.FlushFailed += OnFlushFailed;
         if (gameStore is not null)
         {
-            gameStore.FlushFailed += OnFlushFailed;
+            gameStore.FlushFailed += OnGameFlushFailed;
         }
 
         loop.FrameEnded += OnFrameEnded;
@@ -65,7 +68,7 @@ public static class StorageNotice
             store.FlushFailed -= OnFlushFailed;
             if (gameStore is not null)
             {
-                gameStore.FlushFailed -= OnFlushFailed;
+                gameStore.FlushFailed -= OnGameFlushFailed;
             }
 
             loop.FrameEnded -= OnFrameEnded;

@@ -50,6 +50,30 @@ public sealed class StorageNoticeTests : ShellTestBase
     }
 
     [Fact]
+    public void An_unwritable_configuration_folder_is_named_in_the_notice_not_the_data_folder()
+    {
+        var blocker = DataFile("blocker");
+        File.WriteAllText(blocker, "");
+        var configFolder = Path.Combine(blocker, "Tessaro");
+        var dataFolder = Path.Combine(DataFolder, "data");
+        var options = TessaroApplication.CreateLoopOptions(dataFolder);
+
+        StartApplication(new Engine.Frame.GameLoopOptions
+        {
+            Window = options.Window,
+            Application = options.Application,
+            DataPath = dataFolder,
+            ConfigPath = configFolder,
+        });
+
+        Assert.True(PumpUntil(() => StorageNotice.Told.Count > 0), "no notice was shown");
+        Assert.Equal([StorageNotice.UnwritableDataFolder], StorageNotice.Told);
+        var message = DialogFacade.DialogController!.Message!.Content;
+        Assert.Contains(configFolder, message, StringComparison.Ordinal);
+        Assert.DoesNotContain(dataFolder, message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Sound_files_give_no_notice()
     {
         StartApplication();
