@@ -55,31 +55,28 @@ cleanup() {
 }
 trap cleanup EXIT
 
-# A display number that no X server holds, above the ones desktops and xvfb-run -a use.
-next_display=90
-free_display() {
-  while [ -e "/tmp/.X${next_display}-lock" ] || [ -e "/tmp/.X11-unix/X${next_display}" ]; do
-    next_display=$((next_display + 1))
-  done
-  echo "$next_display"
-  next_display=$((next_display + 1))
-}
-
+# Starts a virtual X server on a free display number, which it picks itself (-displayfd) so that servers started at
+# once by this run, by other runs or by tests never settle on the same number; sets $display to that number.
+# The server reads its cookie when it starts, under any display name; the clients find it under the number.
 start_xvfb() {
-  local display=$1 auth=$2
+  local auth=$1 number_file="$work/xvfb-$RANDOM$RANDOM.number"
   local cookie
   cookie=$(od -An -N16 -tx1 /dev/urandom | tr -d ' \n')
-  xauth -f "$auth" add ":${display}" . "$cookie" >/dev/null 2>&1
+  xauth -f "$auth" add "localhost:65535" . "$cookie" >/dev/null 2>&1
   # -noreset: by default the virtual server resets whenever its last client leaves and refuses connections meanwhile,
   # so a window closed and opened again at once could fail to open.
-  Xvfb ":${display}" -screen 0 1920x1080x24 -noreset -nolisten tcp -auth "$auth" >"$work/xvfb-${display}.log" 2>&1 &
+  Xvfb -displayfd 1 -screen 0 1920x1080x24 -noreset -nolisten tcp -auth "$auth" >"$number_file" 2>"$number_file.log" &
   xvfb_pids+=("$!")
-  for _ in $(seq 1 100); do
-    if [ -e "/tmp/.X11-unix/X${display}" ]; then return 0; fi
+  for _ in $(seq 1 200); do
+    display=$(head -n 1 "$number_file" 2>/dev/null || true)
+    if [ -n "$display" ]; then
+      xauth -f "$auth" add ":${display}" . "$cookie" >/dev/null 2>&1
+      return 0
+    fi
     sleep 0.05
   done
-  echo "test.sh: Xvfb :${display} did not start:" >&2
-  cat "$work/xvfb-${display}.log" >&2
+  echo "test.sh: Xvfb did not start:" >&2
+  cat "$number_file.log" >&2
   return 1
 }
 
@@ -113,9 +110,8 @@ for part in "${parts[@]}"; do
   IFS='|' read -r name project filter needs_display <<<"$part"
   display="" auth=""
   if [ "$needs_display" = "yes" ] && $use_xvfb; then
-    display=$(free_display)
-    auth="$work/xauth-${display}"
-    start_xvfb "$display" "$auth"
+    auth="$work/xauth-${index}"
+    start_xvfb "$auth"
   fi
   if [ "$needs_display" = "yes" ] && ! $use_xvfb && [ -n "${DISPLAY:-}" ]; then
     # One shared desktop display: parts with windows wait for each other.

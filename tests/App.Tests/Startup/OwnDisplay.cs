@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace TessaroApp.Tests.Startup;
 
 /// <summary>
-/// A virtual X server of a test's own on the first free display number from :150, for the built game started as a
+/// A virtual X server of a test's own on a free display number, for the built game started as a
 /// process: on the display the other window tests share, a new window that takes the focus and covers theirs would
 /// end their waits and catch their clicks. Disposing it stops the server.
 /// </summary>
@@ -14,7 +14,7 @@ internal sealed class OwnDisplay : IDisposable
     /// <summary>The display's name (":150"), once started.</summary>
     public string? Name { get; private set; }
 
-    /// <summary>Starts the server; false when there is no Xvfb or no number was free.</summary>
+    /// <summary>Starts the server; false when there is no Xvfb or it did not start.</summary>
     public bool Start()
     {
         if (!File.Exists("/usr/bin/Xvfb"))
@@ -22,44 +22,31 @@ internal sealed class OwnDisplay : IDisposable
             return false;
         }
 
-        for (var number = 150; number < 200; number++)
+        // The server picks the first free number itself and writes it to its standard output, so two
+        // tests (or test processes) starting servers at once never settle on the same number.
+        var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"])
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
-
-            var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [$":{number}", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"])
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            _ = server.StandardError.ReadToEndAsync();
-            _ = server.StandardOutput.ReadToEndAsync();
-            var watch = Stopwatch.StartNew();
-            while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && watch.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                Thread.Sleep(20);
-            }
-
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                _server = server;
-                Name = $":{number}";
-                return true;
-            }
-
-            // Another server took the number meanwhile: try the next one.
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        _ = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var number))
+        {
             if (!server.HasExited)
             {
                 server.Kill();
             }
 
             server.Dispose();
+            return false;
         }
 
-        return false;
+        _ = server.StandardOutput.ReadToEndAsync();
+        _server = server;
+        Name = $":{number}";
+        return true;
     }
 
     /// <summary>
