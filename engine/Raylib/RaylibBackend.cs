@@ -103,7 +103,7 @@ public sealed partial class RaylibBackend : IBackend
         Rl.SetExitKey(KeyboardKey.Null);
         _targetFps = Math.Max(0, settings.TargetFramesPerSecond);
         Rl.SetTargetFPS(_targetFps);
-        Rl.SetWindowMinSize(160, 160);
+        Rl.SetWindowMinSize(Math.Max(1, settings.MinWidth), Math.Max(1, settings.MinHeight));
         SetIcon(icon?.GetAwaiter().GetResult());
         FitToMonitor(settings.Width, settings.Height);
         if (OpenAudio)
