@@ -31,6 +31,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
     private readonly CancellationTokenSource _destroyed = new();
     private RectTransform? _targetRect;
     private UiRect _testedTargetRect;
+    private float _panelDestination;
     private VerticalLayoutGroup? _layoutGroup;
     private AlphaManager? _panelAlpha;
     private List<HelpMessage>? _messages;
@@ -200,8 +201,11 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
             // The window's real size has the last word: the panel stays inside it and beside what it marks.
             var screen = panel.Canvas?.ScreenSize ?? new Vector2(GameLoop.Current.Screen.Width, screenHeight);
             var placed = HelpOverlay.PlacePanel(panel, _targetRect?.WorldRect, screen, to, Image is { GameObject.ActiveSelf: true });
-            if (MathF.Abs(placed - panel.AnchoredY) > 0.01f)
+            // A target that pulses or slides keeps asking; a move already heading there is left to run its course.
+            var heading = _panelMoveTween is { IsActive: true, IsComplete: false } ? _panelDestination : panel.AnchoredY;
+            if (MathF.Abs(placed - heading) > 0.5f)
             {
+                _panelDestination = placed;
                 _panelMoveTween?.Kill();
                 _panelMoveTween = Tweening.To(() => panel.AnchoredY, v => panel.AnchoredY = v, placed, PanelMoveDuration)
                     .SetLink(GameObject)
