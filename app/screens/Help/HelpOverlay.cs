@@ -141,6 +141,9 @@ public static class HelpOverlay
     /// <summary>The panel's side margin to the canvas edge, in canvas units, on a narrow window.</summary>
     public const float PanelSideMargin = 20f;
 
+    /// <summary>The lowest share of its height the panel is squeezed to, to fit the band above or below its target.</summary>
+    public const float ShortPanelShare = 0.6f;
+
     /// <summary>The narrowest the panel gets when it moves beside its target, in canvas units.</summary>
     public const float NarrowPanelWidth = 160f;
 
@@ -175,11 +178,20 @@ public static class HelpOverlay
             var below = t.YMin - (2f * margin);
             var left = t.XMin - (2f * margin);
             var right = screen.X - t.XMax - (2f * margin);
-            if (MathF.Max(above, below) >= size.Y)
+            var band = MathF.Max(above, below);
+            if (band >= size.Y * ShortPanelShare)
             {
+                // A band a little lower than the panel takes it squeezed, as wide as the window allows.
+                var height = MathF.Min(size.Y, band);
+                if (height < size.Y)
+                {
+                    var width = MathF.Min(screen.X - (2f * margin), size.X * size.Y / height);
+                    SizePanel(panel, width / scale, height / scale, hasImage);
+                }
+
                 y = above >= below
-                    ? ClampCentre((t.YMax + screen.Y) / 2f, size.Y, screen.Y, margin, t.YMax + margin)
-                    : ClampCentre(t.YMin / 2f, size.Y, screen.Y, margin, 0f, t.YMin - margin);
+                    ? ClampCentre((t.YMax + screen.Y) / 2f, height, screen.Y, margin, t.YMax + margin)
+                    : ClampCentre(t.YMin / 2f, height, screen.Y, margin, 0f, t.YMin - margin);
             }
             else if (MathF.Max(left, right) >= NarrowPanelWidth * scale)
             {

@@ -142,6 +142,8 @@ public sealed class HelpOverlayTests : HelpTestBase
     [InlineData(800, 1000, 400, 520, 700, 460)]
     [InlineData(1280, 720, 640, 560, 440, 66)]
     [InlineData(1280, 720, 500, 705, 500, 60)]
+    [InlineData(1000, 450, 500, 222, 966, 96)]
+    [InlineData(800, 994, 396, 492, 750, 525)]
     public void The_panel_stays_inside_the_window_beside_its_target_and_the_marker_in_view(int windowWidth, int windowHeight, float centreX, float centreY, float width, float height)
     {
         Runner.Backend.SetSize(windowWidth, windowHeight);
