@@ -131,6 +131,7 @@ public sealed class WindowSizeWindowTests : TitleTestBase
             Assert.True(window.StepUntil(() => load.IsCompleted && Active.Name == nameof(Scene.Game)));
             var manager = Active.FindComponent<GameManager>()!;
             DriveTours("game-" + size, until: () => manager.StartFlow.IsCompleted);
+            Assert.True(window.StepUntil(() => manager.StartFlow.IsCompleted, 60), "the game did not start");
             window.Step(30);
             Audit("game-" + size, picture: true);
         }
