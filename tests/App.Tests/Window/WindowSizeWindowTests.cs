@@ -132,6 +132,7 @@ public sealed class WindowSizeWindowTests : TitleTestBase
             var manager = Active.FindComponent<GameManager>()!;
             DriveTours("game-" + size, until: () => manager.StartFlow.IsCompleted);
             Assert.True(window.StepUntil(() => manager.StartFlow.IsCompleted, 60), "the game did not start");
+            Assert.True(window.StepUntil(() => manager.GameUiPanelController!.DifficultyText!.Content.Length > 0, 30), "the panel shows no difficulty");
             window.Step(30);
             Audit("game-" + size, picture: true);
         }
