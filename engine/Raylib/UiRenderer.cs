@@ -41,6 +41,17 @@ public sealed partial class UiRenderer : IRenderPass
     /// </summary>
     public float MinimumTextSize { get; init; }
 
+    /// <summary>
+    /// The lines of a text (not an input field's) as they are drawn now, in window pixels (y down): where its
+    /// layout is checked against its box, it is this very layout that is checked.
+    /// </summary>
+    public TextLayout LayOutText(IBackend backend, Text text, float screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(text);
+        return Layout(backend, text, ToScreen(text.RectTransform.WorldRect, screenHeight), singleLine: false).Layout;
+    }
+
     /// <summary>The size in pixels a text is drawn at: its own size times its scale, never below <see cref="MinimumTextSize"/>.</summary>
     public float TextPixelSize(Text text)
     {

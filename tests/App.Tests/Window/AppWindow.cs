@@ -42,9 +42,6 @@ internal sealed class AppWindow : IDisposable
     /// <summary>What draws the window's UI, as the game's own session sets it up.</summary>
     public UiRenderer Renderer { get; }
 
-    /// <summary>The fonts the window draws its texts with.</summary>
-    public UiFontSet Fonts => _fonts;
-
     public GameLoop Loop { get; }
 
     /// <summary>The folder the pictures of window tests are saved in (tests/App.Tests/bin/window-pictures).</summary>

@@ -69,7 +69,6 @@ internal static class LayoutAudit
         }
 
         var name = $"{where}: \"{Short(text.Content)}\" ({Path(text.GameObject)})";
-        var scale = text.RectTransform.WorldScale.Y;
         var size = window.Renderer.TextPixelSize(text);
         if (size < LegibleTextSize - 0.01f)
         {
@@ -82,17 +81,7 @@ internal static class LayoutAudit
             return;
         }
 
-        var font = window.Fonts.Get(text.FontPath);
-        var spacing = text.CharacterSpacing * scale;
-        var layout = TextLayout.Create(
-            text.Content,
-            (box.X, box.Y, box.Width, box.Height),
-            text.Alignment.HorizontalFraction(),
-            1f - text.Alignment.VerticalFraction(),
-            size,
-            text.LineSpacing,
-            text.Wrap,
-            s => window.Backend.MeasureText(font, s, size, spacing).X);
+        var layout = window.Renderer.LayOutText(window.Backend, text, screen.Height);
         var left = float.MaxValue;
         var right = float.MinValue;
         for (var i = 0; i < layout.Lines.Count; i++)
