@@ -4,8 +4,10 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The screen as the application sees it: the window's size, the safe area (the whole window on the desktop),
-/// the orientation (from the window's aspect) and requests to reshape the window for portrait or landscape.
-/// Full screen and the sleep timeout are phone facilities: stored, without effect on the desktop.
+/// the orientation (from the window's aspect) and the orientation last asked for.
+/// The window's size is the player's: an orientation request is only recorded, and each screen lays itself
+/// out in the shape the window has. Full screen and the sleep timeout are phone facilities: stored, without
+/// effect on the desktop.
 /// </summary>
 public sealed class Screen
 {
@@ -35,18 +37,8 @@ public sealed class Screen
     public int SleepTimeout { get; set; } = -2;
 
     /// <summary>
-    /// Asks for an orientation: a window of the wrong shape swaps its width and height.
-    /// <see cref="ScreenOrientation.AutoRotation"/> keeps the window as it is.
+    /// Records the orientation a screen would like. A phone would turn; a desktop window keeps the size the
+    /// player gave it, so the screens lay themselves out in its shape instead.
     /// </summary>
-    public void RequestOrientation(ScreenOrientation orientation)
-    {
-        RequestedOrientation = orientation;
-        var wantsPortrait = orientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
-        var wantsLandscape = orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
-        var (w, h) = (Width, Height);
-        if ((wantsPortrait && w > h) || (wantsLandscape && h > w))
-        {
-            _window.SetSize(h, w);
-        }
-    }
+    public void RequestOrientation(ScreenOrientation orientation) => RequestedOrientation = orientation;
 }

@@ -104,7 +104,7 @@ public sealed partial class RaylibBackend : IBackend
         Rl.SetExitKey(KeyboardKey.Null);
         _targetFps = Math.Max(0, settings.TargetFramesPerSecond);
         Rl.SetTargetFPS(_targetFps);
-        Rl.SetWindowMinSize(160, 160);
+        Rl.SetWindowMinSize(Math.Max(1, settings.MinWidth), Math.Max(1, settings.MinHeight));
         SetIcon(icon?.GetAwaiter().GetResult());
         FitToMonitor(settings.Width, settings.Height);
         if (OpenAudio)
@@ -116,7 +116,7 @@ public sealed partial class RaylibBackend : IBackend
 
     /// <summary>
     /// Resizes the client area, shrunk with its aspect kept to fit the monitor, and centres the
-    /// window on it; used for orientation requests. Swapping the sides of a window that was shrunk
+    /// window on it (the game itself never calls it: tests set window sizes with it). Swapping the sides of a window that was shrunk
     /// to fit swaps the size asked for, so portrait and back gives the landscape size first asked.
     /// </summary>
     public void SetSize(int width, int height)

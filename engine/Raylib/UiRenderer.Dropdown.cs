@@ -94,7 +94,7 @@ public sealed partial class UiRenderer
                 left += side + padding;
             }
 
-            float size = caption is { } c ? c.FontSize * Math.Max(0.01f, c.RectTransform.WorldScale.Y) : item.Height * 0.5f;
+            float size = Math.Max(MinimumTextSize, caption is { } c ? c.FontSize * Math.Max(0.01f, c.RectTransform.WorldScale.Y) : item.Height * 0.5f);
             size = Math.Min(size, item.Height * 0.8f);
             var measured = backend.MeasureText(font, option.Text, size, 0f);
             backend.DrawText(font, option.Text, new Vector2(left, item.Y + ((item.Height - measured.Y) / 2f)), size, 0f, Faded(ListText, alpha));

@@ -36,6 +36,31 @@ public sealed partial class UiRenderer : IRenderPass
     /// <summary>Whether the caret blinks; pictures for tests keep it steady.</summary>
     public bool CaretBlinks { get; set; } = true;
 
+    /// <summary>
+    /// The smallest text drawn, in pixels: a text whose size scales below it on a small window is drawn at it, so
+    /// every label stays legible. 0 draws every text at its own scaled size.
+    /// </summary>
+    public float MinimumTextSize { get; init; }
+
+    /// <summary>
+    /// The lines of a text (not an input field's) as they are drawn now, in window pixels (y down): where its
+    /// layout is checked against its box, it is this very layout that is checked.
+    /// </summary>
+    public TextLayout LayOutText(IBackend backend, Text text, float screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(text);
+        return Layout(backend, text, ToScreen(text.RectTransform.WorldRect, screenHeight), singleLine: false).Layout;
+    }
+
+    /// <summary>The size in pixels a text is drawn at: its own size times its scale, never below <see cref="MinimumTextSize"/>.</summary>
+    public float TextPixelSize(Text text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        float scale = text.RectTransform.WorldScale.Y;
+        return Math.Max(MinimumTextSize, Math.Max(1f, text.FontSize * (scale <= 0f ? 1f : scale)));
+    }
+
     /// <summary>Background of an expanded dropdown's list.</summary>
     public Color ListBackground { get; set; } = Color.FromBytes(250, 250, 250);
 
@@ -167,7 +192,7 @@ public sealed partial class UiRenderer : IRenderPass
     private CachedLayout Layout(IBackend backend, Text text, Rect box, bool singleLine)
     {
         float scale = text.RectTransform.WorldScale.Y;
-        float size = Math.Max(1f, text.FontSize * (scale <= 0f ? 1f : scale));
+        float size = TextPixelSize(text);
         float spacing = text.CharacterSpacing * scale;
         var font = _fonts.Get(text.FontPath);
         var key = new LayoutKey(text.Content, box, size, spacing, text.LineSpacing, text.Alignment, text.Wrap && !singleLine, font);

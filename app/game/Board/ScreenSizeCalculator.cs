@@ -163,12 +163,14 @@ public sealed class ScreenSizeCalculator
     }
 
     /// <summary>
-    /// The band in pixels: uiSize times the screen width (landscape size) or height (portrait size), divided by
-    /// the reference height 1280 and truncated.
+    /// The band in pixels: uiSize times the screen's long side, divided by the reference height 1280 and truncated.
+    /// A phone turns with the stage, so its long side is the width for a landscape size and the height for a portrait
+    /// one; a desktop window keeps its shape, and the long side keeps the band as thick across the stage as along it.
     /// </summary>
     public static int GetFixedUiSize(int uiSize, StageSize stageSize, int screenWidth, int screenHeight)
     {
-        var side = StageSizes.IsLandscape(stageSize) ? screenWidth : screenHeight;
+        _ = stageSize;
+        var side = Math.Max(screenWidth, screenHeight);
         return uiSize * side / (int)ReferenceScreenSize.Y;
     }
 

@@ -30,9 +30,15 @@ public sealed class GameUiBandLayout : Component
     /// <summary>The menu button's text size while this panel holds it.</summary>
     public float MenuFontSize { get; set; } = 20f;
 
-    /// <summary>The band's thickness in canvas units for a screen.</summary>
-    public static float BandSize(bool vertical, float screenWidth, float screenHeight, float canvasScale) =>
-        PaiManager.UiBandSize * (vertical ? screenWidth : screenHeight) / ReferenceSide / MathF.Max(canvasScale, 1e-6f);
+    /// <summary>
+    /// The band's thickness in canvas units for a screen: from the screen's long side, as the board's fit reserves it,
+    /// so a horizontal band in a wide window is as thick as a vertical one.
+    /// </summary>
+    public static float BandSize(bool vertical, float screenWidth, float screenHeight, float canvasScale)
+    {
+        _ = vertical;
+        return PaiManager.UiBandSize * MathF.Max(screenWidth, screenHeight) / ReferenceSide / MathF.Max(canvasScale, 1e-6f);
+    }
 
     /// <inheritdoc/>
     protected override void OnEnable()

@@ -141,13 +141,98 @@ public static class HelpOverlay
     /// <summary>The panel's side margin to the canvas edge, in canvas units, on a narrow window.</summary>
     public const float PanelSideMargin = 20f;
 
+    /// <summary>The lowest share of its height the panel is squeezed to, to fit the band above or below its target.</summary>
+    public const float ShortPanelShare = 0.6f;
+
+    /// <summary>The narrowest the panel gets when it moves beside its target, in canvas units.</summary>
+    public const float NarrowPanelWidth = 160f;
+
     /// <summary>Sizes the message panel for a message with or without an image, no wider than its canvas allows.</summary>
     public static void FitPanel(RectTransform panel, bool hasImage)
     {
         ArgumentNullException.ThrowIfNull(panel);
         var canvasWidth = panel.Canvas?.Size.X ?? PanelSize.X;
         var width = MathF.Min(PanelSize.X, canvasWidth - (2f * PanelSideMargin));
-        panel.SizeDelta = new Vector2(width, PanelSize.Y + (hasImage ? ImagePanelExtra : 0f));
+        SizePanel(panel, width, PanelSize.Y + (hasImage ? ImagePanelExtra : 0f), hasImage);
+        panel.AnchoredX = 0f;
+    }
+
+    /// <summary>
+    /// Where the panel goes in the window as it really is, from the anchored y the tour's rule asks for: kept inside
+    /// the window, and when it would still cover its target (screen pixels, origin at the bottom left), moved into the
+    /// roomiest free band above or below it, or else into the free column beside it, narrowed and made taller so its
+    /// text still fits. Sets the panel's size and x at once and returns the anchored y to move to.
+    /// </summary>
+    public static float PlacePanel(RectTransform panel, UiRect? target, Vector2 screen, float wantedY, bool hasImage)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var scale = panel.WorldScale.Y <= 0f ? 1f : panel.WorldScale.Y;
+        var margin = PanelSideMargin * scale;
+        FitPanel(panel, hasImage);
+        var size = panel.SizeDelta * scale;
+        var y = ClampCentre(wantedY * scale, size.Y, screen.Y, margin);
+        var x = screen.X / 2f;
+        if (target is { } t && Covers(x, y, size, t))
+        {
+            var above = screen.Y - t.YMax - (2f * margin);
+            var below = t.YMin - (2f * margin);
+            var left = t.XMin - (2f * margin);
+            var right = screen.X - t.XMax - (2f * margin);
+            var band = MathF.Max(above, below);
+            if (band >= size.Y * ShortPanelShare)
+            {
+                // A band a little lower than the panel takes it squeezed, as wide as the window allows.
+                var height = MathF.Min(size.Y, band);
+                if (height < size.Y)
+                {
+                    var width = MathF.Min(screen.X - (2f * margin), size.X * size.Y / height);
+                    SizePanel(panel, width / scale, height / scale, hasImage);
+                }
+
+                y = above >= below
+                    ? ClampCentre((t.YMax + screen.Y) / 2f, height, screen.Y, margin, t.YMax + margin)
+                    : ClampCentre(t.YMin / 2f, height, screen.Y, margin, 0f, t.YMin - margin);
+            }
+            else if (MathF.Max(left, right) >= NarrowPanelWidth * scale)
+            {
+                var width = MathF.Min(size.X, MathF.Max(left, right));
+                var height = MathF.Min(screen.Y - (2f * margin), size.Y * MathF.Max(1f, size.X / width));
+                x = left >= right ? t.XMin - margin - (width / 2f) : t.XMax + margin + (width / 2f);
+                y = ClampCentre((t.YMin + t.YMax) / 2f, height, screen.Y, margin);
+                SizePanel(panel, width / scale, height / scale, hasImage);
+            }
+            else
+            {
+                // No room clear of it: the side with more room, covering as little of it as may be.
+                y = above >= below ? ClampCentre(screen.Y, size.Y, screen.Y, margin) : ClampCentre(0f, size.Y, screen.Y, margin);
+            }
+        }
+
+        panel.AnchoredX = (x - (screen.X / 2f)) / scale;
+        return y / scale;
+    }
+
+    // A centre that keeps a panel of the height inside the window and, where given, above a floor and below a ceiling.
+    private static float ClampCentre(float centre, float height, float screenHeight, float margin, float floor = float.MinValue, float ceiling = float.MaxValue)
+    {
+        var low = MathF.Max(margin, floor) + (height / 2f);
+        var high = MathF.Min(screenHeight - margin, ceiling) - (height / 2f);
+        return high < low ? (low + high) / 2f : Math.Clamp(centre, low, high);
+    }
+
+    private static bool Covers(float x, float y, Vector2 size, UiRect target) =>
+        x - (size.X / 2f) < target.XMax && target.XMin < x + (size.X / 2f)
+        && y - (size.Y / 2f) < target.YMax && target.YMin < y + (size.Y / 2f);
+
+    // The panel and its text box together, so that a narrow, tall panel gives its text the height it gains.
+    private static void SizePanel(RectTransform panel, float width, float height, bool hasImage)
+    {
+        panel.SizeDelta = new Vector2(width, height);
+        if (panel.GameObject.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault() is { } text)
+        {
+            var imageHeight = hasImage ? ImageSize.Y + MarkerHelpController.ImageSpacing : 0f;
+            text.RectTransform.SizeDelta = new Vector2(width - (2f * TextMargin), height - TextMargin - imageHeight);
+        }
     }
 
     private static void Edge(GameObject marker, string name, Vector2 min, Vector2 max, Vector2 size, Color color)

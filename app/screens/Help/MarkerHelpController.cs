@@ -30,6 +30,8 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
 
     private readonly CancellationTokenSource _destroyed = new();
     private RectTransform? _targetRect;
+    private UiRect _testedTargetRect;
+    private float _panelDestination;
     private VerticalLayoutGroup? _layoutGroup;
     private AlphaManager? _panelAlpha;
     private List<HelpMessage>? _messages;
@@ -180,20 +182,41 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         }
 
         var screenHeight = panel.Canvas?.ScreenSize.Y ?? GameLoop.Current.Screen.Height;
-        HelpOverlay.FitPanel(panel, Image is { GameObject.ActiveSelf: true });
         if (!_isPanelPlaced)
         {
+            HelpOverlay.FitPanel(panel, Image is { GameObject.ActiveSelf: true });
             panel.AnchoredPosition = new Vector2(0f, screenHeight / panel.WorldScale.Y * 0.5f);
             _isPanelPlaced = true;
         }
 
+        // A target that moves on (a menu sliding in, a list laid out late) is tested again where it ends up.
+        if (_targetRect is { IsAlive: true } moved && moved.WorldRect != _testedTargetRect && _isOverlapTested)
+        {
+            _isOverlapTested = false;
+        }
+
         if (!_isOverlapTested)
         {
-            if (_targetRect is { } t && IsIntersect(panel, t, screenHeight))
+            var to = panel.AnchoredY;
+            if (_targetRect is { } t)
             {
+                _testedTargetRect = t.WorldRect;
+                if (IsIntersect(panel, t, screenHeight))
+                {
+                    to = GetTextPanelVerticalCenter(t, screenHeight, panel.WorldScale.Y);
+                }
+            }
+
+            // The window's real size has the last word: the panel stays inside it and beside what it marks.
+            var screen = panel.Canvas?.ScreenSize ?? new Vector2(GameLoop.Current.Screen.Width, screenHeight);
+            var placed = HelpOverlay.PlacePanel(panel, _targetRect?.WorldRect, screen, to, Image is { GameObject.ActiveSelf: true });
+            // A target that pulses or slides keeps asking; a move already heading there is left to run its course.
+            var heading = _panelMoveTween is { IsActive: true, IsComplete: false } ? _panelDestination : panel.AnchoredY;
+            if (MathF.Abs(placed - heading) > 0.5f)
+            {
+                _panelDestination = placed;
                 _panelMoveTween?.Kill();
-                var to = GetTextPanelVerticalCenter(t, screenHeight, panel.WorldScale.Y);
-                _panelMoveTween = Tweening.To(() => panel.AnchoredY, v => panel.AnchoredY = v, to, PanelMoveDuration)
+                _panelMoveTween = Tweening.To(() => panel.AnchoredY, v => panel.AnchoredY = v, placed, PanelMoveDuration)
                     .SetLink(GameObject)
                     .Play();
             }
@@ -384,9 +407,25 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         var rect = target.WorldRect;
         var targetScale = target.WorldScale;
         var size = new Vector2(rect.Width + (2f * MarkerMargin * targetScale.X), rect.Height + (2f * MarkerMargin * targetScale.Y));
+        var centre = new Vector2(rect.XMin + (rect.Width / 2f), rect.YMin + (rect.Height / 2f));
+
+        // A target at the window's edge, or larger than the window, keeps all four sides of its frame in view.
+        if (marker.Canvas is { } canvas)
+        {
+            var edge = HelpOverlay.MarkerLineWidth * canvas.Scale / 2f;
+            var screen = canvas.ScreenSize;
+            var min = Vector2.Max(centre - (size / 2f), new Vector2(edge));
+            var max = Vector2.Min(centre + (size / 2f), screen - new Vector2(edge));
+            if (max.X > min.X && max.Y > min.Y)
+            {
+                size = max - min;
+                centre = (min + max) / 2f;
+            }
+        }
+
         var parentScale = marker.ParentRect?.WorldScale ?? Vector2.One;
         marker.SizeDelta = size / parentScale;
-        marker.WorldPosition = new Vector2(rect.XMin + (rect.Width / 2f), rect.YMin + (rect.Height / 2f));
+        marker.WorldPosition = centre;
     }
 
     private Task FadePanel(float from, float to, float duration)

@@ -7,8 +7,9 @@ using VarnokPuzzle.Board;
 namespace TessaroApp.Screens.Help;
 
 /// <summary>
-/// A board step that marks one tile: a cover laid exactly over the tile on the board's UI layer, which the overlay's
-/// marker then surrounds, and the tile's selection highlight.
+/// A board step that marks one tile, or two when the text speaks of a pair: a cover laid exactly over the tile (or
+/// over both, corner to corner) on the board's UI layer, which the overlay's marker then surrounds, and the first
+/// tile's selection highlight.
 /// </summary>
 public sealed class PaiSelectResource : WithStageResource
 {
@@ -21,6 +22,9 @@ public sealed class PaiSelectResource : WithStageResource
 
     /// <summary>The tile's cell in board coordinates. Set in the scene.</summary>
     public (int X, int Y) TargetPosition { get; set; }
+
+    /// <summary>A second tile the cover spans with the first; none marks the first alone. Set in the scene.</summary>
+    public (int X, int Y)? SecondPosition { get; set; }
 
     /// <summary>No cover is made, so the overlay marks nothing.</summary>
     public bool DontUseMarker { get; set; }
@@ -38,6 +42,13 @@ public sealed class PaiSelectResource : WithStageResource
         if (!DontUseMarker)
         {
             var rect = PaiManager.GetScreenRectOfPai(cell);
+            if (SecondPosition is { } second && PaiManager.GetScreenRectOfPai(Vector2Position(second)) is { Width: > 0f } other)
+            {
+                var left = MathF.Min(rect.X, other.X);
+                var bottom = MathF.Min(rect.Y, other.Y);
+                rect = new Rect(left, bottom, MathF.Max(rect.X + rect.Width, other.X + other.Width) - left, MathF.Max(rect.Y + rect.Height, other.Y + other.Height) - bottom);
+            }
+
             var canvas = Canvas;
             var cover = (_coverTemplate ?? LoadCoverTemplate()).Instantiate(canvas.GameObject).GetComponent<RectTransform>()!;
             var scale = cover.WorldScale;

@@ -44,7 +44,7 @@ public static class TitleSceneBuilder
         "Record_Column_ClearTime3rd", "Record_Column_ClearTimeAve",
     ];
 
-    private static readonly float[] s_challengeColumns = [64f, 150f, 100f, 56f, 62f, 62f, 62f, 62f, 140f, 102f];
+    private static readonly float[] s_challengeColumns = [64f, 138f, 100f, 56f, 62f, 62f, 74f, 62f, 140f, 102f];
     private static readonly string[] s_challengeHeaders =
     [
         "TodaysChallenge_Column_Day", "TodaysChallenge_Column_Size", "TodaysChallenge_Column_Difficulty",

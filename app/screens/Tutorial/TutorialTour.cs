@@ -75,7 +75,11 @@ public static class TutorialTour
             s.PaiArrayText = RouteBoard;
             s.IsBlockHead = true;
         }, "Tutorial_Route", "Tutorial_RouteEdge");
-        tour.AddStep<PaiSelectResource>("RouteMark", s => s.TargetPosition = RoutePair.A, "Tutorial_RouteMark");
+        tour.AddStep<PaiSelectResource>("RouteMark", s =>
+        {
+            s.TargetPosition = RoutePair.A;
+            s.SecondPosition = RoutePair.B;
+        }, "Tutorial_RouteMark");
         tour.AddStep<PlayRemovePairResource>("RoutePlay", s =>
         {
             s.TargetPair0 = RoutePair.A;

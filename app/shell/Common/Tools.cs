@@ -177,7 +177,7 @@ public static partial class Tools
         return left.Length > 0 ? left[0] : default;
     }
 
-    /// <summary>Landscape for a landscape size, portrait for any other (the window is reshaped on the desktop).</summary>
+    /// <summary>Asks for landscape for a landscape size, portrait for any other; a desktop window keeps its size and the board is fitted into it.</summary>
     public static void SetRotation(StageSize stageSize) =>
         GameLoop.Current.Screen.RequestOrientation(StageSizes.IsLandscape(stageSize) ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
 

@@ -67,7 +67,7 @@ public sealed class DesktopSession : IDisposable
             mark?.Invoke("strings loaded");
             fonts = new UiFontSet(backend, AppAssets.DefaultFontPath);
             fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
-            ui = loop.AddRenderPass(new UiRenderer(fonts));
+            ui = loop.AddRenderPass(TessaroApplication.CreateUiRenderer(fonts));
             TessaroApplication.Configure(loop);
             mark?.Invoke("scenes registered");
             return new DesktopSession(loop, fonts, ui);

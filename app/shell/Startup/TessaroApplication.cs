@@ -38,13 +38,25 @@ public static class TessaroApplication
     /// <summary>The window's client height asked for at start.</summary>
     public const int WindowHeight = 720;
 
+    /// <summary>The smallest text drawn, in pixels: the default font stays legible at it on the smallest window.</summary>
+    public const float LegibleTextSize = 14f;
+
+    /// <summary>What draws the game's UI: no text below <see cref="LegibleTextSize"/>.</summary>
+    public static Engine.Raylib.UiRenderer CreateUiRenderer(Engine.Raylib.UiFontSet fonts) => new(fonts) { MinimumTextSize = LegibleTextSize };
+
+    /// <summary>The narrowest window every screen is laid out for.</summary>
+    public const int MinWindowWidth = 800;
+
+    /// <summary>The lowest window every screen is laid out for.</summary>
+    public const int MinWindowHeight = 450;
+
     /// <summary>What the application says about itself.</summary>
     public static ApplicationInfo Info { get; } = new(ProductName, CompanyName, Version, PlatformKind.Desktop);
 
     /// <summary>The options of the application's loop; tests give a data folder of their own.</summary>
     public static GameLoopOptions CreateLoopOptions(string? dataPath = null) => new()
     {
-        Window = new WindowSettings(ProductName, WindowWidth, WindowHeight, 60, Resizable: true, IconPath: AppAssets.IconPath),
+        Window = new WindowSettings(ProductName, WindowWidth, WindowHeight, 60, Resizable: true, IconPath: AppAssets.IconPath, MinWidth: MinWindowWidth, MinHeight: MinWindowHeight),
         Application = Info,
         DataPath = dataPath,
     };

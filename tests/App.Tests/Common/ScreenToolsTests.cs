@@ -29,17 +29,20 @@ public sealed class ScreenToolsTests : ShellTestBase
     }
 
     [Theory]
-    [InlineData(StageSize.L17_8, ScreenOrientation.LandscapeLeft, 1280, 720)]
-    [InlineData(StageSize.P10_12, ScreenOrientation.Portrait, 720, 1280)]
-    public void The_window_turns_to_the_orientation_of_the_stage(StageSize size, ScreenOrientation orientation, int width, int height)
+    [InlineData(StageSize.L17_8, ScreenOrientation.LandscapeLeft, 720, 1280)]
+    [InlineData(StageSize.P10_12, ScreenOrientation.Portrait, 1280, 720)]
+    public void The_stages_orientation_is_asked_for_and_the_window_keeps_the_players_size(StageSize size, ScreenOrientation orientation, int width, int height)
     {
         var run = StartLoop();
+        run.Backend.SetSize(width, height);
+        run.Step();
 
         Tools.SetRotation(size);
         run.Step();
 
         Assert.Equal(orientation, run.Loop.Screen.RequestedOrientation);
         Assert.Equal((width, height), (run.Loop.Screen.Width, run.Loop.Screen.Height));
+        Assert.Equal([(width, height)], run.Backend.SizeChanges);
     }
 
     [Fact]

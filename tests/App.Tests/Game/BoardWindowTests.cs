@@ -84,7 +84,15 @@ public sealed class BoardWindowTests : ShellTestBase
 
         foreach (var size in new[] { StageSize.L17_8, StageSize.P10_12 })
         {
-            loop.Screen.RequestOrientation(StageSizes.IsLandscape(size) ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
+            if (StageSizes.IsLandscape(size))
+            {
+                backend.SetSize(1280, 720);
+            }
+            else
+            {
+                backend.SetSize(720, 1280);
+            }
+
             loop.Step();
             var stage = new MinedStage(size, 424242, 0);
             GameInfo.CreateRandomGame(stage);

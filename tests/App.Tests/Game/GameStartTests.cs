@@ -125,7 +125,7 @@ public sealed class GameStartTests : GameSceneTestBase
         Assert.Equal(StageSize.P8_10, Manager.PaiManager!.Stage!.StageSize);
         Assert.NotSame(stage, Manager.PaiManager.Stage);
         Assert.Same(Manager.HorizontalGameUiPanelController, Manager.GameUiPanelController);
-        Assert.True(Run.Loop.Screen.Height > Run.Loop.Screen.Width);
+        Assert.Equal((1280, 720), (Run.Loop.Screen.Width, Run.Loop.Screen.Height));
         Assert.False(GameInfo.IsGameRun);
 
         for (var i = 0; i < 40 && !Manager.StartSignalController!.IsShowing; i++)

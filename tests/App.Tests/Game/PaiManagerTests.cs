@@ -63,7 +63,7 @@ public sealed class PaiManagerTests : BoardTestBase
 
         // A tour's demonstration board in the tutorial: no current game.
         Board.PaiManager.SetStage(new MinedStage(StageSize.P8_10, 3, 0));
-        Run.Loop.Screen.RequestOrientation(ScreenOrientation.Portrait);
+        Run.Backend.SetSize(720, 1280);
         Board.PaiManager.OnRotationOccur();
 
         AssertFittedFor(StageSize.P8_10, 720, 1280);
@@ -77,7 +77,7 @@ public sealed class PaiManagerTests : BoardTestBase
         GameInfo.CreateRandomGame(new MinedStage(StageSize.L17_8, 3, 0));
         Board.PaiManager.SetStage(new MinedStage(StageSize.P8_10, 4, 0));
 
-        Run.Loop.Screen.RequestOrientation(ScreenOrientation.Portrait);
+        Run.Backend.SetSize(720, 1280);
         Board.PaiManager.OnRotationOccur();
 
         AssertFittedFor(StageSize.P8_10, 720, 1280);
@@ -90,7 +90,7 @@ public sealed class PaiManagerTests : BoardTestBase
         StartGame(new MinedStage(StageSize.L17_8, 3, 0));
         AssertFittedFor(StageSize.L17_8, 1280, 720);
 
-        Run.Loop.Screen.RequestOrientation(ScreenOrientation.Portrait);
+        Run.Backend.SetSize(720, 1280);
         Run.Step(2);
 
         AssertFittedFor(StageSize.L17_8, 720, 1280);

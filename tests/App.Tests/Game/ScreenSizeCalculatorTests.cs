@@ -16,7 +16,11 @@ public sealed class ScreenSizeCalculatorTests
     [InlineData(StageSize.L17_8, 1280, 720, 80)]
     [InlineData(StageSize.P8_10, 720, 1280, 80)]
     [InlineData(StageSize.P8_10, 700, 1000, 62)]
-    public void The_band_is_80_reference_pixels_of_the_side_that_matters(StageSize size, int width, int height, int band) =>
+    [InlineData(StageSize.P8_10, 1280, 720, 80)]
+    [InlineData(StageSize.P10_12, 1000, 450, 62)]
+    [InlineData(StageSize.L14_6, 800, 1000, 62)]
+    [InlineData(StageSize.L14_6, 720, 1280, 80)]
+    public void The_band_is_80_reference_pixels_of_the_long_side_whatever_the_stages_shape(StageSize size, int width, int height, int band) =>
         Assert.Equal(band, ScreenSizeCalculator.GetFixedUiSize(80, size, width, height));
 
     [Theory]

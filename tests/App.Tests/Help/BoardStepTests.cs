@@ -89,6 +89,37 @@ public sealed class BoardStepTests() : HelpBoardTestBase(boardCanvasReferenceWid
     }
 
     [Fact]
+    public void A_pair_step_covers_both_of_its_tiles_corner_to_corner()
+    {
+        ShowBoard(Layout);
+        var step = new GameObject("Mark").AddComponent<PaiSelectResource>(s =>
+        {
+            s.TargetPosition = (0, 0);
+            s.SecondPosition = (3, 0);
+        });
+        Step();
+
+        var cover = step.GetTargetObject()!.WorldRect;
+        var first = Board.PaiManager.GetScreenRectOfPai(Position.Get(0, 0));
+        var second = Board.PaiManager.GetScreenRectOfPai(Position.Get(3, 0));
+        Assert.Equal(MathF.Min(first.X, second.X), cover.XMin, 0.01f);
+        Assert.Equal(MathF.Max(first.X + first.Width, second.X + second.Width), cover.XMax, 0.01f);
+        Assert.Equal(MathF.Min(first.Y, second.Y), cover.YMin, 0.01f);
+        Assert.Equal(MathF.Max(first.Y + first.Height, second.Y + second.Height), cover.YMax, 0.01f);
+        Assert.True(second.X > first.X + first.Width);
+        step.Dispose();
+    }
+
+    [Fact]
+    public void The_tutorials_route_step_marks_both_corner_tiles_it_speaks_of()
+    {
+        var tour = TessaroApp.Screens.Tutorial.TutorialTour.Build(HelpOverlay.Create());
+        var mark = tour.GameObject.GetComponentsInChildren<PaiSelectResource>(includeInactive: true).Single(s => s.GameObject.Name == "RouteMark");
+        var pair = TessaroApp.Screens.Tutorial.TutorialTour.RoutePair;
+        Assert.Equal((pair.A, (pair.B.X, pair.B.Y)), (mark.TargetPosition, mark.SecondPosition!.Value));
+    }
+
+    [Fact]
     public void Rewinding_shows_the_removed_pairs_back_one_every_wait_the_first_after_the_first_wait()
     {
         ShowBoard(Layout, new((1, 0), (2, 0)), new((1, 1), (2, 1)), new((1, 2), (2, 2)));

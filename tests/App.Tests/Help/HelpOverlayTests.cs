@@ -180,4 +180,36 @@ public sealed class HelpOverlayTests : HelpTestBase
         Assert.Equal("b", overlay.HelpText!.Content);
         Assert.False(answer.IsCompleted);
     }
+    [Theory]
+    [InlineData(1280, 720, 640, 360, 840, 580)]
+    [InlineData(1000, 450, 500, 225, 460, 300)]
+    [InlineData(800, 1000, 400, 520, 700, 460)]
+    [InlineData(1280, 720, 640, 560, 440, 66)]
+    [InlineData(1280, 720, 500, 705, 500, 60)]
+    [InlineData(1000, 450, 500, 222, 966, 96)]
+    [InlineData(800, 994, 396, 492, 750, 525)]
+    public void The_panel_stays_inside_the_window_beside_its_target_and_the_marker_in_view(int windowWidth, int windowHeight, float centreX, float centreY, float width, float height)
+    {
+        Runner.Backend.SetSize(windowWidth, windowHeight);
+        Step();
+        var overlay = CreateOverlay();
+        var target = TargetOn(windowWidth, centreX - (0.25f * width), centreY + (0.25f * height), width, height);
+        Step();
+        _ = overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, target, s_one);
+        StepSeconds(1.2);
+
+        var window = new UiRect(0, 0, windowWidth, windowHeight);
+        var panel = overlay.TextPanel!.WorldRect;
+        Assert.True(Inside(panel, window), $"panel {panel} outside the window");
+        var t = target.WorldRect;
+        Assert.False(panel.XMin < t.XMax && t.XMin < panel.XMax && panel.YMin < t.YMax && t.YMin < panel.YMax, $"panel {panel} covers the target {t}");
+        Assert.True(Inside(overlay.Marker!.WorldRect, window), $"marker {overlay.Marker.WorldRect} cut off");
+
+        // The text box keeps the room of the panel it lies in.
+        var text = overlay.HelpText!.RectTransform.WorldRect;
+        Assert.True(Inside(text, panel), $"text box {text} outside the panel {panel}");
+    }
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.XMin >= outer.XMin - 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 }

@@ -92,7 +92,7 @@ public sealed class TutorialWindowTests : ShellTestBase
         Assert.True(PlatformSettings.Instance.IsTutorialSuppressed);
 
         // Portrait: a visit left through the back button and a Yes to the question, both clicked.
-        loop.Screen.RequestOrientation(ScreenOrientation.Portrait);
+        backend.SetSize(720, 1280);
         Step(loop, 5);
         Assert.True(loop.Screen.Height > loop.Screen.Width);
         _ = SceneSwitcher.Instance.LoadSceneAsync(Scene.Tutorial, isNoFade: true);

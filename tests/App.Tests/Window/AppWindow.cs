@@ -32,10 +32,15 @@ internal sealed class AppWindow : IDisposable
         _fonts = new UiFontSet(Backend, AppAssets.DefaultFontPath);
         TessaroApplication.LoadStrings(AppAssets.StringsFolder);
         _fonts.Preload(Localizer.Current.GetKeys().Select(k => Localizer.Current.GetText(k) ?? string.Empty));
-        _ui = Loop.AddRenderPass(new UiRenderer(_fonts) { CaretBlinks = false });
+        Renderer = TessaroApplication.CreateUiRenderer(_fonts);
+        Renderer.CaretBlinks = false;
+        _ui = Loop.AddRenderPass(Renderer);
     }
 
     public RaylibBackend Backend { get; }
+
+    /// <summary>What draws the window's UI, as the game's own session sets it up.</summary>
+    public UiRenderer Renderer { get; }
 
     public GameLoop Loop { get; }
 

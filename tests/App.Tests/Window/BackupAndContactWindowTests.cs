@@ -191,8 +191,8 @@ public sealed class BackupAndContactWindowTests : ShellTestBase
         UserDataAdapterProvider.GetUserDataAdapter().SetValue(new[] { ContactSceneBuilder.TourName }, "IsAlreadyShowHelpTour");
         var load = SceneSwitcher.Instance.LoadSceneAsync(Scene.Contact, false);
         Assert.True(window.StepUntil(() => load.IsCompleted && window.Loop.Scenes.ActiveScene.Name == nameof(Scene.Contact)));
-        Assert.True(window.StepUntil(() => window.Loop.Screen.Height > window.Loop.Screen.Width), "the Contact scene did not turn the window to portrait");
         window.Step(40);
+        Assert.Equal((1280, 720), (window.Loop.Screen.Width, window.Loop.Screen.Height));
         var contact = window.Loop.Scenes.ActiveScene.FindComponent<ContactManager>()!;
         Assert.False(contact.SendButton!.Interactable);
 

@@ -171,7 +171,7 @@ public sealed class GameWindowTests : ShellTestBase
     {
         var stage = new MinedStage(StageSize.P8_10, 2718, 0, 0.6);
         StartGame(stage, withSignalPicture: false);
-        Assert.True(_window.Loop.Screen.Height > _window.Loop.Screen.Width);
+        Assert.Equal((1280, 720), (_window.Loop.Screen.Width, _window.Loop.Screen.Height));
         var manager = Manager;
         Assert.Same(manager.HorizontalGameUiPanelController, manager.GameUiPanelController);
         ClickPair(stage.RemovablePairs[0]);

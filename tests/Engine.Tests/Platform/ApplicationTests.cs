@@ -64,12 +64,15 @@ public sealed class ApplicationTests
 
         Assert.Equal(ScreenOrientation.LandscapeLeft, screen.Orientation);
         Assert.Equal(new Engine.Backend.Rect(0, 0, 1280, 720), screen.SafeArea);
+        // The window's shape is the player's: a request is recorded and the window keeps its size.
         screen.RequestOrientation(ScreenOrientation.Portrait);
-        Assert.Equal((720, 1280), (screen.Width, screen.Height));
-        Assert.Equal(ScreenOrientation.Portrait, screen.Orientation);
-        screen.RequestOrientation(ScreenOrientation.Portrait);
+        Assert.Equal((1280, 720), (screen.Width, screen.Height));
+        Assert.Equal(ScreenOrientation.LandscapeLeft, screen.Orientation);
+        Assert.Equal(ScreenOrientation.Portrait, screen.RequestedOrientation);
         screen.RequestOrientation(ScreenOrientation.LandscapeLeft);
-        Assert.Equal([(720, 1280), (1280, 720)], run.Backend.SizeChanges);
+        Assert.Empty(run.Backend.SizeChanges);
+        run.Backend.SetSize(720, 1280);
+        Assert.Equal(ScreenOrientation.Portrait, screen.Orientation);
         Directory.Delete(data, recursive: true);
     }
 

@@ -53,22 +53,36 @@ public sealed class GalleryWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Orientation_requests_reshape_the_window_and_the_screen_follows() => fixture.RunWithLoop((loop, backend) =>
+    public void Orientation_requests_keep_the_windows_size_and_a_resize_turns_the_screen() => fixture.RunWithLoop((loop, backend) =>
     {
         loop.Step();
         Assert.Equal(ScreenOrientation.LandscapeLeft, loop.Screen.Orientation);
         var landscape = (loop.Screen.Width, loop.Screen.Height);
 
         loop.Screen.RequestOrientation(ScreenOrientation.Portrait);
-        loop.Step();
-        Assert.Equal(ScreenOrientation.Portrait, loop.Screen.Orientation);
-        Assert.Equal((backend.Width, backend.Height), (loop.Screen.Width, loop.Screen.Height));
-        Assert.InRange((float)loop.Screen.Width / loop.Screen.Height, 0.55f, 0.575f);
+        for (var i = 0; i < 3; i++)
+        {
+            loop.Step();
+        }
 
-        // Back to landscape gives the size first asked, even when portrait had to shrink to fit the monitor.
-        loop.Screen.RequestOrientation(ScreenOrientation.LandscapeLeft);
-        loop.Step();
+        Assert.Equal(landscape, (backend.Width, backend.Height));
+        Assert.Equal(landscape, (loop.Screen.Width, loop.Screen.Height));
         Assert.Equal(ScreenOrientation.LandscapeLeft, loop.Screen.Orientation);
+
+        // The player's own resize is what turns the screen.
+        backend.SetSize(landscape.Height, landscape.Width);
+        for (var i = 0; i < 3; i++)
+        {
+            loop.Step();
+        }
+
+        Assert.Equal(ScreenOrientation.Portrait, loop.Screen.Orientation);
+        backend.SetSize(landscape.Width, landscape.Height);
+        for (var i = 0; i < 3; i++)
+        {
+            loop.Step();
+        }
+
         Assert.Equal(landscape, (loop.Screen.Width, loop.Screen.Height));
         return 0;
     });

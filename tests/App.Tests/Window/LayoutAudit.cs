@@ -1,0 +1,198 @@
+using Engine.Frame;
+using Engine.Raylib;
+using Engine.UI;
+using TessaroApp.Screens.Help;
+using BackendRect = Engine.Backend.Rect;
+
+namespace TessaroApp.Tests.Window;
+
+/// <summary>
+/// Checks what a player sees in the live UI tree of a window: the window's size, every shown text at least the
+/// legible size and inside its box and the window, every shown button inside the window and big enough to hit,
+/// and a showing help tour's panel inside the window and clear of what it marks. Widgets wholly outside the
+/// window (a pager's other pages) are not on show and are left out.
+/// </summary>
+internal static class LayoutAudit
+{
+    /// <summary>The smallest text a player can read on the default font, in pixels.</summary>
+    public const float LegibleTextSize = 14f;
+
+    /// <summary>The smallest side of a button a mouse can hit, in pixels.</summary>
+    public const float HittableButtonSide = 24f;
+
+    // Glyph edges and rounding: a pixel and a half.
+    private const float Slack = 1.5f;
+
+    /// <summary>Every fault on show now, each named with <paramref name="where"/>.</summary>
+    public static List<string> Faults(AppWindow window, string where, int width, int height)
+    {
+        var faults = new List<string>();
+        var loop = window.Loop;
+        if ((loop.Screen.Width, loop.Screen.Height) != (width, height))
+        {
+            faults.Add($"{where}: the window is {loop.Screen.Width}x{loop.Screen.Height}, not the player's {width}x{height}");
+        }
+
+        var screen = new BackendRect(0, 0, loop.Screen.Width, loop.Screen.Height);
+        foreach (var canvas in UiSystem.Current.Canvases.Where(c => c.IsActiveAndEnabled))
+        {
+            foreach (var text in canvas.GameObject.GetComponentsInChildren<Text>())
+            {
+                CheckText(window, text, screen, where, faults);
+            }
+
+            foreach (var button in canvas.GameObject.GetComponentsInChildren<Button>())
+            {
+                CheckButton(button, screen, where, faults);
+            }
+        }
+
+        foreach (var overlay in loop.Scenes.ActiveScene.FindComponents<MarkerHelpController>())
+        {
+            CheckTour(overlay, screen, where, faults);
+        }
+
+        return faults;
+    }
+
+    private static void CheckText(AppWindow window, Text text, BackendRect screen, string where, List<string> faults)
+    {
+        if (!text.IsActiveAndEnabled || text.DrawColor.A < 0.05f || string.IsNullOrWhiteSpace(text.Content))
+        {
+            return;
+        }
+
+        var box = text.RectTransform.GetScreenRect();
+        if (!Overlaps(box, screen))
+        {
+            return;
+        }
+
+        var name = $"{where}: \"{Short(text.Content)}\" ({Path(text.GameObject)})";
+        var size = window.Renderer.TextPixelSize(text);
+        if (size < LegibleTextSize - 0.01f)
+        {
+            faults.Add($"{name} is {size:0.#} px high");
+        }
+
+        // An input field's own text scrolls inside its box.
+        if (text.GetComponentInParent<InputField>() is { } field && ReferenceEquals(field.TextComponent, text))
+        {
+            return;
+        }
+
+        var layout = window.Renderer.LayOutText(window.Backend, text, screen.Height);
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            if (layout.LineWidths[i] > 0f)
+            {
+                left = MathF.Min(left, layout.LineOrigins[i].X);
+                right = MathF.Max(right, layout.LineOrigins[i].X + layout.LineWidths[i]);
+            }
+        }
+
+        var top = layout.LineOrigins[0].Y;
+        var bottom = layout.LineOrigins[^1].Y + layout.FontSize;
+        if (left < box.X - Slack || right > box.X + box.Width + Slack || top < box.Y - Slack || bottom > box.Y + box.Height + Slack)
+        {
+            faults.Add($"{name} runs outside its {box.Width:0}x{box.Height:0} box (text {right - left:0}x{bottom - top:0})");
+        }
+
+        if (left < screen.X - Slack || right > screen.X + screen.Width + Slack || top < screen.Y - Slack || bottom > screen.Y + screen.Height + Slack)
+        {
+            faults.Add($"{name} is cut off by the window's edge");
+        }
+    }
+
+    private static void CheckButton(Button button, BackendRect screen, string where, List<string> faults)
+    {
+        if (!button.IsInteractableNow || !IsShown(button))
+        {
+            return;
+        }
+
+        var rect = button.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        if (!Overlaps(rect, screen))
+        {
+            return;
+        }
+
+        var name = $"{where}: button {Path(button.GameObject)} {Label(button)}";
+        if (!Inside(rect, screen))
+        {
+            faults.Add($"{name} at {Describe(rect)} runs past the window's edge");
+        }
+
+        if (MathF.Min(rect.Width, rect.Height) < HittableButtonSide)
+        {
+            faults.Add($"{name} is only {rect.Width:0}x{rect.Height:0} px");
+        }
+    }
+
+    private static void CheckTour(MarkerHelpController overlay, BackendRect screen, string where, List<string> faults)
+    {
+        if (!overlay.IsShowing || !overlay.GameObject.ActiveInHierarchy || overlay.TextPanel is not { } panelRect)
+        {
+            return;
+        }
+
+        var panel = panelRect.GetScreenRect();
+        var name = $"{where}: tour panel \"{Short(overlay.HelpText?.Content ?? string.Empty)}\"";
+        if (!Inside(panel, screen))
+        {
+            faults.Add($"{name} at {Describe(panel)} runs past the window's edge");
+        }
+
+        if (overlay.Target is { IsAlive: true } target && overlay.Marker is { } marker)
+        {
+            var marked = target.GetScreenRect();
+            if (Overlaps(panel, marked))
+            {
+                faults.Add($"{name} at {Describe(panel)} covers its target {Path(target.GameObject)} at {Describe(marked)}");
+            }
+
+            // The marker bounces in from ten times its size; it is judged once it has landed.
+            var frame = marker.GetScreenRect();
+            if (marker.LocalScale == System.Numerics.Vector2.One && !Inside(frame, screen))
+            {
+                faults.Add($"{name}: its marker at {Describe(frame)} is cut off by the window's edge");
+            }
+        }
+    }
+
+    // Shown: some graphic of the button or under it is drawn.
+    private static bool IsShown(Button button) =>
+        button.GameObject.GetComponentsInChildren<Graphic>().Any(g => g.IsActiveAndEnabled && g.DrawColor.A >= 0.05f);
+
+    private static bool Overlaps(BackendRect a, BackendRect b) =>
+        a.X < b.X + b.Width - Slack && b.X < a.X + a.Width - Slack && a.Y < b.Y + b.Height - Slack && b.Y < a.Y + a.Height - Slack;
+
+    private static bool Inside(BackendRect inner, BackendRect outer) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack
+        && inner.X + inner.Width <= outer.X + outer.Width + Slack && inner.Y + inner.Height <= outer.Y + outer.Height + Slack;
+
+    private static string Describe(BackendRect r) => $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})";
+
+    private static string Label(Button button) =>
+        button.GameObject.GetComponentsInChildren<Text>().FirstOrDefault(t => !string.IsNullOrWhiteSpace(t.Content)) is { } t ? $"\"{Short(t.Content)}\"" : string.Empty;
+
+    private static string Short(string s)
+    {
+        var line = s.ReplaceLineEndings(" ");
+        return line.Length <= 40 ? line : line[..40] + "…";
+    }
+
+    private static string Path(Engine.Objects.GameObject o)
+    {
+        var names = new List<string>();
+        for (var p = o; p is not null && names.Count < 3; p = p.Parent)
+        {
+            names.Add(p.Name);
+        }
+
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}
