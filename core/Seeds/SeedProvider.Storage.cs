@@ -34,7 +34,7 @@ public static partial class SeedProvider
                 // Another caller stored the stock while this one waited.
                 return true;
             }
-            for (var attemptsLeft = StoreAttempts; ; )
+            for (var attemptsLeft = StoreAttempts; ;)
             {
                 try
                 {

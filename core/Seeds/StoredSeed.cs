@@ -15,10 +15,10 @@ public readonly struct StoredSeed : IEquatable<StoredSeed>
     }
 
     /// <summary>Layout seed of a mined stage with shuffle seed 0.</summary>
-    [JsonPropertyName("Seed")] [JsonRequired] public int Seed { get; init; }
+    [JsonPropertyName("Seed")][JsonRequired] public int Seed { get; init; }
 
     /// <summary>The solve rate found for it with 10 tries.</summary>
-    [JsonPropertyName("SolveRate")] [JsonRequired] public double SolveRate { get; init; }
+    [JsonPropertyName("SolveRate")][JsonRequired] public double SolveRate { get; init; }
 
     /// <summary>Seed and rate are both non-zero.</summary>
     [JsonIgnore] public bool IsCalculated => Seed != 0 && SolveRate != 0.0;

@@ -4,8 +4,8 @@ namespace Engine.Raylib;
 
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using KeyboardKey = Raylib_cs.KeyboardKey;
-using Rl = Raylib_cs.Raylib;
 using PixelFormat = Raylib_cs.PixelFormat;
+using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
 /// <summary>

@@ -1,5 +1,5 @@
-using TessaroCore.Ports;
 using Tessaro.Tests.Shared.Core;
+using TessaroCore.Ports;
 using TessaroOnline.Challenges;
 using TessaroOnline.Db;
 using TessaroOnline.Login;

@@ -1,18 +1,18 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
-using TessaroApp.Shell.UI;
-using TessaroApp.Game.Menu;
-using System.Globalization;
 using TessaroApp.Game.Awards;
+using TessaroApp.Game.Menu;
 using TessaroApp.Screens.Challenge;
 using TessaroApp.Screens.Common;
 using TessaroApp.Screens.Help;
-using TessaroCore.Tools;
 using TessaroApp.Screens.Records;
 using TessaroApp.Screens.StartDialog;
 using TessaroApp.Shell.Startup;
+using TessaroApp.Shell.UI;
+using TessaroCore.Tools;
 
 namespace TessaroApp.Screens.Title;
 

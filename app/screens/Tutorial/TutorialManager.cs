@@ -3,7 +3,6 @@ using Engine.Objects;
 using TessaroApp.Game.Board;
 using TessaroApp.Game.Menu;
 using TessaroApp.Screens.Help;
-using ShellTools = TessaroApp.Shell.Common.Tools;
 using TessaroApp.Shell.Options;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
@@ -12,6 +11,7 @@ using VarnokPuzzle.Board;
 using VarnokPuzzle.Stages;
 using DialogFacade = TessaroApp.Shell.Dialogs.Dialogs;
 using DialogResult = TessaroApp.Shell.Dialogs.DialogResult;
+using ShellTools = TessaroApp.Shell.Common.Tools;
 
 namespace TessaroApp.Screens.Tutorial;
 

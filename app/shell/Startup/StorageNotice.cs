@@ -1,9 +1,9 @@
 using Engine.Frame;
 using Engine.Storage;
 using Microsoft.Extensions.Logging;
+using TessaroApp.Shell.Dialogs;
 using TessaroApp.Shell.Logging;
 using DialogFacade = TessaroApp.Shell.Dialogs.Dialogs;
-using TessaroApp.Shell.Dialogs;
 
 namespace TessaroApp.Shell.Startup;
 

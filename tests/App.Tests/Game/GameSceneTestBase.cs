@@ -1,10 +1,10 @@
 using TessaroApp.Game.Driver;
 using TessaroApp.Screens.Help;
-using TessaroCore.Ports;
 using TessaroApp.Shell.Options;
 using TessaroApp.Shell.Scenes;
 using TessaroCore.Games;
 using TessaroCore.Options;
+using TessaroCore.Ports;
 using VarnokPuzzle.Board;
 using VarnokPuzzle.Stages;
 using VarnokPuzzle.Touch;

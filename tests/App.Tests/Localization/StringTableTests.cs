@@ -161,9 +161,12 @@ public sealed class StringTableTests : ShellTestBase
     private static string Locale(string code, string name, params (string Key, long Id)[] entries)
     {
         var prefix = code;
-        var rows = entries.Select(e => new { id = e.Id, key = e.Key, text = e.Key.StartsWith("Difficulty_", StringComparison.Ordinal) || e.Key.StartsWith("StageSize_", StringComparison.Ordinal)
+        var rows = entries.Select(e => new
+        {
+            id = e.Id, key = e.Key, text = e.Key.StartsWith("Difficulty_", StringComparison.Ordinal) || e.Key.StartsWith("StageSize_", StringComparison.Ordinal)
             ? $"{prefix} {e.Key[(e.Key.IndexOf('_') + 1)..]}"
-            : $"{prefix} {e.Key}" });
+            : $"{prefix} {e.Key}"
+        });
         return System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["locale"] = code,

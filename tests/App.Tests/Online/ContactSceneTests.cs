@@ -1,7 +1,7 @@
 using Engine.Backend;
 using Engine.UI;
-using TessaroApp.Screens.Help;
 using TessaroApp.Online;
+using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Dialogs;
 using TessaroApp.Shell.Scenes;
 using TessaroCore.Ports;

@@ -4,8 +4,8 @@ using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.UI.SettingControls;
 using TessaroApp.Tests.UI;
 using TessaroCore.Options;
-using TessaroCore.Tools;
 using TessaroCore.Timing;
+using TessaroCore.Tools;
 
 namespace TessaroApp.Tests.SettingsScreen;
 

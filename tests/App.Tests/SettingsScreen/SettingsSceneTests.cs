@@ -7,12 +7,12 @@ using TessaroApp.Shell.Options;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.UI.SettingControls;
 using TessaroCore.Data;
-using TessaroCore.Options;
 using TessaroCore.Game;
+using TessaroCore.Options;
 using TessaroCore.Ports;
-using Record = TessaroCore.Records.Record;
 using VarnokPuzzle.Board;
 using DialogFacade = TessaroApp.Shell.Dialogs.Dialogs;
+using Record = TessaroCore.Records.Record;
 
 namespace TessaroApp.Tests.SettingsScreen;
 

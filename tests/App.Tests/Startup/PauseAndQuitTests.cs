@@ -1,9 +1,9 @@
 using TessaroApp.Shell.Startup;
 using TessaroCore.Data;
 using TessaroCore.Records;
-using Record = TessaroCore.Records.Record;
 using TessaroCore.Seeds;
 using VarnokPuzzle.Board;
+using Record = TessaroCore.Records.Record;
 
 namespace TessaroApp.Tests.Startup;
 

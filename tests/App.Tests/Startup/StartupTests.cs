@@ -7,10 +7,10 @@ using TessaroApp.Shell.Startup;
 using TessaroCore.Options;
 using TessaroCore.Ports;
 using TessaroCore.Records;
-using Record = TessaroCore.Records.Record;
 using TessaroCore.Seeds;
 using TessaroCore.Tools;
 using TessaroOnline.Db;
+using Record = TessaroCore.Records.Record;
 
 namespace TessaroApp.Tests.Startup;
 

@@ -8,10 +8,10 @@ using TessaroApp.Shell.Startup;
 using TessaroCore.Data;
 using TessaroCore.Records;
 using TessaroCore.Seeds;
-using Record = TessaroCore.Records.Record;
 using VarnokPuzzle.Board;
 using DialogFacade = TessaroApp.Shell.Dialogs.Dialogs;
 using DialogResult = TessaroApp.Shell.Dialogs.DialogResult;
+using Record = TessaroCore.Records.Record;
 
 namespace TessaroApp.Tests.Window;
 

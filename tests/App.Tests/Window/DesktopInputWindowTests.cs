@@ -1,8 +1,8 @@
 using System.Numerics;
-using R3;
 using Engine.Objects;
 using Engine.Raylib;
 using Engine.UI;
+using R3;
 using TessaroApp.Game.Driver;
 using TessaroApp.Game.Solution;
 using TessaroApp.Screens.Help;

@@ -1,8 +1,8 @@
 using System.Text.Json;
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Challenges;
 using TessaroCore.Data;
 using TessaroCore.Options;
-using Tessaro.Tests.Shared.Core.Fakes;
 using VarnokPuzzle.Board;
 using VarnokPuzzle.Touch;
 

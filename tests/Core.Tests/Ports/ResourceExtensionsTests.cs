@@ -1,5 +1,5 @@
-using TessaroCore.Ports;
 using Tessaro.Tests.Shared.Core.Fakes;
+using TessaroCore.Ports;
 
 namespace TessaroCore.Tests.Ports;
 

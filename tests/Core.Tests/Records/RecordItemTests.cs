@@ -1,6 +1,6 @@
 using System.Globalization;
-using TessaroCore.Records;
 using Tessaro.Tests.Shared.Core.Fakes;
+using TessaroCore.Records;
 
 namespace TessaroCore.Tests.Records;
 

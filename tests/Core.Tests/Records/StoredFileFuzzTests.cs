@@ -1,9 +1,9 @@
 using System.Text.Json;
+using Tessaro.Tests.Shared;
 using TessaroCore.Data;
 using TessaroCore.Ports;
 using TessaroCore.Records;
 using TessaroCore.Seeds;
-using Tessaro.Tests.Shared;
 using VarnokPuzzle.Board;
 
 namespace TessaroCore.Tests.Records;

@@ -1,7 +1,7 @@
 using System.Text.Json;
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Data;
 using TessaroCore.Seeds;
-using Tessaro.Tests.Shared.Core.Fakes;
 using VarnokPuzzle.Board;
 
 namespace TessaroCore.Tests.Seeds;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Backend;
-using Engine.Raylib;
 using Engine.Platform;
+using Engine.Raylib;
 using Engine.UI;
 
 namespace Engine.Tests.Window;

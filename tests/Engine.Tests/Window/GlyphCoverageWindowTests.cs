@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Backend;
 using System.Text;
+using Engine.Backend;
 
 namespace Engine.Tests.Window;
 

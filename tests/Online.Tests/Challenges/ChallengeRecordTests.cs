@@ -1,6 +1,6 @@
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Challenges;
 using TessaroCore.Data;
-using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroOnline.Challenges;
 using VarnokPuzzle.Board;
 
@@ -10,10 +10,10 @@ public sealed class ChallengeRecordTests : OnlineTest
 {
     internal static Dictionary<string, string> ChallengeRow(int id = 5, int type = 1, int number = 739000, int stageSize = (int)StageSize.L16_7,
         string seed = "1026030", int difficulty = (int)Difficulty.Normal, string isOpen = "1") => new()
-    {
-        ["challenge_id"] = id.ToString(), ["type"] = type.ToString(), ["number"] = number.ToString(),
-        ["stage_size"] = stageSize.ToString(), ["seed"] = seed, ["difficulty"] = difficulty.ToString(), ["is_open"] = isOpen,
-    };
+        {
+            ["challenge_id"] = id.ToString(), ["type"] = type.ToString(), ["number"] = number.ToString(),
+            ["stage_size"] = stageSize.ToString(), ["seed"] = seed, ["difficulty"] = difficulty.ToString(), ["is_open"] = isOpen,
+        };
 
     [Fact]
     public void AChallengeRowIsReadWithItsFlag()

@@ -1,6 +1,6 @@
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Challenges;
 using TessaroCore.Ports;
-using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroOnline.Challenges;
 using TessaroOnline.Db;
 using TessaroOnline.Login;

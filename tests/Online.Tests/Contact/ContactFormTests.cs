@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using TessaroOnline.Contact;
 using TessaroOnline.Db;
-using TessaroServer.Hosting;
 using TessaroOnline.Tests.Fakes;
+using TessaroServer.Hosting;
 
 namespace TessaroOnline.Tests.Contact;
 

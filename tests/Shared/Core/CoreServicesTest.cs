@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
+using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Analytics;
 using TessaroCore.Awards;
 using TessaroCore.Data;
@@ -7,7 +8,6 @@ using TessaroCore.Options;
 using TessaroCore.Ports;
 using TessaroCore.Records;
 using TessaroCore.Seeds;
-using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Timing;
 using TessaroCore.Tools;
 
