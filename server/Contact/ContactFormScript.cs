@@ -48,11 +48,9 @@ public sealed class ContactFormScript
     /// <summary>Makes the messages' table when missing and maps the script.</summary>
     public static async Task MapAsync(WebApplication app, Database database, TimeProvider clock, ILogger logger)
     {
-        await using (var connection = await database.OpenAsync())
-        {
-            await Database.ExecuteAsync(connection, $"""
+        await database.CreateTablesAsync($"""
                 CREATE TABLE IF NOT EXISTS {TableName} (
-                    id INTEGER PRIMARY KEY,
+                    id {database.Dialect.IdColumn},
                     subject TEXT NOT NULL,
                     body TEXT NOT NULL,
                     device_info TEXT NOT NULL,
@@ -60,7 +58,6 @@ public sealed class ContactFormScript
                     received TEXT NOT NULL);
                 CREATE INDEX IF NOT EXISTS {TableName}_device ON {TableName} (device_info, received);
                 """);
-        }
         var script = new ContactFormScript(database, clock, logger);
         app.MapGet(Path, script.HandleAsync);
     }
@@ -155,14 +152,14 @@ public sealed class ContactFormScript
             await using var connection = await _database.OpenAsync(http.RequestAborted);
             var since = Stamp(now - RepeatWindow);
             var recent = await Database.ScalarAsync(connection,
-                $"SELECT COUNT(*) FROM {TableName} WHERE device_info = $device AND received > $since",
-                ("$device", deviceInfo), ("$since", since));
+                $"SELECT COUNT(*) FROM {TableName} WHERE device_info = @device AND received > @since",
+                ("@device", deviceInfo), ("@since", since));
             stored = Convert.ToInt64(recent, CultureInfo.InvariantCulture) == 0;
             if (stored)
             {
                 await Database.ExecuteAsync(connection,
-                    $"INSERT INTO {TableName} (subject, body, device_info, version, received) VALUES ($subject, $body, $device, $version, $received)",
-                    ("$subject", subject), ("$body", body), ("$device", deviceInfo), ("$version", version), ("$received", Stamp(now)));
+                    $"INSERT INTO {TableName} (subject, body, device_info, version, received) VALUES (@subject, @body, @device, @version, @received)",
+                    ("@subject", subject), ("@body", body), ("@device", deviceInfo), ("@version", version), ("@received", Stamp(now)));
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)

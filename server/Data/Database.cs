@@ -1,29 +1,78 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace TessaroServer.Data;
 
 /// <summary>
 /// The server's store over ADO.NET: connections from the configured provider, plain parameterised SQL, and the
-/// tables of both table sets made when missing.
+/// tables of both table sets made when missing. SQLite (a file beside the server) or PostgreSQL (a database server
+/// that several server processes may share).
 /// </summary>
 public sealed class Database
 {
+    /// <summary>The embedded store's provider, the default.</summary>
+    public const string SqliteProvider = "Microsoft.Data.Sqlite";
+
+    /// <summary>PostgreSQL's provider.</summary>
+    public const string PostgresProvider = "Npgsql";
+
+    // Locks are held only for the few statements of one request: a wait this long means a stuck writer, and the
+    // request is better answered as a database failure well before the client's own time-out.
+    private static readonly TimeSpan s_lockTimeout = TimeSpan.FromSeconds(10);
+
+    // Any number, the same in every server process: the key of the lock that lets one process at a time make the tables.
+    private const long SchemaLockKey = 0x7465_7373_6172_6F;
+
     private readonly DbProviderFactory _factory;
     private readonly string _connectionString;
 
-    // SQLite takes one writer at a time; writers queue here instead of meeting its busy retries.
+    // SQLite takes one writer at a time; writers queue here instead of meeting its busy retries. PostgreSQL locks
+    // rows, and the writers of every server process on the database meet there, so none waits here.
     private readonly SemaphoreSlim? _writeGate;
 
     public Database(string providerName, string connectionString)
     {
-        if (providerName == "Microsoft.Data.Sqlite" && !DbProviderFactories.TryGetFactory(providerName, out _))
+        if (!DbProviderFactories.TryGetFactory(providerName, out _))
         {
-            DbProviderFactories.RegisterFactory(providerName, SqliteFactory.Instance);
+            switch (providerName)
+            {
+                case SqliteProvider:
+                    DbProviderFactories.RegisterFactory(providerName, SqliteFactory.Instance);
+                    break;
+                case PostgresProvider:
+                    DbProviderFactories.RegisterFactory(providerName, NpgsqlFactory.Instance);
+                    break;
+            }
         }
         _factory = DbProviderFactories.GetFactory(providerName);
-        _connectionString = connectionString;
-        _writeGate = _factory is SqliteFactory ? new SemaphoreSlim(1, 1) : null;
+        (Dialect, _connectionString) = _factory switch
+        {
+            SqliteFactory => (SqlDialect.Sqlite, connectionString),
+            NpgsqlFactory => (SqlDialect.Postgres, WithLockTimeout(connectionString)),
+            _ => throw new InvalidOperationException($"DatabaseProvider must be {SqliteProvider} or {PostgresProvider}, not {providerName}"),
+        };
+        _writeGate = Dialect.HasSingleWriter ? new SemaphoreSlim(1, 1) : null;
+    }
+
+    /// <summary>The SQL that differs between the stores, and their error codes.</summary>
+    public SqlDialect Dialect { get; }
+
+    /// <summary>What a failed statement means: a repeated unique key, a lock not had in time, or another failure.</summary>
+    public StoreFault Classify(DbException exception) => Dialect.Classify(exception);
+
+    // Every connection of the pool carries the timeout from its start, so no request pays a statement for it.
+    // A timeout that the connection string sets itself is kept.
+    private static string WithLockTimeout(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.Options?.Contains("lock_timeout", StringComparison.Ordinal) != true)
+        {
+            var setting = "-c lock_timeout=" + ((long)s_lockTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
+            builder.Options = string.IsNullOrWhiteSpace(builder.Options) ? setting : builder.Options + " " + setting;
+        }
+        return builder.ConnectionString;
     }
 
     /// <summary>An open connection for a request that writes, after the writers before it; dispose it to let the next one in.</summary>
@@ -61,23 +110,26 @@ public sealed class Database
     /// <summary>Makes the missing tables of both sets.</summary>
     public async Task CreateSchemaAsync()
     {
-        await using var connection = await OpenAsync();
-        if (connection is SqliteConnection)
+        await using (var connection = await OpenAsync())
         {
-            // Readers do not wait for the writer: many players read while results are written.
-            await ExecuteAsync(connection, "PRAGMA journal_mode=WAL;");
+            if (connection is SqliteConnection)
+            {
+                // Readers do not wait for the writer: many players read while results are written.
+                await ExecuteAsync(connection, "PRAGMA journal_mode=WAL;");
+            }
         }
+        var d = Dialect;
         foreach (var tables in TableSet.ByPrefix.Values)
         {
-            await ExecuteAsync(connection, $"""
+            await CreateTablesAsync($"""
                 CREATE TABLE IF NOT EXISTS {tables.Players} (
-                    id INTEGER PRIMARY KEY,
+                    id {d.IdColumn},
                     password INTEGER NOT NULL,
                     name TEXT,
                     is_blocked INTEGER NOT NULL DEFAULT 0,
                     created TEXT NOT NULL);
                 CREATE TABLE IF NOT EXISTS {tables.Challenges} (
-                    id INTEGER PRIMARY KEY,
+                    id {d.IdColumn},
                     type INTEGER NOT NULL,
                     number INTEGER NOT NULL,
                     stage_size INTEGER NOT NULL,
@@ -87,17 +139,39 @@ public sealed class Database
                     created TEXT NOT NULL,
                     UNIQUE (type, number));
                 CREATE TABLE IF NOT EXISTS {tables.Results} (
-                    id INTEGER PRIMARY KEY,
+                    id {d.IdColumn},
                     challenge_id INTEGER NOT NULL REFERENCES {tables.Challenges} (id),
                     player_id INTEGER NOT NULL REFERENCES {tables.Players} (id),
                     status INTEGER NOT NULL,
-                    clear_time INTEGER NOT NULL,
-                    updated_order INTEGER NOT NULL DEFAULT 0, -- server ticks of the latest update
+                    clear_time {d.LongColumn} NOT NULL,
+                    updated_order {d.LongColumn} NOT NULL DEFAULT 0, -- server ticks of the latest update
                     created TEXT NOT NULL,
                     UNIQUE (challenge_id, player_id));
                 CREATE INDEX IF NOT EXISTS {tables.Results}_player ON {tables.Results} (player_id);
                 """);
         }
+    }
+
+    /// <summary>
+    /// Runs statements that make missing tables and indexes, in one transaction. On PostgreSQL server processes that
+    /// start together take turns, since two that both find a table missing would otherwise both make it and one fail.
+    /// </summary>
+    public async Task CreateTablesAsync(string sql)
+    {
+        await using var connection = await OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        if (connection is NpgsqlConnection)
+        {
+            await using var take = Command(connection, "SELECT pg_advisory_xact_lock(@key)", ("@key", SchemaLockKey));
+            take.Transaction = transaction;
+            await take.ExecuteNonQueryAsync();
+        }
+        await using (var create = Command(connection, sql))
+        {
+            create.Transaction = transaction;
+            await create.ExecuteNonQueryAsync();
+        }
+        await transaction.CommitAsync();
     }
 
     public static async Task ExecuteAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)

@@ -42,8 +42,7 @@ public sealed class RequestPipeline
         }
         catch (DbException e)
         {
-            _logger.LogError("database failure: {Message}", e.Message);
-            reply = new ScriptError(ScriptError.DatabaseError, "database failure").Reply;
+            reply = DatabaseFailureReply(e);
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
@@ -57,6 +56,23 @@ public sealed class RequestPipeline
         }
         http.Response.ContentType = "text/plain; charset=utf-8";
         await http.Response.WriteAsync(reply, Encoding.UTF8);
+    }
+
+    // A unique key the request would repeat is a duplicate whichever statement met it (two servers may race to
+    // insert the same row); a lock not had in time is a failure the client may retry; anything else is logged in full.
+    private string DatabaseFailureReply(DbException e)
+    {
+        switch (_database.Classify(e))
+        {
+            case StoreFault.Duplicate:
+                return new ScriptError(ScriptError.Duplication, "duplicate key").Reply;
+            case StoreFault.LockTimeout:
+                _logger.LogWarning("database lock not had in time: {Message}", e.Message);
+                return new ScriptError(ScriptError.DatabaseError, "lock timeout").Reply;
+            default:
+                _logger.LogError("database failure: {Message}", e.Message);
+                return new ScriptError(ScriptError.DatabaseError, "database failure").Reply;
+        }
     }
 
     private async Task<string> AnswerAsync(HttpContext http, string prefixAndScript)

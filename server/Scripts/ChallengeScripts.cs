@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Globalization;
 using TessaroServer.Data;
 using TessaroServer.Protocol;
@@ -37,26 +36,15 @@ internal static class ChallengeScripts
             throw new ScriptError(ScriptError.DataNotFound, "the day is not today");
         }
         await using var session = await context.OpenForWriteAsync();
-        var connection = session.Connection;
-        var sql = $"""
+        // The pair (type, day) is unique: of two servers registering the same day at once, the database lets one in.
+        var id = await Database.ScalarAsync(session.Connection, $"""
             INSERT INTO {context.Tables.Challenges} (type, number, stage_size, seed, difficulty, is_open, created)
-            VALUES (@type, @number, @size, @seed, @difficulty, 1, @created) RETURNING id
-            """;
-        try
-        {
-            var id = await Database.ScalarAsync(connection, sql, ("@type", type), ("@number", number), ("@size", stageSize),
-                ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
-            return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
-        }
-        catch (DbException)
-        {
-            // The pair (type, day) is unique: a refused insert of an existing day is a duplicate, anything else a failure.
-            if (await ExistsAsync(connection, context.Tables, type, number))
-            {
-                throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
-            }
-            throw;
-        }
+            VALUES (@type, @number, @size, @seed, @difficulty, 1, @created)
+            ON CONFLICT (type, number) DO NOTHING RETURNING id
+            """, ("@type", type), ("@number", number), ("@size", stageSize), ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
+        return id is null
+            ? throw new ScriptError(ScriptError.Duplication, "the day's challenge exists")
+            : RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
     }
 
     private static async Task<string> GetChallengesAsync(ScriptContext context)
@@ -102,8 +90,4 @@ internal static class ChallengeScripts
         }
         return (min, max);
     }
-
-    private static async Task<bool> ExistsAsync(DbConnection connection, TableSet tables, int type, int number) =>
-        await Database.ScalarAsync(connection, $"SELECT id FROM {tables.Challenges} WHERE type = @type AND number = @number",
-            ("@type", type), ("@number", number)) is not null;
 }

@@ -55,23 +55,15 @@ internal static class ResultScripts
         {
             throw new ScriptError(ScriptError.DataNotFound, "no open challenge of that id");
         }
-        var sql = $"""
+        // One entry per player and challenge, however many servers take the same request at once.
+        var id = await Database.ScalarAsync(connection, $"""
             INSERT INTO {context.Tables.Results} (challenge_id, player_id, status, clear_time, created)
-            VALUES (@challenge, @player, 0, 0, @created) RETURNING id
-            """;
-        try
-        {
-            var id = await Database.ScalarAsync(connection, sql, ("@challenge", challengeId), ("@player", playerId), ("@created", context.NowText));
-            return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
-        }
-        catch (DbException)
-        {
-            if (await ResultOfAsync(connection, context.Tables, challengeId, playerId) is not null)
-            {
-                throw new ScriptError(ScriptError.Duplication, "the player entered this challenge already");
-            }
-            throw;
-        }
+            VALUES (@challenge, @player, 0, 0, @created)
+            ON CONFLICT (challenge_id, player_id) DO NOTHING RETURNING id
+            """, ("@challenge", challengeId), ("@player", playerId), ("@created", context.NowText));
+        return id is null
+            ? throw new ScriptError(ScriptError.Duplication, "the player entered this challenge already")
+            : RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
     }
 
     private static async Task<string> UpdateResultAsync(ScriptContext context)
@@ -91,7 +83,7 @@ internal static class ResultScripts
         }
         await using var transaction = await connection.BeginTransactionAsync(context.CancellationToken);
         int current;
-        await using (var read = Database.Command(connection, $"SELECT status FROM {context.Tables.Results} WHERE id = @id AND player_id = @player",
+        await using (var read = Database.Command(connection, $"SELECT status FROM {context.Tables.Results} WHERE id = @id AND player_id = @player{context.Database.Dialect.ForUpdate}",
                          ("@id", resultId), ("@player", playerId)))
         {
             read.Transaction = transaction;
@@ -119,8 +111,4 @@ internal static class ResultScripts
         await transaction.CommitAsync(context.CancellationToken);
         return "OK";
     }
-
-    private static async Task<object?> ResultOfAsync(DbConnection connection, TableSet tables, int challengeId, int playerId) =>
-        await Database.ScalarAsync(connection, $"SELECT id FROM {tables.Results} WHERE challenge_id = @challenge AND player_id = @player",
-            ("@challenge", challengeId), ("@player", playerId));
 }

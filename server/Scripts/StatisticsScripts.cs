@@ -31,10 +31,10 @@ internal static class StatisticsScripts
             SELECT c.id, COUNT(r.id),
                 COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
                 COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0),
-                AVG(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS REAL) END),
-                AVG(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS REAL) * r.clear_time END),
-                AVG(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS REAL) END),
-                AVG(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS REAL) * r.clear_time END)
+                AVG(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS DOUBLE PRECISION) END),
+                AVG(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS DOUBLE PRECISION) * r.clear_time END),
+                AVG(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS DOUBLE PRECISION) END),
+                AVG(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS DOUBLE PRECISION) * r.clear_time END)
             FROM {context.Tables.Challenges} c LEFT JOIN {context.Tables.Results} r ON r.challenge_id = c.id
             WHERE c.id IN ({names})
             GROUP BY c.id ORDER BY c.id

@@ -1,10 +1,9 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 using TessaroServer.Contact;
 
 namespace TessaroServer.Tests;
 
-public sealed class ContactFormScriptTests : ServerTest
+public abstract class ContactFormScriptTests(StoreKind store) : ServerTest(store)
 {
     private static readonly HttpClient s_client = new();
 
@@ -71,8 +70,7 @@ public sealed class ContactFormScriptTests : ServerTest
 
     private async Task<List<(string Subject, string Body, string DeviceInfo, string Version, string Received)>> StoredAsync()
     {
-        await using var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False");
-        await connection.OpenAsync();
+        await using var connection = await Store.OpenAsync();
         await using var command = connection.CreateCommand();
         command.CommandText = $"SELECT subject, body, device_info, version, received FROM {ContactFormScript.TableName} ORDER BY id";
         await using var reader = await command.ExecuteReaderAsync();
@@ -84,3 +82,7 @@ public sealed class ContactFormScriptTests : ServerTest
         return rows;
     }
 }
+
+public sealed class ContactFormScriptTestsOnSqlite() : ContactFormScriptTests(StoreKind.Sqlite);
+
+public sealed class ContactFormScriptTestsOnPostgres() : ContactFormScriptTests(StoreKind.Postgres);

@@ -2,7 +2,7 @@ using System.Net;
 
 namespace TessaroServer.Tests;
 
-public sealed class RefusalTests : ServerTest
+public abstract class RefusalTests(StoreKind store) : ServerTest(store)
 {
     public static TheoryData<string, string, string[]> BadRequests => new()
     {
@@ -73,3 +73,7 @@ public sealed class RefusalTests : ServerTest
         Assert.NotEqual(HttpStatusCode.OK, (await client.GetAsync(new Uri(Server.BaseUrl, "test_getPlayerName.php"))).StatusCode);
     }
 }
+
+public sealed class RefusalTestsOnSqlite() : RefusalTests(StoreKind.Sqlite);
+
+public sealed class RefusalTestsOnPostgres() : RefusalTests(StoreKind.Postgres);

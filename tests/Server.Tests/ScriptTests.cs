@@ -1,9 +1,8 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace TessaroServer.Tests;
 
-public sealed class ScriptTests : ServerTest
+public abstract class ScriptTests(StoreKind store) : ServerTest(store)
 {
     private static List<Dictionary<string, string>> Rows(string reply) => JsonSerializer.Deserialize<List<Dictionary<string, string>>>(reply)!;
 
@@ -113,13 +112,9 @@ public sealed class ScriptTests : ServerTest
     public async Task AFaultInsideTheServerIsHttp500()
     {
         var ann = await RegisterPlayerAsync(1);
-        using (var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False"))
-        {
-            connection.Open();
-            using var damage = connection.CreateCommand();
-            damage.CommandText = "UPDATE test_players SET password = 99999999999";
-            damage.ExecuteNonQuery();
-        }
+        // A password beyond 32 bits, which no script stores: PostgreSQL's column must be widened first.
+        await Store.ExecuteAsync((Store.Kind == StoreKind.Postgres ? "ALTER TABLE test_players ALTER COLUMN password TYPE BIGINT; " : "")
+            + "UPDATE test_players SET password = 99999999999");
         var response = await PostRawAsync("test_checkPlayer.php", [("player_id", ann.Id.ToString()), ("password", H("1")), ("access_key", Key(ann.Id, H("1")))]);
         Assert.Equal(System.Net.HttpStatusCode.InternalServerError, response.StatusCode);
     }
@@ -129,14 +124,12 @@ public sealed class ScriptTests : ServerTest
     {
         var challenge = await RegisterChallengeAsync();
         var ann = await RegisterPlayerAsync(1);
-        using (var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False"))
-        {
-            connection.Open();
-            using var block = connection.CreateCommand();
-            block.CommandText = "UPDATE test_players SET is_blocked = 1; DROP TABLE test_results;";
-            block.ExecuteNonQuery();
-        }
+        await Store.ExecuteAsync("UPDATE test_players SET is_blocked = 1; DROP TABLE test_results;");
         Assert.Equal("error:411", await PostAsync("checkPlayer.php", ("player_id", ann.Id.ToString()), ("password", H("1")), ("access_key", Key(ann.Id, H("1")))));
         Assert.Equal("error:502", await PostAsync("getChallengeStatistics.php", ("challenge_id[]", challenge.ToString())));
     }
 }
+
+public sealed class ScriptTestsOnSqlite() : ScriptTests(StoreKind.Sqlite);
+
+public sealed class ScriptTestsOnPostgres() : ScriptTests(StoreKind.Postgres);

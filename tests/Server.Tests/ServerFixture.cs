@@ -6,8 +6,11 @@ using TessaroServer.Hosting;
 
 namespace TessaroServer.Tests;
 
-/// <summary>A real server on 127.0.0.1 with a free port over a fresh database file, and a plain HTTP client to it.</summary>
-public abstract class ServerTest : IAsyncLifetime
+/// <summary>
+/// A real server on 127.0.0.1 with a free port over a fresh database of the given store, and a plain HTTP client to it.
+/// A class of tests that holds for both stores is abstract, with one sealed class per store.
+/// </summary>
+public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLifetime
 {
     protected const string Constant = "Tq7vLm2xKp";
     private static readonly HttpClient s_client = new();
@@ -19,7 +22,11 @@ public abstract class ServerTest : IAsyncLifetime
 
     protected TessaroServerHost Server { get; private set; } = null!;
 
-    protected string DatabasePath => Path.Combine(_folder, "tessaro.db");
+    /// <summary>The test's database, open to the test itself too.</summary>
+    protected TestStore Store { get; private set; } = null!;
+
+    /// <summary>The folder of the test's own files (the SQLite database among them).</summary>
+    protected string Folder => _folder;
 
     /// <summary>The server's day number today.</summary>
     protected int Today => (int)(Clock.GetUtcNow().UtcDateTime.Ticks / TimeSpan.TicksPerDay);
@@ -29,13 +36,22 @@ public abstract class ServerTest : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_folder);
-        Options.ConnectionString = "Data Source=" + DatabasePath + ";Pooling=False";
+        Store = await TestStore.CreateAsync(store, _folder);
+        Options.DatabaseProvider = Store.Provider;
+        Options.ConnectionString = Store.ConnectionString;
         Server = await TessaroServerHost.StartAsync(Options, Clock);
     }
 
     public async Task DisposeAsync()
     {
-        await Server.DisposeAsync();
+        if (Server is not null)
+        {
+            await Server.DisposeAsync();
+        }
+        if (Store is not null)
+        {
+            await Store.DisposeAsync();
+        }
         try
         {
             Directory.Delete(_folder, true);
