@@ -12,7 +12,7 @@ namespace TessaroServer.Tests;
 /// </summary>
 public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLifetime
 {
-    protected const string Constant = "Tq7vLm2xKp";
+    protected internal const string Constant = "Tq7vLm2xKp";
     private static readonly HttpClient s_client = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessaro-server-tests", Guid.NewGuid().ToString("N"));
 
@@ -61,9 +61,9 @@ public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLif
         }
     }
 
-    protected static string H(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+    protected internal static string H(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
 
-    protected static string Key(params object[] values) => H(string.Concat(values.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture))) + Constant);
+    protected internal static string Key(params object[] values) => H(string.Concat(values.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture))) + Constant);
 
     /// <summary>Posts a form to a script; "table_prefix" and "version" are added unless given.</summary>
     protected async Task<string> PostAsync(string script, params (string Name, string Value)[] fields)
