@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using TessaroOnline.Db;
-using TessaroServer.Hosting;
 
 namespace Benchmarks.Online;
 
@@ -13,11 +12,15 @@ namespace Benchmarks.Online;
 /// again as a new player. Between two requests a player thinks for a random time around --think-ms (0: requests back
 /// to back, which measures the saturated throughput instead of the latency players see). Prints one JSON line per script and one for the whole run (requests per second, p50 and p99
 /// latency, errors), and checks that the server's statistics equal the counts the benchmark kept.
-///   server-load [--players 200] [--seconds 20] [--think-ms 100]
+/// The store is SQLite (a file) or PostgreSQL (a schema of its own on the server that --postgres or
+/// TESSARO_TEST_POSTGRES names), or both one after the other; the server runs in this process or as that many
+/// processes of its own (--server-processes), each request going to the next server in turn.
+///   server-load [--players 200] [--seconds 20] [--think-ms 100] [--store sqlite|postgres|both] [--server-processes 0|1|2]
+///     [--postgres CONNECTION-STRING]
 /// </summary>
 internal static class ServerLoadBenchmark
 {
-    private const string Constant = "L0adBench!";
+    private const string Constant = LoadTarget.RequestConstant;
     private const int ChallengeType = 1;
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output)
@@ -25,6 +28,9 @@ internal static class ServerLoadBenchmark
         var players = 200;
         var seconds = 20;
         var thinkMs = 100;
+        var stores = new List<string> { "sqlite" };
+        var serverProcesses = 0;
+        var postgres = Environment.GetEnvironmentVariable("TESSARO_TEST_POSTGRES");
         for (var i = 0; i + 1 < args.Count; i += 2)
         {
             switch (args[i])
@@ -38,80 +44,97 @@ internal static class ServerLoadBenchmark
                 case "--seconds":
                     seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
+                case "--store":
+                    stores = args[i + 1] switch
+                    {
+                        "sqlite" or "postgres" => [args[i + 1]],
+                        "both" => ["sqlite", "postgres"],
+                        _ => throw new ArgumentException("--store is sqlite, postgres or both"),
+                    };
+                    break;
+                case "--server-processes":
+                    serverProcesses = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                case "--postgres":
+                    postgres = args[i + 1];
+                    break;
                 default:
                     throw new ArgumentException("unknown option " + args[i]);
             }
         }
-        var folder = Path.Combine(Path.GetTempPath(), "tessaro-server-load", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        if (stores.Contains("postgres") && string.IsNullOrWhiteSpace(postgres))
         {
-            await using var server = await TessaroServerHost.StartAsync(new ServerOptions
-            {
-                ListenUrl = "http://127.0.0.1:0",
-                ConnectionString = "Data Source=" + Path.Combine(folder, "load.db"),
-                RequestConstant = Constant,
-            });
-            OnlineDb.UseEndpoint(new OnlineDbEndpoint(server.BaseUrl, Constant));
-            var db = new OnlineDb("test_");
-            var today = (int)(DateTime.UtcNow.Ticks / TimeSpan.TicksPerDay);
-            var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, 1026030, 3);
+            throw new ArgumentException("--store postgres needs --postgres CONNECTION-STRING or TESSARO_TEST_POSTGRES (tools/postgres-scratch.sh start makes one)");
+        }
+        if (stores.Contains("sqlite") && serverProcesses > 1)
+        {
+            throw new ArgumentException("SQLite takes its writers in one server process: --server-processes above 1 is for --store postgres");
+        }
+        var status = 0;
+        foreach (var store in stores)
+        {
+            await using var target = await LoadTarget.StartAsync(store, postgres, serverProcesses);
+            status |= await RunOnceAsync(target, players, seconds, thinkMs, output);
+        }
+        return status;
+    }
 
-            var run = new LoadRun(db, challengeId, today, thinkMs);
-            var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-            var clock = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, players).Select(p => Task.Run(() => run.PlayUntilAsync(p, stop))));
-            var elapsed = clock.Elapsed.TotalSeconds;
+    private static async Task<int> RunOnceAsync(LoadTarget target, int players, int seconds, int thinkMs, TextWriter output)
+    {
+        var endpoints = target.BaseUrls.Select(url => Task.FromResult(new OnlineDbEndpoint(url, Constant))).ToArray();
+        var next = -1L;
+        // With several servers each request goes to the next in turn, as a load balancer hands them out.
+        OnlineDb.EndpointSource = () => endpoints[(int)(Interlocked.Increment(ref next) % endpoints.Length)];
+        var db = new OnlineDb("test_");
+        var today = (int)(DateTime.UtcNow.Ticks / TimeSpan.TicksPerDay);
+        var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, 1026030, 3);
 
-            var statistics = (await db.GetChallengeStatisticsAsync([challengeId]))[challengeId];
-            var totals = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
-            var isMatching = statistics["entry_count"] == Text(run.Entries) && statistics["clear_count"] == Text(run.Clears)
-                && statistics["first_sight_clear_count"] == Text(run.FirstSightClears) && totals["total_entry_count"] == Text(run.Entries);
+        var run = new LoadRun(db, challengeId, today, thinkMs);
+        var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, players).Select(p => Task.Run(() => run.PlayUntilAsync(p, stop))));
+        var elapsed = clock.Elapsed.TotalSeconds;
 
-            foreach (var (script, samples) in run.Latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                output.WriteLine(JsonLine.Write(w =>
-                {
-                    w.WriteString("mode", "server-load");
-                    w.WriteString("script", script);
-                    w.WriteNumber("requests", samples.Count);
-                    w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(samples.ToArray()), 2));
-                    w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(samples.ToArray(), 99), 2));
-                }));
-            }
-            var all = run.Latencies.Values.SelectMany(s => s).ToArray();
+        var statistics = (await db.GetChallengeStatisticsAsync([challengeId]))[challengeId];
+        var totals = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
+        var isMatching = statistics["entry_count"] == Text(run.Entries) && statistics["clear_count"] == Text(run.Clears)
+            && statistics["first_sight_clear_count"] == Text(run.FirstSightClears) && totals["total_entry_count"] == Text(run.Entries);
+
+        foreach (var (script, samples) in run.Latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
             output.WriteLine(JsonLine.Write(w =>
             {
                 w.WriteString("mode", "server-load");
-                w.WriteNumber("players", players);
-                w.WriteNumber("think_ms", thinkMs);
-                w.WriteNumber("seconds", JsonLine.Round(elapsed, 1));
-                w.WriteNumber("requests", all.Length);
-                w.WriteNumber("requests_per_second", JsonLine.Round(all.Length / elapsed, 0));
-                w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(all), 2));
-                w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(all, 99), 2));
-                w.WriteNumber("errors", run.Errors);
-                w.WriteNumber("entries", run.Entries);
-                w.WriteNumber("clears", run.Clears);
-                w.WriteNumber("first_sight_clears", run.FirstSightClears);
-                w.WriteBoolean("statistics_match", isMatching);
-                if (run.FirstError is { } error)
-                {
-                    w.WriteString("first_error", error);
-                }
+                target.Describe(w);
+                w.WriteString("script", script);
+                w.WriteNumber("requests", samples.Count);
+                w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(samples.ToArray()), 2));
+                w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(samples.ToArray(), 99), 2));
             }));
-            return run.Errors == 0 && isMatching ? 0 : 1;
         }
-        finally
+        var all = run.Latencies.Values.SelectMany(s => s).ToArray();
+        output.WriteLine(JsonLine.Write(w =>
         {
-            try
+            w.WriteString("mode", "server-load");
+            target.Describe(w);
+            w.WriteNumber("players", players);
+            w.WriteNumber("think_ms", thinkMs);
+            w.WriteNumber("seconds", JsonLine.Round(elapsed, 1));
+            w.WriteNumber("requests", all.Length);
+            w.WriteNumber("requests_per_second", JsonLine.Round(all.Length / elapsed, 0));
+            w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(all), 2));
+            w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(all, 99), 2));
+            w.WriteNumber("errors", run.Errors);
+            w.WriteNumber("entries", run.Entries);
+            w.WriteNumber("clears", run.Clears);
+            w.WriteNumber("first_sight_clears", run.FirstSightClears);
+            w.WriteBoolean("statistics_match", isMatching);
+            if (run.FirstError is { } error)
             {
-                Directory.Delete(folder, true);
+                w.WriteString("first_error", error);
             }
-            catch (IOException)
-            {
-            }
-        }
+        }));
+        return run.Errors == 0 && isMatching ? 0 : 1;
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 
-namespace TessaroServer.Tests;
+namespace TessaroServer.Testing;
 
 /// <summary>
 /// The server program run as an operating-system process of its own, configured as a deployment would be: by
 /// "Tessaro__" environment variables. Nothing is shared with the test or with another such process but the database.
+/// The program is the TessaroServer.dll beside the calling program (a project reference puts it there).
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
