@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # A throwaway PostgreSQL cluster for the server's tests and benchmarks: made in a temporary folder, owned by an
-# unprivileged user (the server refuses to run as root), listening on 127.0.0.1 only, trusted without a password
+# unprivileged user (PostgreSQL refuses to run as root), listening on 127.0.0.1 only, trusted without a password
 # because nothing but this machine can reach it.
 #   start  prints the folder and the connection string (to stdout, one line each)
 #   stop FOLDER  stops it and removes the folder
