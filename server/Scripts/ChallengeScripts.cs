@@ -8,8 +8,6 @@ namespace TessaroServer.Scripts;
 /// <summary>Registration and listing of the daily challenges.</summary>
 internal static class ChallengeScripts
 {
-    private static readonly DateTime s_epoch = DateTime.MinValue;
-
     public static void Register(ScriptRegistry scripts)
     {
         scripts.Register("registerChallenge.php", RegisterChallengeAsync);
@@ -30,11 +28,15 @@ internal static class ChallengeScripts
         {
             throw new ScriptError(ScriptError.DataNotFound, "stage size or difficulty not allowed for the type");
         }
-        // A day's challenge is made on that day: a local date is at most one day from the server's UTC date.
-        var today = (int)((context.Clock.GetUtcNow().UtcDateTime - s_epoch).Ticks / TimeSpan.TicksPerDay);
-        if (Math.Abs(number - today) > 1)
+        // A day's challenge is made on that day.
+        if (!ChallengeRules.IsAboutToday(context.Clock, number))
         {
             throw new ScriptError(ScriptError.DataNotFound, "the day is not today");
+        }
+        // Every client searches the day's seeds in the same order, so a seed of another form was not searched.
+        if (!ChallengeRules.IsSeedOfDay(seed, number))
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "the seed is not one of the day's");
         }
         await using var session = await context.OpenForWriteAsync();
         var connection = session.Connection;
@@ -42,21 +44,28 @@ internal static class ChallengeScripts
             INSERT INTO {context.Tables.Challenges} (type, number, stage_size, seed, difficulty, is_open, created)
             VALUES (@type, @number, @size, @seed, @difficulty, 1, @created) RETURNING id
             """;
-        try
+        object? id;
+        await using (var transaction = await connection.BeginTransactionAsync(context.CancellationToken))
         {
-            var id = await Database.ScalarAsync(connection, sql, ("@type", type), ("@number", number), ("@size", stageSize),
-                ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
-            return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
-        }
-        catch (DbException)
-        {
-            // The pair (type, day) is unique: a refused insert of an existing day is a duplicate, anything else a failure.
-            if (await ExistsAsync(connection, context.Tables, type, number))
+            try
             {
-                throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
+                id = await Database.ScalarAsync(transaction, sql, ("@type", type), ("@number", number), ("@size", stageSize),
+                    ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
             }
-            throw;
+            catch (DbException)
+            {
+                await transaction.RollbackAsync(context.CancellationToken);
+                // The pair (type, day) is unique: a refused insert of an existing day is a duplicate, anything else a failure.
+                if (await ExistsAsync(connection, context.Tables, type, number))
+                {
+                    throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
+                }
+                throw;
+            }
+            await TotalCounts.AddAsync(transaction, context.Tables, type, stages: 1);
+            await transaction.CommitAsync(context.CancellationToken);
         }
+        return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
     }
 
     private static async Task<string> GetChallengesAsync(ScriptContext context)
