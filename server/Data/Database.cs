@@ -148,6 +148,21 @@ public sealed class Database
                     created TEXT NOT NULL,
                     UNIQUE (challenge_id, player_id));
                 CREATE INDEX IF NOT EXISTS {tables.Results}_player ON {tables.Results} (player_id);
+                CREATE TABLE IF NOT EXISTS {tables.Totals} (
+                    type INTEGER PRIMARY KEY,
+                    stage_count INTEGER NOT NULL,
+                    entry_count INTEGER NOT NULL,
+                    clear_count INTEGER NOT NULL,
+                    first_sight_clear_count INTEGER NOT NULL);
+                -- The scripts keep the totals from their first row on; a type whose results came before the totals
+                -- table is counted once here, with the tables, so its row is either whole or missing.
+                INSERT INTO {tables.Totals} (type, stage_count, entry_count, clear_count, first_sight_clear_count)
+                SELECT c.type, COUNT(DISTINCT c.id), COUNT(r.id),
+                    COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0)
+                FROM {tables.Challenges} c LEFT JOIN {tables.Results} r ON r.challenge_id = c.id
+                WHERE c.type NOT IN (SELECT type FROM {tables.Totals})
+                GROUP BY c.type
                 """);
         }
     }
@@ -180,11 +195,33 @@ public sealed class Database
         await command.ExecuteNonQueryAsync();
     }
 
+    /// <summary>Runs a statement inside the transaction; the count of rows it changed.</summary>
+    public static async Task<int> ExecuteAsync(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync();
+    }
+
     public static async Task<object?> ScalarAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, sql, parameters);
         var value = await command.ExecuteScalarAsync();
         return value is DBNull ? null : value;
+    }
+
+    public static async Task<object?> ScalarAsync(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(transaction, sql, parameters);
+        var value = await command.ExecuteScalarAsync();
+        return value is DBNull ? null : value;
+    }
+
+    public static DbCommand Command(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        var connection = transaction.Connection ?? throw new InvalidOperationException("the transaction has ended");
+        var command = Command(connection, sql, parameters);
+        command.Transaction = transaction;
+        return command;
     }
 
     public static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)

@@ -33,10 +33,11 @@ public abstract class SqlDialect
     public abstract string LongColumn { get; }
 
     /// <summary>
-    /// Ends a SELECT whose rows the same transaction then changes: it waits for and holds their lock, so two
-    /// servers cannot both act on the value read before either wrote. SQLite takes the whole file instead.
+    /// Ends a SELECT whose rows of the table named <paramref name="alias"/> the same transaction then changes: it
+    /// waits for and holds their lock, so two servers cannot both act on the value read before either wrote. The
+    /// rows of the other tables it reads stay free for others. SQLite takes the whole file instead.
     /// </summary>
-    public abstract string ForUpdate { get; }
+    public abstract string ForUpdateOf(string alias);
 
     /// <summary>True when the store serialises every writer itself and so takes one writer at a time anyway.</summary>
     public abstract bool HasSingleWriter { get; }
@@ -55,7 +56,7 @@ public abstract class SqlDialect
 
         public override string LongColumn => "INTEGER";
 
-        public override string ForUpdate => "";
+        public override string ForUpdateOf(string alias) => "";
 
         public override bool HasSingleWriter => true;
 
@@ -73,7 +74,8 @@ public abstract class SqlDialect
 
         public override string LongColumn => "BIGINT";
 
-        public override string ForUpdate => " FOR UPDATE";
+        // Not a key lock: an entry whose foreign key reads the same rows does not wait for it.
+        public override string ForUpdateOf(string alias) => " FOR NO KEY UPDATE OF " + alias;
 
         public override bool HasSingleWriter => false;
 

@@ -22,6 +22,7 @@ public sealed class TableSet
         Players = prefix + "players";
         Challenges = prefix + "challenges";
         Results = prefix + "results";
+        Totals = prefix + "totals";
     }
 
     public string Prefix { get; }
@@ -31,4 +32,7 @@ public sealed class TableSet
     public string Challenges { get; }
 
     public string Results { get; }
+
+    /// <summary>Each challenge type's counts over all its challenges and results, kept as the results change.</summary>
+    public string Totals { get; }
 }

@@ -31,6 +31,12 @@ public sealed class ServerOptions
     /// <summary>How far a request's time stamp may lie from the server's clock.</summary>
     public int DatetimeToleranceSeconds { get => _datetimeToleranceSeconds; set => _datetimeToleranceSeconds = value; }
 
+    /// <summary>
+    /// The least clear time accepted for each tile pair of the stage, in milliseconds: no player removes a pair
+    /// faster, so a clear reported under it is refused rather than let into everyone's averages.
+    /// </summary>
+    public int MinClearMillisecondsPerPair { get; set; } = 250;
+
     /// <summary>The largest form body accepted.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 }

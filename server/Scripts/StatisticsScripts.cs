@@ -65,21 +65,19 @@ internal static class StatisticsScripts
         var type = ChallengeScripts.ReadType(context.Form);
         await using var connection = await context.OpenAsync();
         await using var command = Database.Command(connection, $"""
-            SELECT (SELECT COUNT(*) FROM {context.Tables.Challenges} WHERE type = @type), COUNT(r.id),
-                COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
-                COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0)
-            FROM {context.Tables.Results} r JOIN {context.Tables.Challenges} c ON c.id = r.challenge_id
-            WHERE c.type = @type
+            SELECT stage_count, entry_count, clear_count, first_sight_clear_count FROM {context.Tables.Totals} WHERE type = @type
             """, ("@type", type));
         await using var reader = await command.ExecuteReaderAsync(context.CancellationToken);
-        await reader.ReadAsync(context.CancellationToken);
+        // A type without a challenge yet has no row: all its counts are 0.
+        var hasRow = await reader.ReadAsync(context.CancellationToken);
+        string Count(int column) => RowWriter.Text(hasRow ? reader.GetInt64(column) : 0L);
         return RowWriter.Write(
         [
             [
-                new("stage_count", RowWriter.Text(reader.GetInt64(0))),
-                new("total_entry_count", RowWriter.Text(reader.GetInt64(1))),
-                new("total_clear_count", RowWriter.Text(reader.GetInt64(2))),
-                new("total_first_sight_clear_count", RowWriter.Text(reader.GetInt64(3))),
+                new("stage_count", Count(0)),
+                new("total_entry_count", Count(1)),
+                new("total_clear_count", Count(2)),
+                new("total_first_sight_clear_count", Count(3)),
             ],
         ]);
     }

@@ -26,7 +26,7 @@ public abstract class ScriptTests(StoreKind store) : ServerTest(store)
         var portrait = await RegisterChallengeAsync(2, Today, 7, 1026031, 5);
         await RegisterChallengeAsync(1, Today - 1, 1, 926030, 4);
         Assert.Equal("error:409", await PostAsync("registerChallenge.php", ("type", "1"), ("number", Today.ToString()), ("stage_size", "6"),
-            ("seed", "1"), ("difficulty", "3"), ("datetime", Now), ("access_key", Key(1, Today))));
+            ("seed", "1026032"), ("difficulty", "3"), ("datetime", Now), ("access_key", Key(1, Today))));
 
         var rows = Rows(await PostAsync("getChallenges.php", ("type", "1"), ("number_min", (Today - 7).ToString()), ("number_max", Today.ToString())));
         Assert.Equal([(Today - 1).ToString(), Today.ToString()], rows.Select(r => r["number"]));
@@ -104,8 +104,8 @@ public abstract class ScriptTests(StoreKind store) : ServerTest(store)
         Assert.Equal("error:402", await UpdateResultAsync(result, (ann.Id, bob.Password), 3, 0));
         Assert.Equal("error:400", await UpdateResultAsync(result, ann, 2, 0));
         Assert.Equal("OK", await UpdateResultAsync(result, ann, 3, 0));
-        Assert.Equal("error:409", await UpdateResultAsync(result, ann, 1, 5000));
-        Assert.Equal("OK", await UpdateResultAsync(result, ann, 2, 5000));
+        Assert.Equal("error:409", await UpdateResultAsync(result, ann, 1, 50_000));
+        Assert.Equal("OK", await UpdateResultAsync(result, ann, 2, 50_000));
     }
 
     [Fact]

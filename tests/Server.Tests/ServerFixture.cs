@@ -94,11 +94,15 @@ public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLif
         return (int.Parse(reply, CultureInfo.InvariantCulture), password);
     }
 
-    protected async Task<int> RegisterChallengeAsync(int type = 1, int? number = null, int stageSize = 6, int seed = 1026030, int difficulty = 3)
+    /// <summary>The seed that the clients' search tries at the index for the day: day, year, month, then the index.</summary>
+    protected static int SeedOf(int day, int index = 0) =>
+        int.Parse(DateTime.MinValue.AddDays(day).ToString("ddyyMM", CultureInfo.InvariantCulture) + index.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+
+    protected async Task<int> RegisterChallengeAsync(int type = 1, int? number = null, int stageSize = 6, int? seed = null, int difficulty = 3)
     {
         var day = number ?? Today;
         var reply = await PostAsync("registerChallenge.php", ("type", type.ToString()), ("number", day.ToString()), ("stage_size", stageSize.ToString()),
-            ("seed", seed.ToString()), ("difficulty", difficulty.ToString()), ("datetime", Now), ("access_key", Key(type, day)));
+            ("seed", (seed ?? SeedOf(day)).ToString()), ("difficulty", difficulty.ToString()), ("datetime", Now), ("access_key", Key(type, day)));
         return int.Parse(reply, CultureInfo.InvariantCulture);
     }
 
