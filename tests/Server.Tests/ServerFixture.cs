@@ -25,8 +25,11 @@ public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLif
     /// <summary>The test's database, open to the test itself too.</summary>
     protected TestStore Store { get; private set; } = null!;
 
-    /// <summary>The folder of the test's own files (the SQLite database among them).</summary>
-    protected string Folder => _folder;
+    /// <summary>What the server logged.</summary>
+    protected RecordingLogger Log { get; } = new();
+
+    /// <summary>The database file of a test on SQLite.</summary>
+    protected string DatabasePath => Path.Combine(_folder, "tessaro.db");
 
     /// <summary>The server's day number today.</summary>
     protected int Today => (int)(Clock.GetUtcNow().UtcDateTime.Ticks / TimeSpan.TicksPerDay);
@@ -39,7 +42,7 @@ public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLif
         Store = await TestStore.CreateAsync(store, _folder);
         Options.DatabaseProvider = Store.Provider;
         Options.ConnectionString = Store.ConnectionString;
-        Server = await TessaroServerHost.StartAsync(Options, Clock);
+        Server = await TessaroServerHost.StartAsync(Options, Clock, Log);
     }
 
     public async Task DisposeAsync()

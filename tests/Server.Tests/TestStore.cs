@@ -54,6 +54,7 @@ public sealed class TestStore : IAsyncDisposable
         }
     }
 
+    /// <summary>A fresh database; on SQLite the file "tessaro.db" in the folder.</summary>
     public static async Task<TestStore> CreateAsync(StoreKind store, string folder)
     {
         if (store == StoreKind.Sqlite)
