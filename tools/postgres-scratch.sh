@@ -16,10 +16,11 @@ bin_folder() {
   dirname "$initdb"
 }
 
-# Runs a command as the cluster's owner: the current user, or "postgres" when this is root.
+# Runs a command as the cluster's owner: the current user, or "postgres" when this is root; from the root folder,
+# since the owner may not enter the caller's (a clone in root's home).
 as_owner() {
   if [ "$(id -u)" -eq 0 ]; then
-    runuser -u postgres -- "$@"
+    (cd / && runuser -u postgres -- "$@")
   else
     "$@"
   fi
