@@ -87,7 +87,10 @@ internal static class ServerLoadBenchmark
         OnlineDb.EndpointSource = () => endpoints[(int)(Interlocked.Increment(ref next) % endpoints.Length)];
         var db = new OnlineDb("test_");
         var today = (int)(DateTime.UtcNow.Ticks / TimeSpan.TicksPerDay);
-        var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, 1026030, 3);
+        // The day's first seed, as the clients' search makes it: day, year and month digits, then the attempt 0.
+        var date = DateTime.MinValue.AddDays(today);
+        var seed = int.Parse(string.Create(CultureInfo.InvariantCulture, $"{date.Day:d2}{date.Year % 100:d2}{date.Month:d2}0"), CultureInfo.InvariantCulture);
+        var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, seed, 3);
 
         var run = new LoadRun(db, challengeId, today, thinkMs);
         var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);

@@ -149,15 +149,17 @@ public sealed class Database
                     UNIQUE (challenge_id, player_id));
                 CREATE INDEX IF NOT EXISTS {tables.Results}_player ON {tables.Results} (player_id);
                 CREATE TABLE IF NOT EXISTS {tables.Totals} (
-                    type INTEGER PRIMARY KEY,
+                    type INTEGER NOT NULL,
+                    shard INTEGER NOT NULL,
                     stage_count INTEGER NOT NULL,
                     entry_count INTEGER NOT NULL,
                     clear_count INTEGER NOT NULL,
-                    first_sight_clear_count INTEGER NOT NULL);
+                    first_sight_clear_count INTEGER NOT NULL,
+                    PRIMARY KEY (type, shard));
                 -- The scripts keep the totals from their first row on; a type whose results came before the totals
                 -- table is counted once here, with the tables, so its row is either whole or missing.
-                INSERT INTO {tables.Totals} (type, stage_count, entry_count, clear_count, first_sight_clear_count)
-                SELECT c.type, COUNT(DISTINCT c.id), COUNT(r.id),
+                INSERT INTO {tables.Totals} (type, shard, stage_count, entry_count, clear_count, first_sight_clear_count)
+                SELECT c.type, 0, COUNT(DISTINCT c.id), COUNT(r.id),
                     COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
                     COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0)
                 FROM {tables.Challenges} c LEFT JOIN {tables.Results} r ON r.challenge_id = c.id

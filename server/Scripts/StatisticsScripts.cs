@@ -65,12 +65,13 @@ internal static class StatisticsScripts
         var type = ChallengeScripts.ReadType(context.Form);
         await using var connection = await context.OpenAsync();
         await using var command = Database.Command(connection, $"""
-            SELECT stage_count, entry_count, clear_count, first_sight_clear_count FROM {context.Tables.Totals} WHERE type = @type
+            SELECT SUM(stage_count), SUM(entry_count), SUM(clear_count), SUM(first_sight_clear_count)
+            FROM {context.Tables.Totals} WHERE type = @type
             """, ("@type", type));
         await using var reader = await command.ExecuteReaderAsync(context.CancellationToken);
-        // A type without a challenge yet has no row: all its counts are 0.
-        var hasRow = await reader.ReadAsync(context.CancellationToken);
-        string Count(int column) => RowWriter.Text(hasRow ? reader.GetInt64(column) : 0L);
+        await reader.ReadAsync(context.CancellationToken);
+        // A type without a challenge yet has no rows: all its counts are 0.
+        string Count(int column) => RowWriter.Text(reader.IsDBNull(column) ? 0L : reader.GetInt64(column));
         return RowWriter.Write(
         [
             [
