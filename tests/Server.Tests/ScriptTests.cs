@@ -1,12 +1,9 @@
-using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace TessaroServer.Tests;
 
 public sealed class ScriptTests : ServerTest
 {
-    private static List<Dictionary<string, string>> Rows(string reply) => JsonSerializer.Deserialize<List<Dictionary<string, string>>>(reply)!;
-
     [Fact]
     public async Task APlayerRegistersLogsInAndHasAName()
     {

@@ -33,6 +33,14 @@ public abstract class ServerTest : IAsyncLifetime
         Server = await TessaroServerHost.StartAsync(Options, Clock);
     }
 
+    /// <summary>Stops the server, does what is given to its database file meanwhile, and starts it again over the file.</summary>
+    protected async Task RestartAsync(Action? whileStopped = null)
+    {
+        await Server.DisposeAsync();
+        whileStopped?.Invoke();
+        Server = await TessaroServerHost.StartAsync(Options, Clock);
+    }
+
     public async Task DisposeAsync()
     {
         await Server.DisposeAsync();
@@ -44,6 +52,8 @@ public abstract class ServerTest : IAsyncLifetime
         {
         }
     }
+
+    protected static List<Dictionary<string, string>> Rows(string reply) => System.Text.Json.JsonSerializer.Deserialize<List<Dictionary<string, string>>>(reply)!;
 
     protected static string H(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
 
