@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 using TessaroOnline.Db;
 using TessaroServer.Hosting;
 
@@ -13,22 +14,44 @@ namespace Benchmarks.Online;
 /// again as a new player. Between two requests a player thinks for a random time around --think-ms (0: requests back
 /// to back, which measures the saturated throughput instead of the latency players see). Prints one JSON line per script and one for the whole run (requests per second, p50 and p99
 /// latency, errors), and checks that the server's statistics equal the counts the benchmark kept.
-///   server-load [--players 200] [--seconds 20] [--think-ms 100]
+/// --year first fills the database with a year of earlier days (730 challenges of both types, 3 million results of
+/// 10,000 players, in one transaction) and lets the server count them at its start; --totals-clients n adds n clients
+/// that ask for the totals back to back all through the run, as many players' refreshes at once would.
+///   server-load [--players 200] [--seconds 20] [--think-ms 100] [--year] [--totals-clients 30]
 /// </summary>
 internal static class ServerLoadBenchmark
 {
     private const string Constant = "L0adBench!";
     private const int ChallengeType = 1;
+    private const string Prefix = "test_";
+    private const int YearDays = 365;
+    private const int YearPlayers = 10_000;
+    private const int YearResults = 3_000_000;
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output)
     {
         var players = 200;
         var seconds = 20;
         var thinkMs = 100;
-        for (var i = 0; i + 1 < args.Count; i += 2)
+        var isYear = false;
+        var totalsClients = 0;
+        for (var i = 0; i < args.Count; i += 2)
         {
+            if (args[i] == "--year")
+            {
+                isYear = true;
+                i--;
+                continue;
+            }
+            if (i + 1 >= args.Count)
+            {
+                throw new ArgumentException("no value for " + args[i]);
+            }
             switch (args[i])
             {
+                case "--totals-clients":
+                    totalsClients = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
                 case "--players":
                     players = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
@@ -46,27 +69,44 @@ internal static class ServerLoadBenchmark
         Directory.CreateDirectory(folder);
         try
         {
-            await using var server = await TessaroServerHost.StartAsync(new ServerOptions
+            var options = new ServerOptions
             {
                 ListenUrl = "http://127.0.0.1:0",
                 ConnectionString = "Data Source=" + Path.Combine(folder, "load.db"),
                 RequestConstant = Constant,
-            });
-            OnlineDb.UseEndpoint(new OnlineDbEndpoint(server.BaseUrl, Constant));
-            var db = new OnlineDb("test_");
+            };
             var today = (int)(DateTime.UtcNow.Ticks / TimeSpan.TicksPerDay);
-            var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, 1026030, 3);
+            double? fillSeconds = null;
+            if (isYear)
+            {
+                // The server makes its tables; the year goes in while it is stopped, and its next start counts it.
+                await (await TessaroServerHost.StartAsync(options)).DisposeAsync();
+                var fill = Stopwatch.StartNew();
+                FillYear(options.ConnectionString, today);
+                fillSeconds = fill.Elapsed.TotalSeconds;
+            }
+            var start = Stopwatch.StartNew();
+            await using var server = await TessaroServerHost.StartAsync(options);
+            var startSeconds = start.Elapsed.TotalSeconds;
+            OnlineDb.UseEndpoint(new OnlineDbEndpoint(server.BaseUrl, Constant));
+            var db = new OnlineDb(Prefix);
+            var before = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
+            var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, SeedOf(today), 3);
 
             var run = new LoadRun(db, challengeId, today, thinkMs);
             var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
             var clock = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, players).Select(p => Task.Run(() => run.PlayUntilAsync(p, stop))));
+            await Task.WhenAll(Enumerable.Range(0, players).Select(p => Task.Run(() => run.PlayUntilAsync(p, stop)))
+                .Concat(Enumerable.Range(0, totalsClients).Select(_ => Task.Run(() => run.AskTotalsUntilAsync(stop)))));
             var elapsed = clock.Elapsed.TotalSeconds;
 
             var statistics = (await db.GetChallengeStatisticsAsync([challengeId]))[challengeId];
             var totals = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
+            int Gain(string column) => int.Parse(totals[column], CultureInfo.InvariantCulture) - int.Parse(before[column], CultureInfo.InvariantCulture);
             var isMatching = statistics["entry_count"] == Text(run.Entries) && statistics["clear_count"] == Text(run.Clears)
-                && statistics["first_sight_clear_count"] == Text(run.FirstSightClears) && totals["total_entry_count"] == Text(run.Entries);
+                && statistics["first_sight_clear_count"] == Text(run.FirstSightClears) && Gain("total_entry_count") == run.Entries
+                && Gain("total_clear_count") == run.Clears && Gain("total_first_sight_clear_count") == run.FirstSightClears
+                && Gain("stage_count") == 1;
 
             foreach (var (script, samples) in run.Latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
@@ -75,6 +115,7 @@ internal static class ServerLoadBenchmark
                     w.WriteString("mode", "server-load");
                     w.WriteString("script", script);
                     w.WriteNumber("requests", samples.Count);
+                    w.WriteNumber("requests_per_second", JsonLine.Round(samples.Count / elapsed, 0));
                     w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(samples.ToArray()), 2));
                     w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(samples.ToArray(), 99), 2));
                 }));
@@ -85,6 +126,14 @@ internal static class ServerLoadBenchmark
                 w.WriteString("mode", "server-load");
                 w.WriteNumber("players", players);
                 w.WriteNumber("think_ms", thinkMs);
+                w.WriteBoolean("year", isYear);
+                w.WriteNumber("totals_clients", totalsClients);
+                w.WriteString("stored_results", before["total_entry_count"]);
+                if (fillSeconds is { } filled)
+                {
+                    w.WriteNumber("fill_seconds", JsonLine.Round(filled, 1));
+                }
+                w.WriteNumber("server_start_seconds", JsonLine.Round(startSeconds, 2));
                 w.WriteNumber("seconds", JsonLine.Round(elapsed, 1));
                 w.WriteNumber("requests", all.Length);
                 w.WriteNumber("requests_per_second", JsonLine.Round(all.Length / elapsed, 0));
@@ -116,6 +165,78 @@ internal static class ServerLoadBenchmark
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    // The first seed the clients' search tries for the day: day of the month, year of the century, month, index 0.
+    private static int SeedOf(int day) =>
+        int.Parse(DateTime.MinValue.AddDays(day).ToString("ddyyMM", CultureInfo.InvariantCulture) + "0", CultureInfo.InvariantCulture);
+
+    // A year of both types before today, every challenge with about 4,100 of the 10,000 players: 40 % first-sight
+    // clears, 30 % clears, 20 % failures, 10 % entries without a report. One transaction, one prepared statement per table.
+    private static void FillYear(string connectionString, int today)
+    {
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var transaction = connection.BeginTransaction();
+        var now = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        using (var players = Prepared(connection, transaction, $"INSERT INTO {Prefix}players (id, password, name, created) VALUES (@id, @id, NULL, @created)", "@id", "@created"))
+        {
+            for (var id = 1; id <= YearPlayers; id++)
+            {
+                Run(players, id, now);
+            }
+        }
+        using (var challenges = Prepared(connection, transaction, $"""
+                   INSERT INTO {Prefix}challenges (id, type, number, stage_size, seed, difficulty, is_open, created)
+                   VALUES (@id, @type, @number, @size, @seed, 3, 1, @created)
+                   """, "@id", "@type", "@number", "@size", "@seed", "@created"))
+        {
+            for (var i = 0; i < 2 * YearDays; i++)
+            {
+                var number = today - YearDays + i / 2;
+                Run(challenges, i + 1, i % 2 + 1, number, i % 2 == 0 ? 6 : 7, SeedOf(number), now);
+            }
+        }
+        using (var results = Prepared(connection, transaction, $"""
+                   INSERT INTO {Prefix}results (challenge_id, player_id, status, clear_time, updated_order, created)
+                   VALUES (@challenge, @player, @status, @time, @order, @created)
+                   """, "@challenge", "@player", "@status", "@time", "@order", "@created"))
+        {
+            var random = new Random(2026);
+            var order = 0L;
+            for (var i = 0; i < YearResults; i++)
+            {
+                var challenge = i % (2 * YearDays);
+                // Each challenge takes a run of consecutive players from its own start, fewer than all, so no pair repeats.
+                var player = (challenge * 7919 + i / (2 * YearDays)) % YearPlayers + 1;
+                var draw = random.Next(10);
+                var status = draw < 4 ? 1 : draw < 7 ? 2 : draw < 9 ? 3 : 0;
+                Run(results, challenge + 1, player, status, status is 1 or 2 ? 30_000L + random.Next(120_000) : 0L, ++order, now);
+            }
+        }
+        transaction.Commit();
+    }
+
+    private static SqliteCommand Prepared(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var name in names)
+        {
+            command.Parameters.Add(new SqliteParameter(name, null));
+        }
+        command.Prepare();
+        return command;
+    }
+
+    private static void Run(SqliteCommand command, params object[] values)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            command.Parameters[i].Value = values[i];
+        }
+        command.ExecuteNonQuery();
+    }
+
     private sealed class LoadRun(OnlineDb db, int challengeId, int today, int thinkMs)
     {
         private int _entries;
@@ -146,11 +267,16 @@ internal static class ServerLoadBenchmark
                 }
                 catch (Exception e)
                 {
-                    if (Interlocked.Increment(ref _errors) == 1)
-                    {
-                        FirstError = e.GetType().Name + ": " + e.Message;
-                    }
+                    Count(e);
                 }
+            }
+        }
+
+        private void Count(Exception e)
+        {
+            if (Interlocked.Increment(ref _errors) == 1)
+            {
+                FirstError = e.GetType().Name + ": " + e.Message;
             }
         }
 
@@ -161,7 +287,9 @@ internal static class ServerLoadBenchmark
             Expect(await Timed("checkPlayer", () => db.CheckPlayerAsync(id, password)), "check refused");
             Expect(await Timed("getPlayerName", () => db.GetPlayerNameAsync(id)) is not null, "no name");
             var challenges = await Timed("getChallenges", () => db.GetChallengesAsync(ChallengeType, today - 7, today));
-            Expect(challenges.Count == 1, "not one challenge");
+            Expect(challenges.Any(c => c["challenge_id"] == Text(challengeId)), "no challenge today");
+            // As the client does: the statistics of every challenge of the week it holds.
+            var week = challenges.Select(c => int.Parse(c["challenge_id"], CultureInfo.InvariantCulture)).ToList();
             var resultId = await Timed("registerResult", () => db.RegisterResultAsync(challengeId, id, password));
             Interlocked.Increment(ref _entries);
             await Timed("getResults", () => db.GetResultsAsync(ChallengeType, id, today - 7, today));
@@ -181,9 +309,27 @@ internal static class ServerLoadBenchmark
                     Interlocked.Increment(ref _clears);
                 }
             }
-            await Timed("getChallengeStatistics", () => db.GetChallengeStatisticsAsync([challengeId]));
+            await Timed("getChallengeStatistics", () => db.GetChallengeStatisticsAsync(week));
             Expect(await Timed("getTotalChallengeStatistics", () => db.GetTotalChallengeStatisticsAsync(ChallengeType)) is not null, "no totals");
             Expect(await Timed("getClearStreakCount", () => db.GetClearStreakCountAsync(ChallengeType, id)) is not null, "no streaks");
+        }
+
+        // A client that asks for nothing but the totals, back to back; timed apart from the players' own requests.
+        public async Task AskTotalsUntilAsync(DateTime stop)
+        {
+            while (DateTime.UtcNow < stop)
+            {
+                try
+                {
+                    var watch = Stopwatch.StartNew();
+                    Expect(await db.GetTotalChallengeStatisticsAsync(ChallengeType) is not null, "no totals");
+                    Latencies.GetOrAdd("getTotalChallengeStatistics (totals clients)", _ => new ConcurrentBag<double>()).Add(watch.Elapsed.TotalMilliseconds);
+                }
+                catch (Exception e)
+                {
+                    Count(e);
+                }
+            }
         }
 
         private async Task<T> Timed<T>(string script, Func<Task<T>> request)
