@@ -128,7 +128,7 @@ internal static class ServerLoadBenchmark
                 w.WriteNumber("think_ms", thinkMs);
                 w.WriteBoolean("year", isYear);
                 w.WriteNumber("totals_clients", totalsClients);
-                w.WriteString("stored_results", before["total_entry_count"]);
+                w.WriteString("stored_entries_of_type", before["total_entry_count"]);
                 if (fillSeconds is { } filled)
                 {
                     w.WriteNumber("fill_seconds", JsonLine.Round(filled, 1));
@@ -175,6 +175,12 @@ internal static class ServerLoadBenchmark
     {
         using var connection = new SqliteConnection(connectionString);
         connection.Open();
+        // The fill is thrown away with the folder: no need to wait for the disk, and a large cache keeps the indexes in memory.
+        using (var pragma = connection.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA synchronous=OFF; PRAGMA cache_size=-1000000;";
+            pragma.ExecuteNonQuery();
+        }
         using var transaction = connection.BeginTransaction();
         var now = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
         using (var players = Prepared(connection, transaction, $"INSERT INTO {Prefix}players (id, password, name, created) VALUES (@id, @id, NULL, @created)", "@id", "@created"))
@@ -202,11 +208,13 @@ internal static class ServerLoadBenchmark
         {
             var random = new Random(2026);
             var order = 0L;
+            var perChallenge = YearResults / (2 * YearDays);
             for (var i = 0; i < YearResults; i++)
             {
-                var challenge = i % (2 * YearDays);
-                // Each challenge takes a run of consecutive players from its own start, fewer than all, so no pair repeats.
-                var player = (challenge * 7919 + i / (2 * YearDays)) % YearPlayers + 1;
+                // Challenge by challenge (the last few take one more), each with a run of consecutive players from its
+                // own start, fewer than all, so no pair repeats.
+                var challenge = Math.Min(i / perChallenge, 2 * YearDays - 1);
+                var player = (challenge * 7919 + i - challenge * perChallenge) % YearPlayers + 1;
                 var draw = random.Next(10);
                 var status = draw < 4 ? 1 : draw < 7 ? 2 : draw < 9 ? 3 : 0;
                 Run(results, challenge + 1, player, status, status is 1 or 2 ? 30_000L + random.Next(120_000) : 0L, ++order, now);
