@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Npgsql;
 using TessaroServer.Data;
@@ -14,19 +15,28 @@ internal sealed class LoadTarget : IAsyncDisposable
 {
     public const string RequestConstant = "L0adBench!";
 
-    private readonly string _store;
     private readonly string _folder;
     private readonly string? _postgres;
     private readonly string? _schema;
     private readonly List<IAsyncDisposable> _servers = [];
 
-    private LoadTarget(string store, string folder, string? postgres, string? schema)
+    private LoadTarget(string store, string connectionString, string folder, string? postgres, string? schema)
     {
-        _store = store;
+        Store = store;
+        ConnectionString = connectionString;
         _folder = folder;
         _postgres = postgres;
         _schema = schema;
     }
+
+    /// <summary>"sqlite" or "postgres".</summary>
+    public string Store { get; }
+
+    /// <summary>The servers' connection string.</summary>
+    public string ConnectionString { get; }
+
+    /// <summary>How long the servers took to start (over a filled database, the counting of its totals among it).</summary>
+    public double StartSeconds { get; private set; }
 
     /// <summary>Where the clients send their requests, one address per server.</summary>
     public List<Uri> BaseUrls { get; } = [];
@@ -37,7 +47,8 @@ internal sealed class LoadTarget : IAsyncDisposable
     /// <param name="store">"sqlite" or "postgres".</param>
     /// <param name="postgres">The PostgreSQL server's connection string, for "postgres".</param>
     /// <param name="serverProcesses">0: one server in this process; otherwise that many processes.</param>
-    public static async Task<LoadTarget> StartAsync(string store, string? postgres, int serverProcesses)
+    /// <param name="fill">Fills the database before the servers start, after a server of this process has made the tables.</param>
+    public static async Task<LoadTarget> StartAsync(string store, string? postgres, int serverProcesses, Func<LoadTarget, Task>? fill = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessaro-server-load", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -61,18 +72,25 @@ internal sealed class LoadTarget : IAsyncDisposable
             provider = Database.SqliteProvider;
             connectionString = "Data Source=" + Path.Combine(folder, "load.db");
         }
-        var target = new LoadTarget(store, folder, postgres, schema) { ServerProcesses = serverProcesses };
+        var target = new LoadTarget(store, connectionString, folder, postgres, schema) { ServerProcesses = serverProcesses };
         try
         {
+            var options = new ServerOptions
+            {
+                ListenUrl = "http://127.0.0.1:0",
+                DatabaseProvider = provider,
+                ConnectionString = connectionString,
+                RequestConstant = RequestConstant,
+            };
+            if (fill is not null)
+            {
+                await (await TessaroServerHost.StartAsync(options)).DisposeAsync();
+                await fill(target);
+            }
+            var start = Stopwatch.StartNew();
             if (serverProcesses == 0)
             {
-                var server = await TessaroServerHost.StartAsync(new ServerOptions
-                {
-                    ListenUrl = "http://127.0.0.1:0",
-                    DatabaseProvider = provider,
-                    ConnectionString = connectionString,
-                    RequestConstant = RequestConstant,
-                });
+                var server = await TessaroServerHost.StartAsync(options);
                 target._servers.Add(server);
                 target.BaseUrls.Add(server.BaseUrl);
             }
@@ -90,6 +108,7 @@ internal sealed class LoadTarget : IAsyncDisposable
                     target.BaseUrls.Add(server.BaseUrl);
                 }
             }
+            target.StartSeconds = start.Elapsed.TotalSeconds;
             return target;
         }
         catch
@@ -102,7 +121,7 @@ internal sealed class LoadTarget : IAsyncDisposable
     /// <summary>Writes the store and the servers into a result line.</summary>
     public void Describe(Utf8JsonWriter writer)
     {
-        writer.WriteString("store", _store);
+        writer.WriteString("store", Store);
         writer.WriteNumber("server_processes", ServerProcesses);
     }
 

@@ -1,11 +1,7 @@
-using System.Text.Json;
-
 namespace TessaroServer.Tests;
 
 public abstract class ScriptTests(StoreKind store) : ServerTest(store)
 {
-    private static List<Dictionary<string, string>> Rows(string reply) => JsonSerializer.Deserialize<List<Dictionary<string, string>>>(reply)!;
-
     [Fact]
     public async Task APlayerRegistersLogsInAndHasAName()
     {

@@ -45,6 +45,17 @@ public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLif
         Server = await TessaroServerHost.StartAsync(Options, Clock, Log);
     }
 
+    /// <summary>Stops the server, does what is given to its database meanwhile, and starts it again over the same database.</summary>
+    protected async Task RestartAsync(Func<Task>? whileStopped = null)
+    {
+        await Server.DisposeAsync();
+        if (whileStopped is not null)
+        {
+            await whileStopped();
+        }
+        Server = await TessaroServerHost.StartAsync(Options, Clock, Log);
+    }
+
     public async Task DisposeAsync()
     {
         if (Server is not null)
@@ -63,6 +74,8 @@ public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLif
         {
         }
     }
+
+    protected static List<Dictionary<string, string>> Rows(string reply) => System.Text.Json.JsonSerializer.Deserialize<List<Dictionary<string, string>>>(reply)!;
 
     protected internal static string H(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
 
