@@ -10,7 +10,8 @@ internal static partial class ServerLoadBenchmark
     // with their ids, so their id sequences are moved past them for the ids the server hands out next.
     private static async Task FillYearPostgresAsync(string connectionString, int today)
     {
-        await using var connection = new NpgsqlConnection(connectionString);
+        // Checking three million rows' keys at the end of the copy takes longer than a command's usual bound.
+        await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { CommandTimeout = 0 }.ConnectionString);
         await connection.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         var now = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
