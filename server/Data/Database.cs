@@ -18,21 +18,26 @@ public sealed class Database
     /// <summary>PostgreSQL's provider.</summary>
     public const string PostgresProvider = "Npgsql";
 
-    // Locks are held only for the few statements of one request: a wait this long means a stuck writer, and the
-    // request is better answered as a database failure well before the client's own time-out.
-    private static readonly TimeSpan s_lockTimeout = TimeSpan.FromSeconds(10);
-
     // Any number, the same in every server process: the key of the lock that lets one process at a time make the tables.
     private const long SchemaLockKey = 0x7465_7373_6172_6F;
 
     private readonly DbProviderFactory _factory;
     private readonly string _connectionString;
+    private readonly TimeSpan _busyTimeout;
+    private readonly SqliteStore? _sqlite;
 
     // SQLite takes one writer at a time; writers queue here instead of meeting its busy retries. PostgreSQL locks
     // rows, and the writers of every server process on the database meet there, so none waits here.
     private readonly SemaphoreSlim? _writeGate;
 
-    public Database(string providerName, string connectionString)
+    /// <param name="providerName">The ADO.NET provider's invariant name.</param>
+    /// <param name="connectionString">The provider's connection string.</param>
+    /// <param name="busyTimeout">
+    /// How long a request waits for the database's lock (and for the writers before it) before it gives up; well under
+    /// the client's own 30 s, so the player hears of a busy database rather than of a lost connection.
+    /// </param>
+    /// <param name="sqliteWalSizeLimit">With SQLite: the size of the write-ahead log beyond which a write is followed by a checkpoint that empties it.</param>
+    public Database(string providerName, string connectionString, TimeSpan? busyTimeout = null, long sqliteWalSizeLimit = SqliteStore.DefaultWalSizeLimit)
     {
         if (!DbProviderFactories.TryGetFactory(providerName, out _))
         {
@@ -47,13 +52,22 @@ public sealed class Database
             }
         }
         _factory = DbProviderFactories.GetFactory(providerName);
-        (Dialect, _connectionString) = _factory switch
+        _busyTimeout = busyTimeout ?? TimeSpan.FromSeconds(5);
+        switch (_factory)
         {
-            SqliteFactory => (SqlDialect.Sqlite, connectionString),
-            NpgsqlFactory => (SqlDialect.Postgres, WithLockTimeout(connectionString)),
-            _ => throw new InvalidOperationException($"DatabaseProvider must be {SqliteProvider} or {PostgresProvider}, not {providerName}"),
-        };
-        _writeGate = Dialect.HasSingleWriter ? new SemaphoreSlim(1, 1) : null;
+            case SqliteFactory:
+                Dialect = SqlDialect.Sqlite;
+                _sqlite = new SqliteStore(connectionString, _busyTimeout, sqliteWalSizeLimit);
+                _connectionString = _sqlite.ConnectionString;
+                _writeGate = new SemaphoreSlim(1, 1);
+                break;
+            case NpgsqlFactory:
+                Dialect = SqlDialect.Postgres;
+                _connectionString = WithLockTimeout(connectionString, _busyTimeout);
+                break;
+            default:
+                throw new InvalidOperationException($"DatabaseProvider must be {SqliteProvider} or {PostgresProvider}, not {providerName}");
+        }
     }
 
     /// <summary>The SQL that differs between the stores, and their error codes.</summary>
@@ -62,29 +76,30 @@ public sealed class Database
     /// <summary>What a failed statement means: a repeated unique key, a lock not had in time, or another failure.</summary>
     public StoreFault Classify(DbException exception) => Dialect.Classify(exception);
 
-    // Every connection of the pool carries the timeout from its start, so no request pays a statement for it.
-    // A timeout that the connection string sets itself is kept.
-    private static string WithLockTimeout(string connectionString)
+    // Every connection of the pool carries the bound of a lock wait from its start, so no request pays a statement
+    // for it. A bound that the connection string sets itself is kept.
+    private static string WithLockTimeout(string connectionString, TimeSpan lockTimeout)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.Options?.Contains("lock_timeout", StringComparison.Ordinal) != true)
         {
-            var setting = "-c lock_timeout=" + ((long)s_lockTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
+            var setting = "-c lock_timeout=" + ((long)lockTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
             builder.Options = string.IsNullOrWhiteSpace(builder.Options) ? setting : builder.Options + " " + setting;
         }
         return builder.ConnectionString;
     }
 
     /// <summary>An open connection for a request that writes, after the writers before it; dispose it to let the next one in.</summary>
+    /// <exception cref="DatabaseBusyException">The writers before it held the database longer than the busy time-out.</exception>
     public async Task<WriteSession> OpenForWriteAsync(CancellationToken cancellationToken = default)
     {
-        if (_writeGate is not null)
+        if (_writeGate is not null && !await _writeGate.WaitAsync(_busyTimeout, cancellationToken))
         {
-            await _writeGate.WaitAsync(cancellationToken);
+            throw new DatabaseBusyException("the writers before this one held the database longer than " + _busyTimeout.TotalSeconds + " s");
         }
         try
         {
-            return new WriteSession(await OpenAsync(cancellationToken), _writeGate);
+            return new WriteSession(await OpenAsync(cancellationToken), _writeGate, _sqlite);
         }
         catch
         {
@@ -99,10 +114,9 @@ public sealed class Database
         var connection = _factory.CreateConnection() ?? throw new InvalidOperationException("the provider made no connection");
         connection.ConnectionString = _connectionString;
         await connection.OpenAsync(cancellationToken);
-        if (connection is SqliteConnection)
+        if (_sqlite is not null)
         {
-            // With the write-ahead log this keeps the file consistent; a commit just does not wait for the disk.
-            await ExecuteAsync(connection, "PRAGMA synchronous=NORMAL;");
+            await _sqlite.PrepareAsync(connection);
         }
         return connection;
     }
@@ -110,13 +124,11 @@ public sealed class Database
     /// <summary>Makes the missing tables of both sets.</summary>
     public async Task CreateSchemaAsync()
     {
-        await using (var connection = await OpenAsync())
+        _sqlite?.CreateFile();
+        if (_sqlite is not null)
         {
-            if (connection is SqliteConnection)
-            {
-                // Readers do not wait for the writer: many players read while results are written.
-                await ExecuteAsync(connection, "PRAGMA journal_mode=WAL;");
-            }
+            await using var connection = await OpenAsync();
+            await SqliteStore.UseWriteAheadLogAsync(connection);
         }
         var d = Dialect;
         foreach (var tables in TableSet.ByPrefix.Values)
@@ -241,20 +253,44 @@ public sealed class Database
     }
 
     /// <summary>A connection of a writing request; disposing it closes the connection and admits the next writer.</summary>
-    public sealed class WriteSession(DbConnection connection, SemaphoreSlim? gate) : IAsyncDisposable
+    public sealed class WriteSession : IAsyncDisposable
     {
-        public DbConnection Connection { get; } = connection;
+        private readonly SemaphoreSlim? _gate;
+        private readonly SqliteStore? _sqlite;
+
+        internal WriteSession(DbConnection connection, SemaphoreSlim? gate, SqliteStore? sqlite)
+        {
+            Connection = connection;
+            _gate = gate;
+            _sqlite = sqlite;
+        }
+
+        public DbConnection Connection { get; }
 
         public async ValueTask DisposeAsync()
         {
             try
             {
-                await Connection.DisposeAsync();
+                if (_sqlite is not null)
+                {
+                    // Still this writer's turn: no other write lands between the log's check and its checkpoint.
+                    await _sqlite.BoundWalAsync(Connection);
+                }
             }
             finally
             {
-                gate?.Release();
+                try
+                {
+                    await Connection.DisposeAsync();
+                }
+                finally
+                {
+                    _gate?.Release();
+                }
             }
         }
     }
 }
+
+/// <summary>A request gave up waiting for the database; answered as a database error.</summary>
+public sealed class DatabaseBusyException(string message) : DbException(message);

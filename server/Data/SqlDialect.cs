@@ -39,9 +39,6 @@ public abstract class SqlDialect
     /// </summary>
     public abstract string ForUpdateOf(string alias);
 
-    /// <summary>True when the store serialises every writer itself and so takes one writer at a time anyway.</summary>
-    public abstract bool HasSingleWriter { get; }
-
     public abstract StoreFault Classify(DbException exception);
 
     private sealed class SqliteDialect : SqlDialect
@@ -57,8 +54,6 @@ public abstract class SqlDialect
         public override string LongColumn => "INTEGER";
 
         public override string ForUpdateOf(string alias) => "";
-
-        public override bool HasSingleWriter => true;
 
         public override StoreFault Classify(DbException exception) => exception switch
         {
@@ -76,8 +71,6 @@ public abstract class SqlDialect
 
         // Not a key lock: an entry whose foreign key reads the same rows does not wait for it.
         public override string ForUpdateOf(string alias) => " FOR NO KEY UPDATE OF " + alias;
-
-        public override bool HasSingleWriter => false;
 
         public override StoreFault Classify(DbException exception) => exception switch
         {
