@@ -124,6 +124,22 @@ public abstract class ScriptTests(StoreKind store) : ServerTest(store)
         Assert.Equal("error:411", await PostAsync("checkPlayer.php", ("player_id", ann.Id.ToString()), ("password", H("1")), ("access_key", Key(ann.Id, H("1")))));
         Assert.Equal("error:502", await PostAsync("getChallengeStatistics.php", ("challenge_id[]", challenge.ToString())));
     }
+
+    [Fact]
+    public async Task ARepeatedUniqueKeyIsADuplicateWhicheverStatementMeetsIt()
+    {
+        var landscape = await RegisterChallengeAsync(1, Today, 6);
+        var portrait = await RegisterChallengeAsync(2, Today, 7);
+        var ann = await RegisterPlayerAsync(1);
+        await RegisterResultAsync(landscape, ann);
+        // A key the entry's own check does not look at: one entry per player, whatever the challenge.
+        await Store.ExecuteAsync("CREATE UNIQUE INDEX test_results_one_per_player ON test_results (player_id)");
+
+        Assert.Equal("error:409", await PostAsync("registerResult.php", ("challenge_id", portrait.ToString()), ("player_id", ann.Id.ToString()),
+            ("datetime", Now), ("access_key", Key(portrait, ann.Id, ann.Password))));
+        // The refused entry left the counts as they were.
+        Assert.Equal("0", Assert.Single(Rows(await PostAsync("getTotalChallengeStatistics.php", ("type", "2"))))["total_entry_count"]);
+    }
 }
 
 public sealed class ScriptTestsOnSqlite() : ScriptTests(StoreKind.Sqlite);
