@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Npgsql;
 using TessaroServer.Data;
@@ -75,12 +76,15 @@ internal sealed class LoadTarget : IAsyncDisposable
         var target = new LoadTarget(store, connectionString, folder, postgres, schema) { ServerProcesses = serverProcesses };
         try
         {
+            // The simulated players all come from this machine's address, where real ones come from their own: a login
+            // that is under way counts against its address until it succeeds, so the address limit would throttle them.
             var options = new ServerOptions
             {
                 ListenUrl = "http://127.0.0.1:0",
                 DatabaseProvider = provider,
                 ConnectionString = connectionString,
                 RequestConstant = RequestConstant,
+                LoginFailureLimitPerAddress = int.MaxValue,
             };
             if (fill is not null)
             {
@@ -101,6 +105,7 @@ internal sealed class LoadTarget : IAsyncDisposable
                     ["DatabaseProvider"] = provider,
                     ["ConnectionString"] = connectionString,
                     ["RequestConstant"] = RequestConstant,
+                    ["LoginFailureLimitPerAddress"] = options.LoginFailureLimitPerAddress.ToString(CultureInfo.InvariantCulture),
                 };
                 foreach (var server in await Task.WhenAll(Enumerable.Range(0, serverProcesses).Select(_ => ServerProcess.StartAsync(settings))))
                 {
