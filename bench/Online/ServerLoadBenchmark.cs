@@ -16,7 +16,7 @@ namespace Benchmarks.Online;
 /// latency, errors), and checks that the server's statistics equal the counts the benchmark kept.
 /// --year first fills the database with a year of earlier days (730 challenges of both types, 3 million results of
 /// 10,000 players, in one transaction) and lets the server count them at its start; --totals-clients n adds n clients
-/// that ask for the totals back to back all through the run, as many players' refreshes at once would.
+/// that ask for nothing but the totals all through the run, in the players' rhythm, as many refreshes at once would.
 ///   server-load [--players 200] [--seconds 20] [--think-ms 100] [--year] [--totals-clients 30]
 /// </summary>
 internal static class ServerLoadBenchmark
@@ -322,16 +322,15 @@ internal static class ServerLoadBenchmark
             Expect(await Timed("getClearStreakCount", () => db.GetClearStreakCountAsync(ChallengeType, id)) is not null, "no streaks");
         }
 
-        // A client that asks for nothing but the totals, back to back; timed apart from the players' own requests.
+        // A client that asks for nothing but the totals, in the players' rhythm (back to back at --think-ms 0);
+        // timed apart from the players' own requests.
         public async Task AskTotalsUntilAsync(DateTime stop)
         {
             while (DateTime.UtcNow < stop)
             {
                 try
                 {
-                    var watch = Stopwatch.StartNew();
-                    Expect(await db.GetTotalChallengeStatisticsAsync(ChallengeType) is not null, "no totals");
-                    Latencies.GetOrAdd("getTotalChallengeStatistics (totals clients)", _ => new ConcurrentBag<double>()).Add(watch.Elapsed.TotalMilliseconds);
+                    Expect(await Timed("getTotalChallengeStatistics (totals clients)", () => db.GetTotalChallengeStatisticsAsync(ChallengeType)) is not null, "no totals");
                 }
                 catch (Exception e)
                 {

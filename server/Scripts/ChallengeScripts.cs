@@ -62,7 +62,7 @@ internal static class ChallengeScripts
                 }
                 throw;
             }
-            await TotalCounts.AddAsync(transaction, context.Tables, type, stages: 1);
+            await TotalCounts.AddChallengeAsync(transaction, context.Tables, type, Convert.ToInt64(id, CultureInfo.InvariantCulture));
             await transaction.CommitAsync(context.CancellationToken);
         }
         return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));

@@ -129,7 +129,7 @@ public sealed class ResultRuleTests : ServerTest
     }
 
     [Fact]
-    public async Task TheTotalsFollowEveryChangeAndAreCountedOnceForOlderResults()
+    public async Task TheCountsFollowEveryChangeAndAreCountedOnceForOlderResults()
     {
         var yesterday = await RegisterChallengeAsync(1, Today - 1);
         var ann = await RegisterPlayerAsync(1);
@@ -151,17 +151,27 @@ public sealed class ResultRuleTests : ServerTest
         Assert.Equal("2,2,1,1", await TotalsAsync());
         Assert.Equal("OK", await UpdateResultAsync(bobToday, bob, 2, 70_000));
         Assert.Equal("2,2,2,1", await TotalsAsync());
+        // Refused and repeated reports change no count.
+        Assert.Equal("error:409", await UpdateResultAsync(bobToday, bob, 3, 70_000));
+        Assert.Equal("OK", await UpdateResultAsync(bobToday, bob, 2, 70_000));
+        Assert.Equal("2,2,2,1", await TotalsAsync());
+        Task<string> StatisticsAsync() => PostAsync("getChallengeStatistics.php", ("challenge_id[]", yesterday.ToString()), ("challenge_id[]", today.ToString()));
+        var statistics = await StatisticsAsync();
+        var todays = Rows(statistics).Single(r => r["challenge_id"] == today.ToString());
+        Assert.Equal(("1", "1", "0", "70000", "0"), (todays["entry_count"], todays["clear_count"], todays["first_sight_clear_count"],
+            todays["avg_clear_time"], todays["std_clear_time"]));
 
-        // A database whose results were stored before the totals were kept: they are counted when the server starts.
+        // A database whose results were stored before the counts were kept: they are counted when the server starts.
         await RestartAsync(() =>
         {
             using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False");
             connection.Open();
             using var drop = connection.CreateCommand();
-            drop.CommandText = "DROP TABLE test_totals";
+            drop.CommandText = "DROP TABLE test_totals; DROP TABLE test_challenge_counts";
             drop.ExecuteNonQuery();
         });
         Assert.Equal("2,2,2,1", await TotalsAsync());
+        Assert.Equal(statistics, await StatisticsAsync());
         Assert.Equal("0,0,0,0", string.Join(",", Assert.Single(Rows(await PostAsync("getTotalChallengeStatistics.php", ("type", "2")))).Values));
     }
 

@@ -130,7 +130,7 @@ public sealed class ScriptTests : ServerTest
         {
             connection.Open();
             using var block = connection.CreateCommand();
-            block.CommandText = "UPDATE test_players SET is_blocked = 1; DROP TABLE test_results;";
+            block.CommandText = "UPDATE test_players SET is_blocked = 1; DROP TABLE test_results; DROP TABLE test_challenge_counts;";
             block.ExecuteNonQuery();
         }
         Assert.Equal("error:411", await PostAsync("checkPlayer.php", ("player_id", ann.Id.ToString()), ("password", H("1")), ("access_key", Key(ann.Id, H("1")))));
