@@ -15,7 +15,9 @@ namespace Benchmarks.Online;
 /// latency, errors), and checks that the server's statistics equal the counts the benchmark kept.
 /// --year first fills the database with a year of earlier days (730 challenges of both types, 3 million results of
 /// 10,000 players, in one transaction) and lets the server count them at its start; --totals-clients n adds n clients
-/// that ask for the totals back to back all through the run, as many players' refreshes at once would.
+/// that ask for nothing but the totals in the players' rhythm, as many refreshes at once would: first alone for up to
+/// five seconds, then beside the players after a run of the players alone, each script's p99 then shown as a ratio to
+/// its p99 without them.
 /// The store is SQLite (a file) or PostgreSQL (a schema of its own on the server that --postgres or
 /// TESSARO_TEST_POSTGRES names), or both one after the other; the server runs in this process or as that many
 /// processes of its own (--server-processes), each request going to the next server in turn.
@@ -123,35 +125,77 @@ internal static partial class ServerLoadBenchmark
             var before = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
             var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, SeedOf(today), 3);
 
-            var run = new LoadRun(db, challengeId, today, thinkMs);
-            var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-            var clock = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, players).Select(p => Task.Run(() => run.PlayUntilAsync(p, stop)))
-                .Concat(Enumerable.Range(0, totalsClients).Select(_ => Task.Run(() => run.AskTotalsUntilAsync(stop)))));
-            var elapsed = clock.Elapsed.TotalSeconds;
+            // With totals clients, first they run alone (the totals' own cost), then the players alone, then both,
+            // so that every script's figures with the totals clients stand beside its figures without them, from the
+            // same server over the same data.
+            var phases = new List<(string Name, LoadRun Run, double Seconds)>();
+            async Task<LoadRun> RunPhaseAsync(string name, int playerCount, int askerCount, int phaseSeconds)
+            {
+                var run = new LoadRun(db, challengeId, today, thinkMs);
+                var stop = DateTime.UtcNow + TimeSpan.FromSeconds(phaseSeconds);
+                var clock = Stopwatch.StartNew();
+                await Task.WhenAll(Enumerable.Range(0, playerCount).Select(p => Task.Run(() => run.PlayUntilAsync(p, stop)))
+                    .Concat(Enumerable.Range(0, askerCount).Select(_ => Task.Run(() => run.AskTotalsUntilAsync(stop)))));
+                phases.Add((name, run, clock.Elapsed.TotalSeconds));
+                return run;
+            }
+            if (totalsClients > 0)
+            {
+                await RunPhaseAsync("totals clients alone", 0, totalsClients, Math.Min(seconds, 5));
+            }
+            var withoutTotalsClients = await RunPhaseAsync("players", players, 0, seconds);
+            if (totalsClients > 0)
+            {
+                await RunPhaseAsync("players and totals clients", players, totalsClients, seconds);
+            }
 
+            var entries = phases.Sum(p => p.Run.Entries);
+            var clears = phases.Sum(p => p.Run.Clears);
+            var firstSightClears = phases.Sum(p => p.Run.FirstSightClears);
+            var errors = phases.Sum(p => p.Run.Errors);
             var statistics = (await db.GetChallengeStatisticsAsync([challengeId]))[challengeId];
             var totals = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
             int Gain(string column) => int.Parse(totals[column], CultureInfo.InvariantCulture) - int.Parse(before[column], CultureInfo.InvariantCulture);
-            var isMatching = statistics["entry_count"] == Text(run.Entries) && statistics["clear_count"] == Text(run.Clears)
-                && statistics["first_sight_clear_count"] == Text(run.FirstSightClears) && Gain("total_entry_count") == run.Entries
-                && Gain("total_clear_count") == run.Clears && Gain("total_first_sight_clear_count") == run.FirstSightClears
+            var isMatching = statistics["entry_count"] == Text(entries) && statistics["clear_count"] == Text(clears)
+                && statistics["first_sight_clear_count"] == Text(firstSightClears) && Gain("total_entry_count") == entries
+                && Gain("total_clear_count") == clears && Gain("total_first_sight_clear_count") == firstSightClears
                 && Gain("stage_count") == 1;
 
-            foreach (var (script, samples) in run.Latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var (phase, run, elapsed) in phases)
             {
+                foreach (var (script, samples) in run.Latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
+                {
+                    var p99 = Statistics.Percentile(samples.ToArray(), 99);
+                    output.WriteLine(JsonLine.Write(w =>
+                    {
+                        w.WriteString("mode", "server-load");
+                        target.Describe(w);
+                        w.WriteString("phase", phase);
+                        w.WriteString("script", script);
+                        w.WriteNumber("requests", samples.Count);
+                        w.WriteNumber("requests_per_second", JsonLine.Round(samples.Count / elapsed, 0));
+                        w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(samples.ToArray()), 2));
+                        w.WriteNumber("p99_ms", JsonLine.Round(p99, 2));
+                        if (run != withoutTotalsClients && withoutTotalsClients.Latencies.TryGetValue(script, out var without))
+                        {
+                            w.WriteNumber("p99_ratio_to_players_alone", JsonLine.Round(p99 / Statistics.Percentile(without.ToArray(), 99), 2));
+                        }
+                    }));
+                }
+                var all = run.Latencies.Values.SelectMany(s => s).ToArray();
                 output.WriteLine(JsonLine.Write(w =>
                 {
                     w.WriteString("mode", "server-load");
                     target.Describe(w);
-                    w.WriteString("script", script);
-                    w.WriteNumber("requests", samples.Count);
-                    w.WriteNumber("requests_per_second", JsonLine.Round(samples.Count / elapsed, 0));
-                    w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(samples.ToArray()), 2));
-                    w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(samples.ToArray(), 99), 2));
+                    w.WriteString("phase", phase);
+                    w.WriteNumber("seconds", JsonLine.Round(elapsed, 1));
+                    w.WriteNumber("requests", all.Length);
+                    w.WriteNumber("requests_per_second", JsonLine.Round(all.Length / elapsed, 0));
+                    w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(all), 2));
+                    w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(all, 99), 2));
+                    w.WriteNumber("errors", run.Errors);
                 }));
             }
-            var all = run.Latencies.Values.SelectMany(s => s).ToArray();
             output.WriteLine(JsonLine.Write(w =>
             {
                 w.WriteString("mode", "server-load");
@@ -166,22 +210,17 @@ internal static partial class ServerLoadBenchmark
                     w.WriteNumber("fill_seconds", JsonLine.Round(filled, 1));
                 }
                 w.WriteNumber("server_start_seconds", JsonLine.Round(target.StartSeconds, 2));
-                w.WriteNumber("seconds", JsonLine.Round(elapsed, 1));
-                w.WriteNumber("requests", all.Length);
-                w.WriteNumber("requests_per_second", JsonLine.Round(all.Length / elapsed, 0));
-                w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(all), 2));
-                w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(all, 99), 2));
-                w.WriteNumber("errors", run.Errors);
-                w.WriteNumber("entries", run.Entries);
-                w.WriteNumber("clears", run.Clears);
-                w.WriteNumber("first_sight_clears", run.FirstSightClears);
+                w.WriteNumber("errors", errors);
+                w.WriteNumber("entries", entries);
+                w.WriteNumber("clears", clears);
+                w.WriteNumber("first_sight_clears", firstSightClears);
                 w.WriteBoolean("statistics_match", isMatching);
-                if (run.FirstError is { } error)
+                if (phases.Select(p => p.Run.FirstError).FirstOrDefault(e => e is not null) is { } error)
                 {
                     w.WriteString("first_error", error);
                 }
             }));
-            return run.Errors == 0 && isMatching ? 0 : 1;
+            return errors == 0 && isMatching ? 0 : 1;
         }
     }
 
@@ -238,7 +277,9 @@ internal static partial class ServerLoadBenchmark
     // One transaction, one prepared statement per table.
     private static void FillYear(string connectionString, int today)
     {
-        using var connection = new SqliteConnection(connectionString);
+        // Not pooled: the connection really closes at the end, after the write-ahead log is written back into the file,
+        // so that the run does not start with a log of the whole year to search and to write back.
+        using var connection = new SqliteConnection(connectionString + ";Pooling=False");
         connection.Open();
         // The fill is thrown away with the folder: no need to wait for the disk, and a large cache keeps the indexes in memory.
         using (var pragma = connection.CreateCommand())
@@ -276,6 +317,9 @@ internal static partial class ServerLoadBenchmark
             }
         }
         transaction.Commit();
+        using var checkpoint = connection.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+        checkpoint.ExecuteNonQuery();
     }
 
     private static SqliteCommand Prepared(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
@@ -379,16 +423,15 @@ internal static partial class ServerLoadBenchmark
             Expect(await Timed("getClearStreakCount", () => db.GetClearStreakCountAsync(ChallengeType, id)) is not null, "no streaks");
         }
 
-        // A client that asks for nothing but the totals, back to back; timed apart from the players' own requests.
+        // A client that asks for nothing but the totals, in the players' rhythm (back to back at --think-ms 0);
+        // timed apart from the players' own requests.
         public async Task AskTotalsUntilAsync(DateTime stop)
         {
             while (DateTime.UtcNow < stop)
             {
                 try
                 {
-                    var watch = Stopwatch.StartNew();
-                    Expect(await db.GetTotalChallengeStatisticsAsync(ChallengeType) is not null, "no totals");
-                    Latencies.GetOrAdd("getTotalChallengeStatistics (totals clients)", _ => new ConcurrentBag<double>()).Add(watch.Elapsed.TotalMilliseconds);
+                    Expect(await Timed("getTotalChallengeStatistics (totals clients)", () => db.GetTotalChallengeStatisticsAsync(ChallengeType)) is not null, "no totals");
                 }
                 catch (Exception e)
                 {

@@ -168,8 +168,31 @@ public sealed class Database
                     clear_count INTEGER NOT NULL,
                     first_sight_clear_count INTEGER NOT NULL,
                     PRIMARY KEY (type, shard));
-                -- The scripts keep the totals from their first row on; a type whose results came before the totals
-                -- table is counted once here, with the tables, so its row is either whole or missing.
+                CREATE TABLE IF NOT EXISTS {tables.ChallengeCounts} (
+                    challenge_id INTEGER NOT NULL REFERENCES {tables.Challenges} (id),
+                    shard INTEGER NOT NULL,
+                    entry_count INTEGER NOT NULL,
+                    clear_count INTEGER NOT NULL,
+                    clear_time_sum DOUBLE PRECISION NOT NULL,
+                    clear_time_square_sum DOUBLE PRECISION NOT NULL,
+                    first_sight_clear_count INTEGER NOT NULL,
+                    first_sight_clear_time_sum DOUBLE PRECISION NOT NULL,
+                    first_sight_clear_time_square_sum DOUBLE PRECISION NOT NULL,
+                    PRIMARY KEY (challenge_id, shard));
+                -- The scripts keep the counts from their first row on; a type or a challenge whose results came before
+                -- the counts were kept is counted once here, with the tables, so its rows are either whole or missing.
+                INSERT INTO {tables.ChallengeCounts} (challenge_id, shard, entry_count, clear_count, clear_time_sum, clear_time_square_sum,
+                    first_sight_clear_count, first_sight_clear_time_sum, first_sight_clear_time_square_sum)
+                SELECT c.id, 0, COUNT(r.id),
+                    COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS DOUBLE PRECISION) ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS DOUBLE PRECISION) * r.clear_time ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS DOUBLE PRECISION) ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS DOUBLE PRECISION) * r.clear_time ELSE 0 END), 0)
+                FROM {tables.Challenges} c LEFT JOIN {tables.Results} r ON r.challenge_id = c.id
+                WHERE c.id NOT IN (SELECT challenge_id FROM {tables.ChallengeCounts})
+                GROUP BY c.id;
                 INSERT INTO {tables.Totals} (type, shard, stage_count, entry_count, clear_count, first_sight_clear_count)
                 SELECT c.type, 0, COUNT(DISTINCT c.id), COUNT(r.id),
                     COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),

@@ -23,6 +23,7 @@ public sealed class TableSet
         Challenges = prefix + "challenges";
         Results = prefix + "results";
         Totals = prefix + "totals";
+        ChallengeCounts = prefix + "challenge_counts";
     }
 
     public string Prefix { get; }
@@ -35,4 +36,7 @@ public sealed class TableSet
 
     /// <summary>Each challenge type's counts over all its challenges and results, kept as the results change.</summary>
     public string Totals { get; }
+
+    /// <summary>Each challenge's entries and clears, and the sums of its clear times, kept as the results change.</summary>
+    public string ChallengeCounts { get; }
 }

@@ -49,7 +49,7 @@ internal static class ChallengeScripts
         {
             throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
         }
-        await TotalCounts.AddAsync(transaction, context.Tables, type, stages: 1);
+        await TotalCounts.AddChallengeAsync(transaction, context.Tables, type, Convert.ToInt64(id, CultureInfo.InvariantCulture));
         await transaction.CommitAsync(context.CancellationToken);
         return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
     }

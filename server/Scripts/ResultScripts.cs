@@ -73,7 +73,7 @@ internal static class ResultScripts
         {
             throw new ScriptError(ScriptError.Duplication, "the player entered this challenge already");
         }
-        await TotalCounts.AddAsync(transaction, context.Tables, type, entries: 1);
+        await TotalCounts.AddEntryAsync(transaction, context.Tables, type, challengeId);
         await transaction.CommitAsync(context.CancellationToken);
         return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
     }
@@ -101,8 +101,9 @@ internal static class ResultScripts
         long currentTime;
         int type;
         int stageSize;
+        long challengeId;
         await using (var read = Database.Command(transaction, $"""
-                         SELECT r.status, r.clear_time, c.type, c.stage_size
+                         SELECT r.status, r.clear_time, c.type, c.stage_size, c.id
                          FROM {context.Tables.Results} r JOIN {context.Tables.Challenges} c ON c.id = r.challenge_id
                          WHERE r.id = @id AND r.player_id = @player{context.Database.Dialect.ForUpdateOf("r")}
                          """, ("@id", resultId), ("@player", playerId)))
@@ -116,6 +117,7 @@ internal static class ResultScripts
             currentTime = reader.GetInt64(1);
             type = checked((int)reader.GetInt64(2));
             stageSize = checked((int)reader.GetInt64(3));
+            challengeId = reader.GetInt64(4);
         }
         if (ChallengeRules.IsCleared(status) && clearTime < (long)ChallengeRules.PairsOfStageSize(stageSize) * context.Options.MinClearMillisecondsPerPair)
         {
@@ -144,7 +146,7 @@ internal static class ResultScripts
         {
             throw new ScriptError(ScriptError.Duplication, "the result changed meanwhile");
         }
-        await TotalCounts.MoveAsync(transaction, context.Tables, type, current, status);
+        await TotalCounts.MoveAsync(transaction, context.Tables, type, challengeId, current, status, clearTime);
         await transaction.CommitAsync(context.CancellationToken);
         return "OK";
     }

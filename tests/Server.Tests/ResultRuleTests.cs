@@ -129,7 +129,7 @@ public abstract class ResultRuleTests(StoreKind store) : ServerTest(store)
     }
 
     [Fact]
-    public async Task TheTotalsFollowEveryChangeAndAreCountedOnceForOlderResults()
+    public async Task TheCountsFollowEveryChangeAndAreCountedOnceForOlderResults()
     {
         var yesterday = await RegisterChallengeAsync(1, Today - 1);
         var ann = await RegisterPlayerAsync(1);
@@ -151,10 +151,20 @@ public abstract class ResultRuleTests(StoreKind store) : ServerTest(store)
         Assert.Equal("2,2,1,1", await TotalsAsync());
         Assert.Equal("OK", await UpdateResultAsync(bobToday, bob, 2, 70_000));
         Assert.Equal("2,2,2,1", await TotalsAsync());
-
-        // A database whose results were stored before the totals were kept: they are counted when the server starts.
-        await RestartAsync(() => Store.ExecuteAsync("DROP TABLE test_totals"));
+        // Refused and repeated reports change no count.
+        Assert.Equal("error:409", await UpdateResultAsync(bobToday, bob, 3, 70_000));
+        Assert.Equal("OK", await UpdateResultAsync(bobToday, bob, 2, 70_000));
         Assert.Equal("2,2,2,1", await TotalsAsync());
+        Task<string> StatisticsAsync() => PostAsync("getChallengeStatistics.php", ("challenge_id[]", yesterday.ToString()), ("challenge_id[]", today.ToString()));
+        var statistics = await StatisticsAsync();
+        var todays = Rows(statistics).Single(r => r["challenge_id"] == today.ToString());
+        Assert.Equal(("1", "1", "0", "70000", "0"), (todays["entry_count"], todays["clear_count"], todays["first_sight_clear_count"],
+            todays["avg_clear_time"], todays["std_clear_time"]));
+
+        // A database whose results were stored before the counts were kept: they are counted when the server starts.
+        await RestartAsync(() => Store.ExecuteAsync("DROP TABLE test_totals; DROP TABLE test_challenge_counts"));
+        Assert.Equal("2,2,2,1", await TotalsAsync());
+        Assert.Equal(statistics, await StatisticsAsync());
         Assert.Equal("0,0,0,0", string.Join(",", Assert.Single(Rows(await PostAsync("getTotalChallengeStatistics.php", ("type", "2")))).Values));
     }
 

@@ -120,7 +120,7 @@ public abstract class ScriptTests(StoreKind store) : ServerTest(store)
     {
         var challenge = await RegisterChallengeAsync();
         var ann = await RegisterPlayerAsync(1);
-        await Store.ExecuteAsync("UPDATE test_players SET is_blocked = 1; DROP TABLE test_results;");
+        await Store.ExecuteAsync("UPDATE test_players SET is_blocked = 1; DROP TABLE test_results; DROP TABLE test_challenge_counts;");
         Assert.Equal("error:411", await PostAsync("checkPlayer.php", ("player_id", ann.Id.ToString()), ("password", H("1")), ("access_key", Key(ann.Id, H("1")))));
         Assert.Equal("error:502", await PostAsync("getChallengeStatistics.php", ("challenge_id[]", challenge.ToString())));
     }
