@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 using TessaroServer.Data;
 using TessaroServer.Hosting;
 
@@ -10,10 +11,13 @@ namespace TessaroServer.Protocol;
 
 /// <summary>
 /// The checks every request passes before its script: body size, maintenance, table prefix and script, version.
-/// Refusals are answered as "error:NNN" with HTTP 200; a fault inside the server is HTTP 500.
+/// Refusals are answered as "error:NNN" with HTTP 200; a body that stalls or is cut off is HTTP 400, a fault inside
+/// the server HTTP 500.
 /// </summary>
 public sealed class RequestPipeline
 {
+    private const string FormContentType = "application/x-www-form-urlencoded";
+
     private readonly ScriptRegistry _scripts;
     private readonly Database _database;
     private readonly ServerOptions _options;
@@ -47,6 +51,17 @@ public sealed class RequestPipeline
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
+            return;
+        }
+        catch (BadHttpRequestException e)
+        {
+            // A body that stalls or ends before its length is the client's or the network's fault, met every day on
+            // an open port: one line, no stack.
+            _logger.LogWarning("bad request from {Address}: {Message}", http.Connection.RemoteIpAddress, e.Message);
+            if (!http.Response.HasStarted)
+            {
+                http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            }
             return;
         }
         catch (Exception e)
@@ -95,6 +110,14 @@ public sealed class RequestPipeline
 
     private async Task<string> ReadBodyAsync(HttpRequest request)
     {
+        // The body is read as the form's encoding whatever the header says; a request that names another is refused
+        // rather than misread.
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            || !type.MediaType.Equals(FormContentType, StringComparison.OrdinalIgnoreCase)
+            || (type.Charset.HasValue && !type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase)))
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "the body is not an application/x-www-form-urlencoded form");
+        }
         if (request.ContentLength > _options.MaxBodyBytes)
         {
             throw new ScriptError(ScriptError.BodyTooLarge, "body too large");

@@ -19,6 +19,9 @@ public abstract class ServerTest : IAsyncLifetime
 
     protected TessaroServerHost Server { get; private set; } = null!;
 
+    /// <summary>What the server logged.</summary>
+    protected RecordingLogger Log { get; } = new();
+
     protected string DatabasePath => Path.Combine(_folder, "tessaro.db");
 
     /// <summary>The server's day number today.</summary>
@@ -30,7 +33,7 @@ public abstract class ServerTest : IAsyncLifetime
     {
         Directory.CreateDirectory(_folder);
         Options.ConnectionString = "Data Source=" + DatabasePath + ";Pooling=False";
-        Server = await TessaroServerHost.StartAsync(Options, Clock);
+        Server = await TessaroServerHost.StartAsync(Options, Clock, Log);
     }
 
     public async Task DisposeAsync()
