@@ -11,31 +11,50 @@ public sealed class Database
 {
     private readonly DbProviderFactory _factory;
     private readonly string _connectionString;
+    private readonly TimeSpan _busyTimeout;
+    private readonly SqliteStore? _sqlite;
 
     // SQLite takes one writer at a time; writers queue here instead of meeting its busy retries.
     private readonly SemaphoreSlim? _writeGate;
 
-    public Database(string providerName, string connectionString)
+    /// <param name="providerName">The ADO.NET provider's invariant name.</param>
+    /// <param name="connectionString">The provider's connection string.</param>
+    /// <param name="busyTimeout">
+    /// How long a request waits for the database's lock (and for the writers before it) before it gives up; well under
+    /// the client's own 30 s, so the player hears of a busy database rather than of a lost connection.
+    /// </param>
+    /// <param name="sqliteWalSizeLimit">With SQLite: the size of the write-ahead log beyond which a write is followed by a checkpoint that empties it.</param>
+    public Database(string providerName, string connectionString, TimeSpan? busyTimeout = null, long sqliteWalSizeLimit = SqliteStore.DefaultWalSizeLimit)
     {
         if (providerName == "Microsoft.Data.Sqlite" && !DbProviderFactories.TryGetFactory(providerName, out _))
         {
             DbProviderFactories.RegisterFactory(providerName, SqliteFactory.Instance);
         }
         _factory = DbProviderFactories.GetFactory(providerName);
-        _connectionString = connectionString;
-        _writeGate = _factory is SqliteFactory ? new SemaphoreSlim(1, 1) : null;
+        _busyTimeout = busyTimeout ?? TimeSpan.FromSeconds(5);
+        if (_factory is SqliteFactory)
+        {
+            _sqlite = new SqliteStore(connectionString, _busyTimeout, sqliteWalSizeLimit);
+            _connectionString = _sqlite.ConnectionString;
+            _writeGate = new SemaphoreSlim(1, 1);
+        }
+        else
+        {
+            _connectionString = connectionString;
+        }
     }
 
     /// <summary>An open connection for a request that writes, after the writers before it; dispose it to let the next one in.</summary>
+    /// <exception cref="DatabaseBusyException">The writers before it held the database longer than the busy time-out.</exception>
     public async Task<WriteSession> OpenForWriteAsync(CancellationToken cancellationToken = default)
     {
-        if (_writeGate is not null)
+        if (_writeGate is not null && !await _writeGate.WaitAsync(_busyTimeout, cancellationToken))
         {
-            await _writeGate.WaitAsync(cancellationToken);
+            throw new DatabaseBusyException("the writers before this one held the database longer than " + _busyTimeout.TotalSeconds + " s");
         }
         try
         {
-            return new WriteSession(await OpenAsync(cancellationToken), _writeGate);
+            return new WriteSession(await OpenAsync(cancellationToken), _writeGate, _sqlite);
         }
         catch
         {
@@ -50,10 +69,9 @@ public sealed class Database
         var connection = _factory.CreateConnection() ?? throw new InvalidOperationException("the provider made no connection");
         connection.ConnectionString = _connectionString;
         await connection.OpenAsync(cancellationToken);
-        if (connection is SqliteConnection)
+        if (_sqlite is not null)
         {
-            // With the write-ahead log this keeps the file consistent; a commit just does not wait for the disk.
-            await ExecuteAsync(connection, "PRAGMA synchronous=NORMAL;");
+            await _sqlite.PrepareAsync(connection);
         }
         return connection;
     }
@@ -61,11 +79,11 @@ public sealed class Database
     /// <summary>Makes the missing tables of both sets.</summary>
     public async Task CreateSchemaAsync()
     {
+        _sqlite?.CreateFile();
         await using var connection = await OpenAsync();
-        if (connection is SqliteConnection)
+        if (_sqlite is not null)
         {
-            // Readers do not wait for the writer: many players read while results are written.
-            await ExecuteAsync(connection, "PRAGMA journal_mode=WAL;");
+            await SqliteStore.UseWriteAheadLogAsync(connection);
         }
         foreach (var tables in TableSet.ByPrefix.Values)
         {
@@ -128,20 +146,44 @@ public sealed class Database
     }
 
     /// <summary>A connection of a writing request; disposing it closes the connection and admits the next writer.</summary>
-    public sealed class WriteSession(DbConnection connection, SemaphoreSlim? gate) : IAsyncDisposable
+    public sealed class WriteSession : IAsyncDisposable
     {
-        public DbConnection Connection { get; } = connection;
+        private readonly SemaphoreSlim? _gate;
+        private readonly SqliteStore? _sqlite;
+
+        internal WriteSession(DbConnection connection, SemaphoreSlim? gate, SqliteStore? sqlite)
+        {
+            Connection = connection;
+            _gate = gate;
+            _sqlite = sqlite;
+        }
+
+        public DbConnection Connection { get; }
 
         public async ValueTask DisposeAsync()
         {
             try
             {
-                await Connection.DisposeAsync();
+                if (_sqlite is not null)
+                {
+                    // Still this writer's turn: no other write lands between the log's check and its checkpoint.
+                    await _sqlite.BoundWalAsync(Connection);
+                }
             }
             finally
             {
-                gate?.Release();
+                try
+                {
+                    await Connection.DisposeAsync();
+                }
+                finally
+                {
+                    _gate?.Release();
+                }
             }
         }
     }
 }
+
+/// <summary>A request gave up waiting for the database; answered as a database error.</summary>
+public sealed class DatabaseBusyException(string message) : DbException(message);

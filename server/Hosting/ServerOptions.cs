@@ -18,6 +18,15 @@ public sealed class ServerOptions
     /// <summary>The provider's connection string.</summary>
     public string ConnectionString { get; set; } = "Data Source=tessaro.db";
 
+    /// <summary>
+    /// How long a request waits for the database's lock, and for the writers queued before it, before it answers the
+    /// database error; well under the client's 30 s.
+    /// </summary>
+    public int DatabaseBusyTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>With SQLite: the size in bytes beyond which the write-ahead log is emptied after a write.</summary>
+    public long SqliteWalSizeLimitBytes { get; set; } = 8L * 1024 * 1024;
+
     /// <summary>The 10-character text that the clients mix into their access keys.</summary>
     public string RequestConstant { get; set; } = "Tq7vLm2xKp";
 

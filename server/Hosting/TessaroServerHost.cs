@@ -89,7 +89,8 @@ public sealed class TessaroServerHost : IAsyncDisposable
             }
         });
         var app = builder.Build();
-        var database = new Database(options.DatabaseProvider, options.ConnectionString);
+        var database = new Database(options.DatabaseProvider, options.ConnectionString,
+            TimeSpan.FromSeconds(options.DatabaseBusyTimeoutSeconds), options.SqliteWalSizeLimitBytes);
         await database.CreateSchemaAsync();
         var pipeline = new RequestPipeline(ScriptCatalog.CreateRegistry(), database, options, clock,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TessaroServer"));
