@@ -6,8 +6,27 @@ public sealed class ServerOptions
     /// <summary>The configuration section.</summary>
     public const string SectionName = "Tessaro";
 
-    /// <summary>The address Kestrel listens on; port 0 takes a free port.</summary>
+    /// <summary>
+    /// The address Kestrel listens on; port 0 takes a free port. "https://" serves TLS with the certificate below;
+    /// "http://" is taken only on a loopback address, or anywhere when <see cref="BehindProxy"/> is set.
+    /// </summary>
     public string ListenUrl { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>The certificate (a PKCS#12 file, ".pfx") served for an "https://" listening address.</summary>
+    public string? CertificatePath { get; set; }
+
+    /// <summary>The certificate file's password; none for a file without one.</summary>
+    public string? CertificatePassword { get; set; }
+
+    /// <summary>
+    /// The server runs behind a proxy that ends TLS: the client's address and scheme are taken from the
+    /// "X-Forwarded-For" and "X-Forwarded-Proto" headers of requests that come from a known proxy, and plain HTTP may
+    /// listen on any address.
+    /// </summary>
+    public bool BehindProxy { get; set; }
+
+    /// <summary>The addresses of the proxies whose forwarded headers are believed; none means the loopback addresses.</summary>
+    public string[] KnownProxies { get; set; } = [];
 
     /// <summary>The path before the table prefix and the script name.</summary>
     public string BasePath { get; set; } = "/tessaro/";
