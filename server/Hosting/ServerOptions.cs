@@ -59,6 +59,15 @@ public sealed class ServerOptions
     /// <summary>How far a request's time stamp may lie from the server's clock.</summary>
     public int DatetimeToleranceSeconds { get => _datetimeToleranceSeconds; set => _datetimeToleranceSeconds = value; }
 
+    /// <summary>Wrong passwords of one player within the window after which the login check refuses that player.</summary>
+    public int LoginFailureLimitPerPlayer { get; set; } = 10;
+
+    /// <summary>Wrong passwords from one client address within the window after which the login check refuses it.</summary>
+    public int LoginFailureLimitPerAddress { get; set; } = 30;
+
+    /// <summary>The window of the wrong passwords' counts, from the first wrong one.</summary>
+    public int LoginFailureWindowSeconds { get; set; } = 900;
+
     /// <summary>The largest form body accepted.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 }

@@ -23,9 +23,12 @@ public sealed class RequestPipeline
     private readonly ServerOptions _options;
     private readonly TimeProvider _clock;
     private readonly ILogger _logger;
+    private readonly LoginThrottle _logins;
 
     public RequestPipeline(ScriptRegistry scripts, Database database, ServerOptions options, TimeProvider clock, ILogger logger)
     {
+        _logins = new LoginThrottle(options.LoginFailureLimitPerPlayer, options.LoginFailureLimitPerAddress,
+            TimeSpan.FromSeconds(options.LoginFailureWindowSeconds), clock, logger);
         _scripts = scripts;
         _database = database;
         _options = options;
@@ -91,7 +94,11 @@ public sealed class RequestPipeline
         {
             throw new ScriptError(ScriptError.ClientVersion, "unsupported client version");
         }
-        return await script(new ScriptContext(form, tables, _database, _options, _clock, http.RequestAborted));
+        return await script(new ScriptContext(form, tables, _database, _options, _clock, http.RequestAborted)
+        {
+            ClientAddress = Protocol.ClientAddress.Of(http),
+            Logins = _logins,
+        });
     }
 
     // The prefix is one of the fixed table sets and the rest a registered script; anything else is forbidden.
