@@ -68,6 +68,12 @@ public sealed class ServerOptions
     /// <summary>The window of the wrong passwords' counts, from the first wrong one.</summary>
     public int LoginFailureWindowSeconds { get; set; } = 900;
 
+    /// <summary>Contact messages one client address may send within a day; sooner ones get the repeated-sending notice.</summary>
+    public int ContactMessagesPerAddressPerDay { get; set; } = 10;
+
+    /// <summary>Contact messages kept at most; while that many are stored, new ones are refused as not accepted now.</summary>
+    public int ContactMaxStoredMessages { get; set; } = 10_000;
+
     /// <summary>The largest form body accepted.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 }

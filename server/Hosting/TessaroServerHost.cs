@@ -107,7 +107,7 @@ public sealed class TessaroServerHost : IAsyncDisposable
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TessaroServer"));
         var basePath = "/" + options.BasePath.Trim('/') + "/";
         app.MapPost(basePath + "{script}", (HttpContext http, string script) => pipeline.HandleAsync(http, script));
-        await ContactFormScript.MapAsync(app, database, clock, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TessaroServer.Contact"));
+        await ContactFormScript.MapAsync(app, database, options, clock, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TessaroServer.Contact"));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new TessaroServerHost(app, new Uri(address.TrimEnd('/') + basePath));

@@ -4,12 +4,44 @@ using TessaroServer.Contact;
 
 namespace TessaroServer.Tests;
 
-public sealed class ContactFormScriptTests : ServerTest
+/// <summary>The contact form script over a real server: its requests and what it stored.</summary>
+public abstract class ContactFormTest : ServerTest
 {
+    protected const string Subject = "%5b%e3%83%86%e3%83%83%e3%82%b5%e3%83%ad+%e3%81%94%e6%84%8f%e8%a6%8b%e3%83%bb%e3%83%90%e3%82%b0%e5%a0%b1%e5%91%8a%5d";
+
     private static readonly HttpClient s_client = new();
 
-    private const string Subject = "%5b%e3%83%86%e3%83%83%e3%82%b5%e3%83%ad+%e3%81%94%e6%84%8f%e8%a6%8b%e3%83%bb%e3%83%90%e3%82%b0%e5%a0%b1%e5%91%8a%5d";
+    protected async Task<(HttpStatusCode Status, string Reply)> GetAsync(string query, string? forwardedFor = null)
+    {
+        var root = Server.BaseUrl.GetLeftPart(UriPartial.Authority);
+        using var request = new HttpRequestMessage(HttpMethod.Get,
+            new Uri(root + ContactFormScript.Path + query, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
+        if (forwardedFor is not null)
+        {
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+        }
+        using var response = await s_client.SendAsync(request);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
 
+    protected async Task<List<(string Subject, string Body, string DeviceInfo, string Version, string Received)>> StoredAsync()
+    {
+        await using var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT subject, body, device_info, version, received FROM {ContactFormScript.TableName} ORDER BY id";
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<(string, string, string, string, string)>();
+        while (await reader.ReadAsync())
+        {
+            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
+        }
+        return rows;
+    }
+}
+
+public sealed class ContactFormScriptTests : ContactFormTest
+{
     [Fact]
     public async Task AMessageIsStoredWithItsDeviceLineAndTime()
     {
@@ -21,21 +53,31 @@ public sealed class ContactFormScriptTests : ServerTest
     }
 
     [Fact]
-    public async Task ASecondMessageOfOneDeviceWithinAMinuteIsRefusedAsRepeated()
+    public async Task ASecondMessageFromOneAddressWithinAMinuteIsRefusedAsRepeatedWhateverItsDeviceLine()
     {
         var first = await GetAsync($"?_subject={Subject}&body=one&DeviceInfo=dev-A&Version=1");
         Clock.Advance(TimeSpan.FromSeconds(59));
         var repeat = await GetAsync($"?_subject={Subject}&body=two&DeviceInfo=dev-A&Version=1");
-        var other = await GetAsync($"?_subject={Subject}&body=three&DeviceInfo=dev-B&Version=1");
+        var otherDevice = await GetAsync($"?_subject={Subject}&body=three&DeviceInfo=dev-B&Version=1");
         Clock.Advance(TimeSpan.FromSeconds(2));
         var later = await GetAsync($"?_subject={Subject}&body=four&DeviceInfo=dev-A&Version=1");
 
         Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, first.Reply);
         Assert.Equal(HttpStatusCode.OK, repeat.Status);
         Assert.Contains(ContactFormScript.RepeatedSendingNotice, repeat.Reply);
-        Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, other.Reply);
+        Assert.Contains(ContactFormScript.RepeatedSendingNotice, otherDevice.Reply);
         Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, later.Reply);
-        Assert.Equal(["one", "three", "four"], (await StoredAsync()).Select(m => m.Body));
+        Assert.Equal(["one", "four"], (await StoredAsync()).Select(m => m.Body));
+    }
+
+    [Fact]
+    public async Task AMessageOverItsLengthIsRefusedSayingSo()
+    {
+        var (status, reply) = await GetAsync($"?_subject={Subject}&body={new string('a', ContactFormScript.MaxBodyLength + 1)}&DeviceInfo=d&Version=1");
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, status);
+        Assert.Contains(ContactFormScript.MaxBodyLength.ToString(), reply);
+        Assert.Empty(await StoredAsync());
     }
 
     [Theory]
@@ -61,26 +103,44 @@ public sealed class ContactFormScriptTests : ServerTest
 
         Assert.Equal("'); DROP TABLE contact_messages; --", Assert.Single(await StoredAsync()).Body);
     }
+}
 
-    private async Task<(HttpStatusCode Status, string Reply)> GetAsync(string query)
+public sealed class ContactFormLimitTests : ContactFormTest
+{
+    public ContactFormLimitTests()
     {
-        var root = Server.BaseUrl.GetLeftPart(UriPartial.Authority);
-        using var response = await s_client.GetAsync(new Uri(root + ContactFormScript.Path + query, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        Options.BehindProxy = true;
+        Options.ContactMaxStoredMessages = 14;
     }
 
-    private async Task<List<(string Subject, string Body, string DeviceInfo, string Version, string Received)>> StoredAsync()
+    [Fact]
+    public async Task OneAddressSendsAFewADayAndTheStoreRefusesAllOnceFull()
     {
-        await using var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False");
-        await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT subject, body, device_info, version, received FROM {ContactFormScript.TableName} ORDER BY id";
-        await using var reader = await command.ExecuteReaderAsync();
-        var rows = new List<(string, string, string, string, string)>();
-        while (await reader.ReadAsync())
+        var replies = new List<string>();
+        for (var i = 0; i < Options.ContactMessagesPerAddressPerDay + 1; i++)
         {
-            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
+            replies.Add((await GetAsync($"?_subject={Subject}&body=a{i}&DeviceInfo=d{i}&Version=1", "203.0.113.7")).Reply);
+            Clock.Advance(TimeSpan.FromMinutes(2));
         }
-        return rows;
+        var otherAddress = await GetAsync($"?_subject={Subject}&body=b&DeviceInfo=d&Version=1", "203.0.113.8");
+        Clock.Advance(TimeSpan.FromDays(1));
+        var nextDay = await GetAsync($"?_subject={Subject}&body=c&DeviceInfo=d&Version=1", "203.0.113.7");
+
+        Assert.All(replies[..^1], r => Assert.DoesNotContain(RepeatedSendingNotice, r));
+        Assert.Contains(RepeatedSendingNotice, replies[^1]);
+        Assert.DoesNotContain(RepeatedSendingNotice, otherAddress.Reply);
+        Assert.DoesNotContain(RepeatedSendingNotice, nextDay.Reply);
+        Assert.Equal(Options.ContactMessagesPerAddressPerDay + 2, (await StoredAsync()).Count);
+
+        // Two more reach the most kept; the next is refused with a page that says so, and nothing more is stored.
+        await GetAsync($"?_subject={Subject}&body=d&DeviceInfo=d&Version=1", "203.0.113.9");
+        await GetAsync($"?_subject={Subject}&body=e&DeviceInfo=d&Version=1", "203.0.113.10");
+        var full = await GetAsync($"?_subject={Subject}&body=f&DeviceInfo=d&Version=1", "203.0.113.11");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, full.Status);
+        Assert.Contains("受け付けられません", full.Reply);
+        Assert.Equal(Options.ContactMaxStoredMessages, (await StoredAsync()).Count);
     }
+
+    private static string RepeatedSendingNotice => ContactFormScript.RepeatedSendingNotice;
 }
