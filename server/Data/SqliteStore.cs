@@ -94,5 +94,10 @@ internal sealed class SqliteStore
         catch (SqliteException)
         {
         }
+        finally
+        {
+            // A pooled connection goes back to the provider's own busy retries alone.
+            SQLitePCL.raw.sqlite3_busy_timeout(sqlite.Handle, 0);
+        }
     }
 }
