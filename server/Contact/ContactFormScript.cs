@@ -55,6 +55,9 @@ public sealed class ContactFormScript
     // The times of each address's stored messages within the last day, oldest first.
     private readonly Dictionary<string, Queue<DateTime>> _sends = new(StringComparer.Ordinal);
 
+    // Under the gate: the full store is logged once, not once per refused message.
+    private bool _isFullLogged;
+
     private ContactFormScript(Database database, ServerOptions options, TimeProvider clock, ILogger logger)
     {
         _database = database;
@@ -199,7 +202,6 @@ public sealed class ContactFormScript
                 await ReplyAsync(http, HttpStatusCode.OK, "<p>" + RepeatedSendingNotice + "。しばらくしてからもう一度お送りください。</p>");
                 break;
             default:
-                _logger.LogWarning("contact form: {Count} messages are stored, the most kept; new ones are refused", _options.ContactMaxStoredMessages);
                 await ReplyAsync(http, HttpStatusCode.ServiceUnavailable, "<p>ただいまメッセージを受け付けられません。時間をおいてお送りください。</p>");
                 break;
         }
@@ -218,8 +220,14 @@ public sealed class ContactFormScript
         var stored = Convert.ToInt64(await Database.ScalarAsync(connection, $"SELECT COUNT(*) FROM {TableName}"), CultureInfo.InvariantCulture);
         if (stored >= _options.ContactMaxStoredMessages)
         {
+            if (!_isFullLogged)
+            {
+                _isFullLogged = true;
+                _logger.LogWarning("contact form: {Count} messages are stored, the most kept; new ones are refused", stored);
+            }
             return Outcome.Full;
         }
+        _isFullLogged = false;
         await Database.ExecuteAsync(connection,
             $"INSERT INTO {TableName} (subject, body, device_info, version, received) VALUES (@subject, @body, @device, @version, @received)",
             ("@subject", subject), ("@body", body), ("@device", deviceInfo), ("@version", version), ("@received", Stamp(now)));

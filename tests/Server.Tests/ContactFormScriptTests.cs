@@ -136,7 +136,11 @@ public abstract class ContactFormLimitTests : ContactFormTest
         await GetAsync($"?_subject={Subject}&body=e&DeviceInfo=d&Version=1", "203.0.113.10");
         var full = await GetAsync($"?_subject={Subject}&body=f&DeviceInfo=d&Version=1", "203.0.113.11");
 
+        var again = await GetAsync($"?_subject={Subject}&body=g&DeviceInfo=d&Version=1", "203.0.113.12");
+
         Assert.Equal(HttpStatusCode.ServiceUnavailable, full.Status);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, again.Status);
+        Assert.Single(Log.ServerEntries, e => e.Text.Contains("the most kept"));
         Assert.Contains("受け付けられません", full.Reply);
         Assert.Equal(Options.ContactMaxStoredMessages, (await StoredAsync()).Count);
     }

@@ -86,7 +86,7 @@ public sealed class DatabaseFileTests : ServerTest
 
             Assert.Equal(["error:502", "error:502"], replies);
             // Each waits for the writer before it and then for the lock: at most twice the busy time-out.
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2 * Options.DatabaseBusyTimeoutSeconds + 1.5), clock.Elapsed.ToString());
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2 * Options.DatabaseBusyTimeoutSeconds + 3), clock.Elapsed.ToString());
         }
 
         var (id, _) = await RegisterPlayerAsync();

@@ -79,8 +79,9 @@ public sealed class LoginLimitPerPlayerTests : LoginLimitTest
         // Refused as forbidden, not as a wrong password: the client keeps its identity and tries later.
         Assert.Equal("error:403", await PromptAsync(CheckAsync(player.Id, right)));
         Assert.Equal("error:403", await PromptAsync(CheckAsync(player.Id, right)));
-        Assert.True(waits[0] >= TimeSpan.FromMilliseconds(250) && waits[^1] >= TimeSpan.FromSeconds(4), string.Join(", ", waits));
-        Assert.Equal(waits.Order(), waits);
+        // At least a quarter second, doubling with each wrong password up to four seconds (the clock may run a step past a wait).
+        var least = waits.Select((_, i) => TimeSpan.FromMilliseconds(Math.Min(250 << i, 4000))).ToList();
+        Assert.True(waits.Zip(least).All(p => p.First >= p.Second), string.Join(", ", waits));
         var refusal = Assert.Single(Log.ServerEntries, e => e.Text.Contains("refused"));
         Assert.Equal(LogLevel.Warning, refusal.Level);
         Assert.Contains("player test_" + player.Id, refusal.Text);
