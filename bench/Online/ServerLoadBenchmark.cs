@@ -15,7 +15,8 @@ namespace Benchmarks.Online;
 /// latency, errors), and checks that the server's statistics equal the counts the benchmark kept.
 /// --year first fills the database with a year of earlier days (730 challenges of both types, 3 million results of
 /// 10,000 players, in one transaction) and lets the server count them at its start; --totals-clients n adds n clients
-/// that ask for nothing but the totals in the players' rhythm, as many refreshes at once would: first alone for up to
+/// that ask for nothing but the totals in the players' rhythm, as many refreshes at once would: after a warm-up of the
+/// players, first alone for up to
 /// five seconds, then beside the players after a run of the players alone, each script's p99 then shown as a ratio to
 /// its p99 without them.
 /// The store is SQLite (a file) or PostgreSQL (a schema of its own on the server that --postgres or
@@ -139,6 +140,8 @@ internal static partial class ServerLoadBenchmark
                 phases.Add((name, run, clock.Elapsed.TotalSeconds));
                 return run;
             }
+            // The first requests compile the scripts and grow the thread pool: a short warm-up takes them out of the figures.
+            await RunPhaseAsync("warm-up", players, 0, Math.Min(seconds, 3));
             if (totalsClients > 0)
             {
                 await RunPhaseAsync("totals clients alone", 0, totalsClients, Math.Min(seconds, 5));
