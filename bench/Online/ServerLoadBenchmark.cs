@@ -7,7 +7,7 @@ using TessaroOnline.Db;
 namespace Benchmarks.Online;
 
 /// <summary>
-/// Starts the server in this process on 127.0.0.1 (a free port, a fresh database file) and lets simulated players
+/// Starts the server on 127.0.0.1 (a free port, a fresh database; see the store below) and lets simulated players
 /// use it through the game's own client for a while: each registers, logs in, fetches the week's challenges, enters
 /// today's challenge, reports a failure and a clear or a first-sight clear, and fetches the statistics; then it goes
 /// again as a new player. Between two requests a player thinks for a random time around --think-ms (0: requests back
@@ -117,114 +117,112 @@ internal static partial class ServerLoadBenchmark
     private static async Task<int> RunOnceAsync(LoadTarget target, int today, double? fillSeconds, bool isYear, int players, int seconds,
         int thinkMs, int totalsClients, TextWriter output)
     {
+        var endpoints = target.BaseUrls.Select(url => Task.FromResult(new OnlineDbEndpoint(url, Constant))).ToArray();
+        var next = -1L;
+        // With several servers each request goes to the next in turn, as a load balancer hands them out.
+        OnlineDb.EndpointSource = () => endpoints[(int)(Interlocked.Increment(ref next) % endpoints.Length)];
+        var db = new OnlineDb(Prefix);
+        var before = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
+        var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, SeedOf(today), 3);
+
+        // With totals clients, first they run alone (the totals' own cost), then the players alone, then both,
+        // so that every script's figures with the totals clients stand beside its figures without them, from the
+        // same server over the same data.
+        var phases = new List<(string Name, LoadRun Run, double Seconds)>();
+        async Task<LoadRun> RunPhaseAsync(string name, int playerCount, int askerCount, int phaseSeconds)
         {
-            var endpoints = target.BaseUrls.Select(url => Task.FromResult(new OnlineDbEndpoint(url, Constant))).ToArray();
-            var next = -1L;
-            // With several servers each request goes to the next in turn, as a load balancer hands them out.
-            OnlineDb.EndpointSource = () => endpoints[(int)(Interlocked.Increment(ref next) % endpoints.Length)];
-            var db = new OnlineDb(Prefix);
-            var before = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
-            var challengeId = await db.RegisterChallengeAsync(ChallengeType, today, 6, SeedOf(today), 3);
+            var run = new LoadRun(db, challengeId, today, thinkMs);
+            var stop = DateTime.UtcNow + TimeSpan.FromSeconds(phaseSeconds);
+            var clock = Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, playerCount).Select(p => Task.Run(() => run.PlayUntilAsync(p, stop)))
+                .Concat(Enumerable.Range(0, askerCount).Select(_ => Task.Run(() => run.AskTotalsUntilAsync(stop)))));
+            phases.Add((name, run, clock.Elapsed.TotalSeconds));
+            return run;
+        }
+        // The first requests compile the scripts and grow the thread pool: a short warm-up takes them out of the figures.
+        await RunPhaseAsync("warm-up", players, 0, Math.Min(seconds, 3));
+        if (totalsClients > 0)
+        {
+            await RunPhaseAsync("totals clients alone", 0, totalsClients, Math.Min(seconds, 5));
+        }
+        var withoutTotalsClients = await RunPhaseAsync("players", players, 0, seconds);
+        if (totalsClients > 0)
+        {
+            await RunPhaseAsync("players and totals clients", players, totalsClients, seconds);
+        }
 
-            // With totals clients, first they run alone (the totals' own cost), then the players alone, then both,
-            // so that every script's figures with the totals clients stand beside its figures without them, from the
-            // same server over the same data.
-            var phases = new List<(string Name, LoadRun Run, double Seconds)>();
-            async Task<LoadRun> RunPhaseAsync(string name, int playerCount, int askerCount, int phaseSeconds)
-            {
-                var run = new LoadRun(db, challengeId, today, thinkMs);
-                var stop = DateTime.UtcNow + TimeSpan.FromSeconds(phaseSeconds);
-                var clock = Stopwatch.StartNew();
-                await Task.WhenAll(Enumerable.Range(0, playerCount).Select(p => Task.Run(() => run.PlayUntilAsync(p, stop)))
-                    .Concat(Enumerable.Range(0, askerCount).Select(_ => Task.Run(() => run.AskTotalsUntilAsync(stop)))));
-                phases.Add((name, run, clock.Elapsed.TotalSeconds));
-                return run;
-            }
-            // The first requests compile the scripts and grow the thread pool: a short warm-up takes them out of the figures.
-            await RunPhaseAsync("warm-up", players, 0, Math.Min(seconds, 3));
-            if (totalsClients > 0)
-            {
-                await RunPhaseAsync("totals clients alone", 0, totalsClients, Math.Min(seconds, 5));
-            }
-            var withoutTotalsClients = await RunPhaseAsync("players", players, 0, seconds);
-            if (totalsClients > 0)
-            {
-                await RunPhaseAsync("players and totals clients", players, totalsClients, seconds);
-            }
+        var entries = phases.Sum(p => p.Run.Entries);
+        var clears = phases.Sum(p => p.Run.Clears);
+        var firstSightClears = phases.Sum(p => p.Run.FirstSightClears);
+        var errors = phases.Sum(p => p.Run.Errors);
+        var statistics = (await db.GetChallengeStatisticsAsync([challengeId]))[challengeId];
+        var totals = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
+        int Gain(string column) => int.Parse(totals[column], CultureInfo.InvariantCulture) - int.Parse(before[column], CultureInfo.InvariantCulture);
+        var isMatching = statistics["entry_count"] == Text(entries) && statistics["clear_count"] == Text(clears)
+            && statistics["first_sight_clear_count"] == Text(firstSightClears) && Gain("total_entry_count") == entries
+            && Gain("total_clear_count") == clears && Gain("total_first_sight_clear_count") == firstSightClears
+            && Gain("stage_count") == 1;
 
-            var entries = phases.Sum(p => p.Run.Entries);
-            var clears = phases.Sum(p => p.Run.Clears);
-            var firstSightClears = phases.Sum(p => p.Run.FirstSightClears);
-            var errors = phases.Sum(p => p.Run.Errors);
-            var statistics = (await db.GetChallengeStatisticsAsync([challengeId]))[challengeId];
-            var totals = (await db.GetTotalChallengeStatisticsAsync(ChallengeType))!;
-            int Gain(string column) => int.Parse(totals[column], CultureInfo.InvariantCulture) - int.Parse(before[column], CultureInfo.InvariantCulture);
-            var isMatching = statistics["entry_count"] == Text(entries) && statistics["clear_count"] == Text(clears)
-                && statistics["first_sight_clear_count"] == Text(firstSightClears) && Gain("total_entry_count") == entries
-                && Gain("total_clear_count") == clears && Gain("total_first_sight_clear_count") == firstSightClears
-                && Gain("stage_count") == 1;
-
-            foreach (var (phase, run, elapsed) in phases)
+        foreach (var (phase, run, elapsed) in phases)
+        {
+            foreach (var (script, samples) in run.Latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
-                foreach (var (script, samples) in run.Latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
-                {
-                    var p99 = Statistics.Percentile(samples.ToArray(), 99);
-                    output.WriteLine(JsonLine.Write(w =>
-                    {
-                        w.WriteString("mode", "server-load");
-                        target.Describe(w);
-                        w.WriteString("phase", phase);
-                        w.WriteString("script", script);
-                        w.WriteNumber("requests", samples.Count);
-                        w.WriteNumber("requests_per_second", JsonLine.Round(samples.Count / elapsed, 0));
-                        w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(samples.ToArray()), 2));
-                        w.WriteNumber("p99_ms", JsonLine.Round(p99, 2));
-                        if (run != withoutTotalsClients && withoutTotalsClients.Latencies.TryGetValue(script, out var without))
-                        {
-                            w.WriteNumber("p99_ratio_to_players_alone", JsonLine.Round(p99 / Statistics.Percentile(without.ToArray(), 99), 2));
-                        }
-                    }));
-                }
-                var all = run.Latencies.Values.SelectMany(s => s).ToArray();
+                var p99 = Statistics.Percentile(samples.ToArray(), 99);
                 output.WriteLine(JsonLine.Write(w =>
                 {
                     w.WriteString("mode", "server-load");
                     target.Describe(w);
                     w.WriteString("phase", phase);
-                    w.WriteNumber("seconds", JsonLine.Round(elapsed, 1));
-                    w.WriteNumber("requests", all.Length);
-                    w.WriteNumber("requests_per_second", JsonLine.Round(all.Length / elapsed, 0));
-                    w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(all), 2));
-                    w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(all, 99), 2));
-                    w.WriteNumber("errors", run.Errors);
+                    w.WriteString("script", script);
+                    w.WriteNumber("requests", samples.Count);
+                    w.WriteNumber("requests_per_second", JsonLine.Round(samples.Count / elapsed, 0));
+                    w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(samples.ToArray()), 2));
+                    w.WriteNumber("p99_ms", JsonLine.Round(p99, 2));
+                    if (run != withoutTotalsClients && withoutTotalsClients.Latencies.TryGetValue(script, out var without))
+                    {
+                        w.WriteNumber("p99_ratio_to_players_alone", JsonLine.Round(p99 / Statistics.Percentile(without.ToArray(), 99), 2));
+                    }
                 }));
             }
+            var all = run.Latencies.Values.SelectMany(s => s).ToArray();
             output.WriteLine(JsonLine.Write(w =>
             {
                 w.WriteString("mode", "server-load");
                 target.Describe(w);
-                w.WriteNumber("players", players);
-                w.WriteNumber("think_ms", thinkMs);
-                w.WriteBoolean("year", isYear);
-                w.WriteNumber("totals_clients", totalsClients);
-                w.WriteString("stored_entries_of_type", before["total_entry_count"]);
-                if (fillSeconds is { } filled)
-                {
-                    w.WriteNumber("fill_seconds", JsonLine.Round(filled, 1));
-                }
-                w.WriteNumber("server_start_seconds", JsonLine.Round(target.StartSeconds, 2));
-                w.WriteNumber("errors", errors);
-                w.WriteNumber("entries", entries);
-                w.WriteNumber("clears", clears);
-                w.WriteNumber("first_sight_clears", firstSightClears);
-                w.WriteBoolean("statistics_match", isMatching);
-                if (phases.Select(p => p.Run.FirstError).FirstOrDefault(e => e is not null) is { } error)
-                {
-                    w.WriteString("first_error", error);
-                }
+                w.WriteString("phase", phase);
+                w.WriteNumber("seconds", JsonLine.Round(elapsed, 1));
+                w.WriteNumber("requests", all.Length);
+                w.WriteNumber("requests_per_second", JsonLine.Round(all.Length / elapsed, 0));
+                w.WriteNumber("p50_ms", JsonLine.Round(Statistics.Median(all), 2));
+                w.WriteNumber("p99_ms", JsonLine.Round(Statistics.Percentile(all, 99), 2));
+                w.WriteNumber("errors", run.Errors);
             }));
-            return errors == 0 && isMatching ? 0 : 1;
         }
+        output.WriteLine(JsonLine.Write(w =>
+        {
+            w.WriteString("mode", "server-load");
+            target.Describe(w);
+            w.WriteNumber("players", players);
+            w.WriteNumber("think_ms", thinkMs);
+            w.WriteBoolean("year", isYear);
+            w.WriteNumber("totals_clients", totalsClients);
+            w.WriteString("stored_entries_of_type", before["total_entry_count"]);
+            if (fillSeconds is { } filled)
+            {
+                w.WriteNumber("fill_seconds", JsonLine.Round(filled, 1));
+            }
+            w.WriteNumber("server_start_seconds", JsonLine.Round(target.StartSeconds, 2));
+            w.WriteNumber("errors", errors);
+            w.WriteNumber("entries", entries);
+            w.WriteNumber("clears", clears);
+            w.WriteNumber("first_sight_clears", firstSightClears);
+            w.WriteBoolean("statistics_match", isMatching);
+            if (phases.Select(p => p.Run.FirstError).FirstOrDefault(e => e is not null) is { } error)
+            {
+                w.WriteString("first_error", error);
+            }
+        }));
+        return errors == 0 && isMatching ? 0 : 1;
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
