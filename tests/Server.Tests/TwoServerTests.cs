@@ -113,6 +113,24 @@ public sealed class TwoServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheSameReportSentAgainToBothServersAtOnceIsAcceptedEverywhereAndCountsOnce()
+    {
+        var challenge = await RegisterChallengeAsync();
+        var player = await RegisterPlayerAsync(_servers[0], 4321);
+        var result = await PostAsync(_servers[1], "registerResult.php", ("challenge_id", challenge.ToString()), ("player_id", player.ToString()),
+            ("datetime", Now), ("access_key", ServerTest.Key(challenge, player, 4321)));
+
+        // A client whose answer was lost sends its report again: one server after the other would answer each "OK".
+        var reports = await RaceAsync(Racers, _ => ("updateResult.php", [("result_id", result), ("player_id", player.ToString()), ("status", "1"),
+            ("clear_time", "61000"), ("access_key", ServerTest.Key(result, player, 4321, 1, 61_000))]));
+
+        Assert.All(reports, r => Assert.Equal("OK", r));
+        var statistics = Assert.Single(Rows(await PostAsync(_servers[0], "getChallengeStatistics.php", ("challenge_id[]", challenge.ToString()))));
+        Assert.Equal(("1", "1", "1", "61000"), (statistics["entry_count"], statistics["clear_count"], statistics["first_sight_clear_count"],
+            statistics["avg_clear_time"]));
+    }
+
+    [Fact]
     public async Task ManyPlayersPlayingOnBothServersAtOnceAreAllCounted()
     {
         var challenge = await RegisterChallengeAsync();
