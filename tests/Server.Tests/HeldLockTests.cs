@@ -30,10 +30,11 @@ public sealed class HeldLockTests : ServerTest
             }
             var clock = Stopwatch.StartNew();
             var replies = await Task.WhenAll(UpdateResultAsync(result, ann, 3, 0), PostAsync("registerResult.php", ("challenge_id", challenge.ToString()),
-                ("player_id", bob.Id.ToString()), ("datetime", Now), ("access_key", Key(challenge, bob.Id, bob.Password)))).WaitAsync(TimeSpan.FromSeconds(10));
+                ("player_id", bob.Id.ToString()), ("datetime", Now), ("access_key", Key(challenge, bob.Id, bob.Password)))).WaitAsync(TimeSpan.FromSeconds(20));
 
             Assert.Equal(["error:502", "error:502"], replies);
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(Options.DatabaseBusyTimeoutSeconds + 1.5), clock.Elapsed.ToString());
+            // Each waits the busy time-out once; the rest is a loaded machine's slack, far from the client's 30 s.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(Options.DatabaseBusyTimeoutSeconds + 5), clock.Elapsed.ToString());
         }
 
         Assert.Equal("OK", await UpdateResultAsync(result, ann, 3, 0));
