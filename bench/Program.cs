@@ -10,7 +10,7 @@ using Benchmarks;
 //   dotnet run -c Release --project bench -- seed-stock [--sizes L14_6,P8_10] [--seeds 200] [--limit 900]
 //   dotnet run -c Release --project bench -- tour-board [--sizes P4_5,P4_7] [--runs 100]   (a tour's random-board step)
 //   dotnet run -c Release --project bench -- kill [--kills 500] [--max-delay-ms 400] [--seed 1]
-//   dotnet run -c Release --project bench -- server-load [--players 200] [--seconds 20] [--think-ms 100]
+//   dotnet run -c Release --project bench -- server-load [--players 200] [--seconds 20] [--think-ms 100] [--year] [--totals-clients 30]
 //   dotnet run -c Release --project bench -- challenge-seed [--days 30] [--from 2026-01-01]
 //   dotnet run -c Release --project bench -- stored-files [--megabytes 865]   (opening stored files far past the bound and at it)
 if (args.Length == 0)

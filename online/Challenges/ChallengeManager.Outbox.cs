@@ -65,8 +65,10 @@ public static partial class ChallengeManager
     /// <summary>
     /// Sends the pending result: finds its challenge and the player's result (cached, else from the server), works
     /// out the new standing and reports it. Only after the server's "OK" does the cached result take the new standing,
-    /// so a send that fails and is retried works it out again from what the server holds. The outbox is emptied when
-    /// the server accepted the result, has no row for it, or refused it for good (status ServerError).
+    /// so a send that fails and is retried works it out again from what the server holds. A result that the server
+    /// holds as cleared is not reported again: the cached result takes the server's standing. The outbox is emptied
+    /// when the server accepted the result, holds it cleared, has no row for it, or refused it for good (status
+    /// ServerError).
     /// </summary>
     public static async Task TryUpdateResultAsync()
     {
@@ -104,49 +106,54 @@ public static partial class ChallengeManager
                 challenge = Challenge.Parse(rows[0]) ?? throw new InvalidDataException("unreadable challenge row");
             }
             var cached = GetChallengeResult(challenge);
-            var result = cached;
+            var result = cached ?? await FetchResultAsync(pending);
             if (result is null)
             {
-                Login.NetworkAvailableStatus = NetworkAvailableStatus.Normal;
-                var rows = await Db.GetResultsAsync((int)pending.ChallengeType, Login.PlayerId, pending.Number, pending.Number).ConfigureAwait(false);
-                if (rows.Count == 0)
+                WriteOutbox(PendingChallengeResult.Empty, version);
+                return;
+            }
+            // The server keeps a clear for good and answers a report that would change it as a duplicate: the
+            // standing it holds is then read back, and a report that still changes something is worked out again
+            // from it and sent once more.
+            for (var isRetry = false; ; isRetry = true)
+            {
+                if (IsCleared(result))
                 {
+                    // A report whose answer was lost, or a later game of a day cleared already: the server has the clear.
+                    Adopt(cached, result);
+                    RaiseChallengeDataChanged(pending.ChallengeType);
                     WriteOutbox(PendingChallengeResult.Empty, version);
                     return;
                 }
-                result = ChallengeResult.Parse(rows[0]) ?? throw new InvalidDataException("unreadable result row");
-            }
-            ChallengeResult outcome;
-            lock (SyncRoot)
-            {
-                outcome = new ChallengeResult(result.ResultId, result.ChallengeId, result.ChallengeStatus, result.ClearTime);
-            }
-            if (pending.ClearTime == 0)
-            {
-                outcome.Fail();
-            }
-            else
-            {
-                outcome.Clear(pending.ClearTime);
-            }
-            Login.NetworkAvailableStatus = NetworkAvailableStatus.Normal;
-            var isAccepted = await Db.UpdateResultAsync(outcome.ResultId, Login.PlayerId, Login.Password,
-                (int)outcome.ChallengeStatus, outcome.ClearTime).ConfigureAwait(false);
-            if (!isAccepted)
-            {
-                AppAnalytics.FatalError(ServerReturnFalseText);
-                throw OnlineDbException.INNER_ERROR.AddDescription(ServerReturnFalseText);
-            }
-            if (cached is not null)
-            {
-                lock (SyncRoot)
+                var outcome = Outcome(result, pending);
+                Login.NetworkAvailableStatus = NetworkAvailableStatus.Normal;
+                bool isAccepted;
+                try
                 {
-                    cached.ChallengeStatus = outcome.ChallengeStatus;
-                    cached.ClearTime = outcome.ClearTime;
+                    isAccepted = await Db.UpdateResultAsync(outcome.ResultId, Login.PlayerId, Login.Password,
+                        (int)outcome.ChallengeStatus, outcome.ClearTime).ConfigureAwait(false);
                 }
+                catch (OnlineDbException e) when (!isRetry && e.Equals(OnlineDbException.DUPLICATION_ERROR))
+                {
+                    result = await FetchResultAsync(pending);
+                    if (result is null)
+                    {
+                        WriteOutbox(PendingChallengeResult.Empty, version);
+                        return;
+                    }
+                    Adopt(cached, result);
+                    continue;
+                }
+                if (!isAccepted)
+                {
+                    AppAnalytics.FatalError(ServerReturnFalseText);
+                    throw OnlineDbException.INNER_ERROR.AddDescription(ServerReturnFalseText);
+                }
+                Adopt(cached, outcome);
+                RaiseChallengeDataChanged(pending.ChallengeType);
+                WriteOutbox(PendingChallengeResult.Empty, version);
+                return;
             }
-            RaiseChallengeDataChanged(pending.ChallengeType);
-            WriteOutbox(PendingChallengeResult.Empty, version);
         }
         catch (Exception e)
         {
@@ -155,6 +162,56 @@ public static partial class ChallengeManager
             {
                 WriteOutbox(PendingChallengeResult.Empty, version);
             }
+        }
+    }
+
+    // The player's result in the pending result's challenge as the server holds it; null when it holds none.
+    private static async Task<ChallengeResult?> FetchResultAsync(PendingChallengeResult pending)
+    {
+        Login.NetworkAvailableStatus = NetworkAvailableStatus.Normal;
+        var rows = await Db.GetResultsAsync((int)pending.ChallengeType, Login.PlayerId, pending.Number, pending.Number).ConfigureAwait(false);
+        return rows.Count == 0 ? null : ChallengeResult.Parse(rows[0]) ?? throw new InvalidDataException("unreadable result row");
+    }
+
+    // The new standing by the status rule, worked out on a copy so that the cached result changes only once the
+    // server has it.
+    private static ChallengeResult Outcome(ChallengeResult result, PendingChallengeResult pending)
+    {
+        ChallengeResult outcome;
+        lock (SyncRoot)
+        {
+            outcome = new ChallengeResult(result.ResultId, result.ChallengeId, result.ChallengeStatus, result.ClearTime);
+        }
+        if (pending.ClearTime == 0)
+        {
+            outcome.Fail();
+        }
+        else
+        {
+            outcome.Clear(pending.ClearTime);
+        }
+        return outcome;
+    }
+
+    private static bool IsCleared(ChallengeResult result)
+    {
+        lock (SyncRoot)
+        {
+            return result.ChallengeStatus is ChallengeStatus.FirstSightClear or ChallengeStatus.Clear;
+        }
+    }
+
+    // The cached result, when there is one, takes the standing the server holds, so the views show it.
+    private static void Adopt(ChallengeResult? cached, ChallengeResult server)
+    {
+        if (cached is null || ReferenceEquals(cached, server))
+        {
+            return;
+        }
+        lock (SyncRoot)
+        {
+            cached.ChallengeStatus = server.ChallengeStatus;
+            cached.ClearTime = server.ClearTime;
         }
     }
 

@@ -11,10 +11,13 @@ public sealed partial class OnlineDb
 {
     private const string ErrorReplyPrefix = "error:";
 
-    // One client for the whole process, so connections to the service are reused; never disposed.
+    // One client for the whole process, so connections to the service are reused; never disposed. Redirects are not
+    // followed: the form (a password's digest among it) would go again to an address that nobody checked against the
+    // HTTPS-or-loopback rule, so a redirect ends the exchange as any other status that is not a success.
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
     })
     {
         // The exchange's own bound (RequestTimeout) covers the whole reply, up to its last byte.

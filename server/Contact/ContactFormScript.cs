@@ -6,14 +6,18 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 using TessaroServer.Data;
+using TessaroServer.Hosting;
+using TessaroServer.Protocol;
 
 namespace TessaroServer.Contact;
 
 /// <summary>
 /// The contact form script: a GET whose query carries "_subject", "body", "DeviceInfo" and "Version", each escaped
 /// with "+" for a space and "%" with two hexadecimal digits for other bytes of its UTF-8 text. Each message is stored
-/// with the time it came; a second message from the same device line within <see cref="RepeatWindow"/> is refused
-/// with the repeated-sending notice and not stored.
+/// with the time it came. A client address (the device line is the sender's to choose, so it is no guard) sends one
+/// message within <see cref="RepeatWindow"/> and a few a day; more are refused with the repeated-sending notice and
+/// not stored. A message longer than its limit, and any message while the stored ones have reached theirs, get an
+/// error page that says so.
 /// </summary>
 public sealed class ContactFormScript
 {
@@ -26,33 +30,48 @@ public sealed class ContactFormScript
     /// <summary>The table of the messages.</summary>
     public const string TableName = "contact_messages";
 
-    /// <summary>The time within which a second message from one device line is a repeat.</summary>
+    /// <summary>The time within which a second message from one client address is a repeat.</summary>
     public static readonly TimeSpan RepeatWindow = TimeSpan.FromSeconds(60);
 
+    /// <summary>The longest message taken, in characters.</summary>
+    public const int MaxBodyLength = 4000;
+
+    /// <summary>The client addresses whose sends of the day are kept at most.</summary>
+    public const int MaxTrackedAddresses = 50_000;
+
+    private static readonly TimeSpan s_day = TimeSpan.FromDays(1);
+
     private const int MaxSubjectLength = 200;
-    private const int MaxBodyLength = 4000;
     private const int MaxFieldLength = 1000;
 
     private readonly Database _database;
+    private readonly ServerOptions _options;
     private readonly TimeProvider _clock;
     private readonly ILogger _logger;
+
+    // One message at a time: the checks and the store of two sends that cross see each other. Also guards _sends.
     private readonly SemaphoreSlim _gate = new(1, 1);
 
-    private ContactFormScript(Database database, TimeProvider clock, ILogger logger)
+    // The times of each address's stored messages within the last day, oldest first.
+    private readonly Dictionary<string, Queue<DateTime>> _sends = new(StringComparer.Ordinal);
+
+    // Under the gate: the full store is logged once, not once per refused message.
+    private bool _isFullLogged;
+
+    private ContactFormScript(Database database, ServerOptions options, TimeProvider clock, ILogger logger)
     {
         _database = database;
+        _options = options;
         _clock = clock;
         _logger = logger;
     }
 
     /// <summary>Makes the messages' table when missing and maps the script.</summary>
-    public static async Task MapAsync(WebApplication app, Database database, TimeProvider clock, ILogger logger)
+    public static async Task MapAsync(WebApplication app, Database database, ServerOptions options, TimeProvider clock, ILogger logger)
     {
-        await using (var connection = await database.OpenAsync())
-        {
-            await Database.ExecuteAsync(connection, $"""
+        await database.CreateTablesAsync($"""
                 CREATE TABLE IF NOT EXISTS {TableName} (
-                    id INTEGER PRIMARY KEY,
+                    id {database.Dialect.IdColumn},
                     subject TEXT NOT NULL,
                     body TEXT NOT NULL,
                     device_info TEXT NOT NULL,
@@ -60,8 +79,7 @@ public sealed class ContactFormScript
                     received TEXT NOT NULL);
                 CREATE INDEX IF NOT EXISTS {TableName}_device ON {TableName} (device_info, received);
                 """);
-        }
-        var script = new ContactFormScript(database, clock, logger);
+        var script = new ContactFormScript(database, options, clock, logger);
         app.MapGet(Path, script.HandleAsync);
     }
 
@@ -139,30 +157,29 @@ public sealed class ContactFormScript
         var values = ParseQuery(question < 0 ? string.Empty : raw[(question + 1)..]);
         if (values is null
             || !values.TryGetValue("_subject", out var subject) || subject.Length > MaxSubjectLength
-            || !values.TryGetValue("body", out var body) || body.Length > MaxBodyLength || string.IsNullOrWhiteSpace(body)
+            || !values.TryGetValue("body", out var body) || string.IsNullOrWhiteSpace(body)
             || !values.TryGetValue("DeviceInfo", out var deviceInfo) || deviceInfo.Length > MaxFieldLength
             || !values.TryGetValue("Version", out var version) || version.Length > MaxFieldLength)
         {
             await ReplyAsync(http, HttpStatusCode.BadRequest, "<p>送信内容が正しくありません。</p>");
             return;
         }
+        if (body.Length > MaxBodyLength)
+        {
+            await ReplyAsync(http, HttpStatusCode.RequestEntityTooLarge,
+                "<p>メッセージが長すぎます。" + MaxBodyLength.ToString(CultureInfo.InvariantCulture) + "文字以内でお送りください。</p>");
+            return;
+        }
+        var address = ClientAddress.Of(http);
         var now = _clock.GetUtcNow().UtcDateTime;
-        bool stored;
-        // One message at a time, so two sends of one device that cross are seen as a repeat.
+        Outcome outcome;
         await _gate.WaitAsync(http.RequestAborted);
         try
         {
-            await using var connection = await _database.OpenAsync(http.RequestAborted);
-            var since = Stamp(now - RepeatWindow);
-            var recent = await Database.ScalarAsync(connection,
-                $"SELECT COUNT(*) FROM {TableName} WHERE device_info = $device AND received > $since",
-                ("$device", deviceInfo), ("$since", since));
-            stored = Convert.ToInt64(recent, CultureInfo.InvariantCulture) == 0;
-            if (stored)
+            outcome = IsWithinAddressLimits(address, now) ? await StoreAsync(subject, body, deviceInfo, version, now, http.RequestAborted) : Outcome.Repeated;
+            if (outcome == Outcome.Stored)
             {
-                await Database.ExecuteAsync(connection,
-                    $"INSERT INTO {TableName} (subject, body, device_info, version, received) VALUES ($subject, $body, $device, $version, $received)",
-                    ("$subject", subject), ("$body", body), ("$device", deviceInfo), ("$version", version), ("$received", Stamp(now)));
+                RecordSend(address, now);
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -176,9 +193,82 @@ public sealed class ContactFormScript
         {
             _gate.Release();
         }
-        await ReplyAsync(http, HttpStatusCode.OK, stored
-            ? "<p>送信しました。ありがとうございました。</p>"
-            : "<p>" + RepeatedSendingNotice + "。しばらくしてからもう一度お送りください。</p>");
+        switch (outcome)
+        {
+            case Outcome.Stored:
+                await ReplyAsync(http, HttpStatusCode.OK, "<p>送信しました。ありがとうございました。</p>");
+                break;
+            case Outcome.Repeated:
+                await ReplyAsync(http, HttpStatusCode.OK, "<p>" + RepeatedSendingNotice + "。しばらくしてからもう一度お送りください。</p>");
+                break;
+            default:
+                await ReplyAsync(http, HttpStatusCode.ServiceUnavailable, "<p>ただいまメッセージを受け付けられません。時間をおいてお送りください。</p>");
+                break;
+        }
+    }
+
+    private enum Outcome
+    {
+        Stored,
+        Repeated,
+        Full,
+    }
+
+    private async Task<Outcome> StoreAsync(string subject, string body, string deviceInfo, string version, DateTime now, CancellationToken cancellationToken)
+    {
+        await using var connection = await _database.OpenAsync(cancellationToken);
+        var stored = Convert.ToInt64(await Database.ScalarAsync(connection, $"SELECT COUNT(*) FROM {TableName}"), CultureInfo.InvariantCulture);
+        if (stored >= _options.ContactMaxStoredMessages)
+        {
+            if (!_isFullLogged)
+            {
+                _isFullLogged = true;
+                _logger.LogWarning("contact form: {Count} messages are stored, the most kept; new ones are refused", stored);
+            }
+            return Outcome.Full;
+        }
+        _isFullLogged = false;
+        await Database.ExecuteAsync(connection,
+            $"INSERT INTO {TableName} (subject, body, device_info, version, received) VALUES (@subject, @body, @device, @version, @received)",
+            ("@subject", subject), ("@body", body), ("@device", deviceInfo), ("@version", version), ("@received", Stamp(now)));
+        return Outcome.Stored;
+    }
+
+    // Under the gate.
+    private bool IsWithinAddressLimits(string address, DateTime now)
+    {
+        if (!_sends.TryGetValue(address, out var times))
+        {
+            if (_sends.Count < MaxTrackedAddresses)
+            {
+                return true;
+            }
+            foreach (var (key, queue) in _sends)
+            {
+                if (queue.Count == 0 || now - queue.Last() >= s_day)
+                {
+                    _sends.Remove(key);
+                }
+            }
+            // Still full: so many addresses sent today that a new one is treated as one more repeat.
+            return _sends.Count < MaxTrackedAddresses;
+        }
+        while (times.Count > 0 && now - times.Peek() >= s_day)
+        {
+            times.Dequeue();
+        }
+        return times.Count == 0 || (now - times.Last() >= RepeatWindow && times.Count < _options.ContactMessagesPerAddressPerDay);
+    }
+
+    // Under the gate.
+    private void RecordSend(string address, DateTime now)
+    {
+        if (!_sends.TryGetValue(address, out var times))
+        {
+            times = new Queue<DateTime>();
+            _sends[address] = times;
+        }
+        times.Enqueue(now);
     }
 
     private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);

@@ -1,41 +1,105 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace TessaroServer.Data;
 
 /// <summary>
 /// The server's store over ADO.NET: connections from the configured provider, plain parameterised SQL, and the
-/// tables of both table sets made when missing.
+/// tables of both table sets made when missing. SQLite (a file beside the server) or PostgreSQL (a database server
+/// that several server processes may share).
 /// </summary>
 public sealed class Database
 {
+    /// <summary>The embedded store's provider, the default.</summary>
+    public const string SqliteProvider = "Microsoft.Data.Sqlite";
+
+    /// <summary>PostgreSQL's provider.</summary>
+    public const string PostgresProvider = "Npgsql";
+
+    // Any number, the same in every server process: the key of the lock that lets one process at a time make the tables.
+    private const long SchemaLockKey = 0x7465_7373_6172_6F;
+
     private readonly DbProviderFactory _factory;
     private readonly string _connectionString;
+    private readonly TimeSpan _busyTimeout;
+    private readonly SqliteStore? _sqlite;
 
-    // SQLite takes one writer at a time; writers queue here instead of meeting its busy retries.
+    // SQLite takes one writer at a time; writers queue here instead of meeting its busy retries. PostgreSQL locks
+    // rows, and the writers of every server process on the database meet there, so none waits here.
     private readonly SemaphoreSlim? _writeGate;
 
-    public Database(string providerName, string connectionString)
+    /// <param name="providerName">The ADO.NET provider's invariant name.</param>
+    /// <param name="connectionString">The provider's connection string.</param>
+    /// <param name="busyTimeout">
+    /// How long a request waits for the database's lock (and for the writers before it) before it gives up; well under
+    /// the client's own 30 s, so the player hears of a busy database rather than of a lost connection.
+    /// </param>
+    /// <param name="sqliteWalSizeLimit">With SQLite: the size of the write-ahead log beyond which a write is followed by a checkpoint that empties it.</param>
+    public Database(string providerName, string connectionString, TimeSpan? busyTimeout = null, long sqliteWalSizeLimit = SqliteStore.DefaultWalSizeLimit)
     {
-        if (providerName == "Microsoft.Data.Sqlite" && !DbProviderFactories.TryGetFactory(providerName, out _))
+        if (!DbProviderFactories.TryGetFactory(providerName, out _))
         {
-            DbProviderFactories.RegisterFactory(providerName, SqliteFactory.Instance);
+            switch (providerName)
+            {
+                case SqliteProvider:
+                    DbProviderFactories.RegisterFactory(providerName, SqliteFactory.Instance);
+                    break;
+                case PostgresProvider:
+                    DbProviderFactories.RegisterFactory(providerName, NpgsqlFactory.Instance);
+                    break;
+            }
         }
         _factory = DbProviderFactories.GetFactory(providerName);
-        _connectionString = connectionString;
-        _writeGate = _factory is SqliteFactory ? new SemaphoreSlim(1, 1) : null;
+        _busyTimeout = busyTimeout ?? TimeSpan.FromSeconds(5);
+        switch (_factory)
+        {
+            case SqliteFactory:
+                Dialect = SqlDialect.Sqlite;
+                _sqlite = new SqliteStore(connectionString, _busyTimeout, sqliteWalSizeLimit);
+                _connectionString = _sqlite.ConnectionString;
+                _writeGate = new SemaphoreSlim(1, 1);
+                break;
+            case NpgsqlFactory:
+                Dialect = SqlDialect.Postgres;
+                _connectionString = WithLockTimeout(connectionString, _busyTimeout);
+                break;
+            default:
+                throw new InvalidOperationException($"DatabaseProvider must be {SqliteProvider} or {PostgresProvider}, not {providerName}");
+        }
+    }
+
+    /// <summary>The SQL that differs between the stores, and their error codes.</summary>
+    public SqlDialect Dialect { get; }
+
+    /// <summary>What a failed statement means: a repeated unique key, a lock not had in time, or another failure.</summary>
+    public StoreFault Classify(DbException exception) => Dialect.Classify(exception);
+
+    // Every connection of the pool carries the bound of a lock wait from its start, so no request pays a statement
+    // for it. A bound that the connection string sets itself is kept.
+    private static string WithLockTimeout(string connectionString, TimeSpan lockTimeout)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.Options?.Contains("lock_timeout", StringComparison.Ordinal) != true)
+        {
+            var setting = "-c lock_timeout=" + ((long)lockTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
+            builder.Options = string.IsNullOrWhiteSpace(builder.Options) ? setting : builder.Options + " " + setting;
+        }
+        return builder.ConnectionString;
     }
 
     /// <summary>An open connection for a request that writes, after the writers before it; dispose it to let the next one in.</summary>
+    /// <exception cref="DatabaseBusyException">The writers before it held the database longer than the busy time-out.</exception>
     public async Task<WriteSession> OpenForWriteAsync(CancellationToken cancellationToken = default)
     {
-        if (_writeGate is not null)
+        if (_writeGate is not null && !await _writeGate.WaitAsync(_busyTimeout, cancellationToken))
         {
-            await _writeGate.WaitAsync(cancellationToken);
+            throw new DatabaseBusyException("the writers before this one held the database longer than " + _busyTimeout.TotalSeconds + " s");
         }
         try
         {
-            return new WriteSession(await OpenAsync(cancellationToken), _writeGate);
+            return new WriteSession(await OpenAsync(cancellationToken), _writeGate, _sqlite);
         }
         catch
         {
@@ -50,10 +114,9 @@ public sealed class Database
         var connection = _factory.CreateConnection() ?? throw new InvalidOperationException("the provider made no connection");
         connection.ConnectionString = _connectionString;
         await connection.OpenAsync(cancellationToken);
-        if (connection is SqliteConnection)
+        if (_sqlite is not null)
         {
-            // With the write-ahead log this keeps the file consistent; a commit just does not wait for the disk.
-            await ExecuteAsync(connection, "PRAGMA synchronous=NORMAL;");
+            await _sqlite.PrepareAsync(connection);
         }
         return connection;
     }
@@ -61,23 +124,24 @@ public sealed class Database
     /// <summary>Makes the missing tables of both sets.</summary>
     public async Task CreateSchemaAsync()
     {
-        await using var connection = await OpenAsync();
-        if (connection is SqliteConnection)
+        _sqlite?.CreateFile();
+        if (_sqlite is not null)
         {
-            // Readers do not wait for the writer: many players read while results are written.
-            await ExecuteAsync(connection, "PRAGMA journal_mode=WAL;");
+            await using var connection = await OpenAsync();
+            await SqliteStore.UseWriteAheadLogAsync(connection);
         }
+        var d = Dialect;
         foreach (var tables in TableSet.ByPrefix.Values)
         {
-            await ExecuteAsync(connection, $"""
+            await CreateTablesAsync($"""
                 CREATE TABLE IF NOT EXISTS {tables.Players} (
-                    id INTEGER PRIMARY KEY,
+                    id {d.IdColumn},
                     password INTEGER NOT NULL,
                     name TEXT,
                     is_blocked INTEGER NOT NULL DEFAULT 0,
                     created TEXT NOT NULL);
                 CREATE TABLE IF NOT EXISTS {tables.Challenges} (
-                    id INTEGER PRIMARY KEY,
+                    id {d.IdColumn},
                     type INTEGER NOT NULL,
                     number INTEGER NOT NULL,
                     stage_size INTEGER NOT NULL,
@@ -87,17 +151,79 @@ public sealed class Database
                     created TEXT NOT NULL,
                     UNIQUE (type, number));
                 CREATE TABLE IF NOT EXISTS {tables.Results} (
-                    id INTEGER PRIMARY KEY,
+                    id {d.IdColumn},
                     challenge_id INTEGER NOT NULL REFERENCES {tables.Challenges} (id),
                     player_id INTEGER NOT NULL REFERENCES {tables.Players} (id),
                     status INTEGER NOT NULL,
-                    clear_time INTEGER NOT NULL,
-                    updated_order INTEGER NOT NULL DEFAULT 0, -- server ticks of the latest update
+                    clear_time {d.LongColumn} NOT NULL,
+                    updated_order {d.LongColumn} NOT NULL DEFAULT 0, -- server ticks of the latest update
                     created TEXT NOT NULL,
                     UNIQUE (challenge_id, player_id));
                 CREATE INDEX IF NOT EXISTS {tables.Results}_player ON {tables.Results} (player_id);
+                CREATE TABLE IF NOT EXISTS {tables.Totals} (
+                    type INTEGER NOT NULL,
+                    shard INTEGER NOT NULL,
+                    stage_count INTEGER NOT NULL,
+                    entry_count INTEGER NOT NULL,
+                    clear_count INTEGER NOT NULL,
+                    first_sight_clear_count INTEGER NOT NULL,
+                    PRIMARY KEY (type, shard));
+                CREATE TABLE IF NOT EXISTS {tables.ChallengeCounts} (
+                    challenge_id INTEGER NOT NULL REFERENCES {tables.Challenges} (id),
+                    shard INTEGER NOT NULL,
+                    entry_count INTEGER NOT NULL,
+                    clear_count INTEGER NOT NULL,
+                    clear_time_sum DOUBLE PRECISION NOT NULL,
+                    clear_time_square_sum DOUBLE PRECISION NOT NULL,
+                    first_sight_clear_count INTEGER NOT NULL,
+                    first_sight_clear_time_sum DOUBLE PRECISION NOT NULL,
+                    first_sight_clear_time_square_sum DOUBLE PRECISION NOT NULL,
+                    PRIMARY KEY (challenge_id, shard));
+                -- The scripts keep the counts from their first row on; a type or a challenge whose results came before
+                -- the counts were kept is counted once here, with the tables, so its rows are either whole or missing.
+                INSERT INTO {tables.ChallengeCounts} (challenge_id, shard, entry_count, clear_count, clear_time_sum, clear_time_square_sum,
+                    first_sight_clear_count, first_sight_clear_time_sum, first_sight_clear_time_square_sum)
+                SELECT c.id, 0, COUNT(r.id),
+                    COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS DOUBLE PRECISION) ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS DOUBLE PRECISION) * r.clear_time ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS DOUBLE PRECISION) ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS DOUBLE PRECISION) * r.clear_time ELSE 0 END), 0)
+                FROM {tables.Challenges} c LEFT JOIN {tables.Results} r ON r.challenge_id = c.id
+                WHERE c.id NOT IN (SELECT challenge_id FROM {tables.ChallengeCounts})
+                GROUP BY c.id;
+                INSERT INTO {tables.Totals} (type, shard, stage_count, entry_count, clear_count, first_sight_clear_count)
+                SELECT c.type, 0, COUNT(DISTINCT c.id), COUNT(r.id),
+                    COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
+                    COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0)
+                FROM {tables.Challenges} c LEFT JOIN {tables.Results} r ON r.challenge_id = c.id
+                WHERE c.type NOT IN (SELECT type FROM {tables.Totals})
+                GROUP BY c.type
                 """);
         }
+    }
+
+    /// <summary>
+    /// Runs statements that make missing tables and indexes, in one transaction. On PostgreSQL server processes that
+    /// start together take turns, since two that both find a table missing would otherwise both make it and one fail.
+    /// </summary>
+    public async Task CreateTablesAsync(string sql)
+    {
+        await using var connection = await OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        if (connection is NpgsqlConnection)
+        {
+            await using var take = Command(connection, "SELECT pg_advisory_xact_lock(@key)", ("@key", SchemaLockKey));
+            take.Transaction = transaction;
+            await take.ExecuteNonQueryAsync();
+        }
+        await using (var create = Command(connection, sql))
+        {
+            create.Transaction = transaction;
+            await create.ExecuteNonQueryAsync();
+        }
+        await transaction.CommitAsync();
     }
 
     public static async Task ExecuteAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
@@ -106,11 +232,33 @@ public sealed class Database
         await command.ExecuteNonQueryAsync();
     }
 
+    /// <summary>Runs a statement inside the transaction; the count of rows it changed.</summary>
+    public static async Task<int> ExecuteAsync(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync();
+    }
+
     public static async Task<object?> ScalarAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, sql, parameters);
         var value = await command.ExecuteScalarAsync();
         return value is DBNull ? null : value;
+    }
+
+    public static async Task<object?> ScalarAsync(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(transaction, sql, parameters);
+        var value = await command.ExecuteScalarAsync();
+        return value is DBNull ? null : value;
+    }
+
+    public static DbCommand Command(DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        var connection = transaction.Connection ?? throw new InvalidOperationException("the transaction has ended");
+        var command = Command(connection, sql, parameters);
+        command.Transaction = transaction;
+        return command;
     }
 
     public static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
@@ -128,20 +276,44 @@ public sealed class Database
     }
 
     /// <summary>A connection of a writing request; disposing it closes the connection and admits the next writer.</summary>
-    public sealed class WriteSession(DbConnection connection, SemaphoreSlim? gate) : IAsyncDisposable
+    public sealed class WriteSession : IAsyncDisposable
     {
-        public DbConnection Connection { get; } = connection;
+        private readonly SemaphoreSlim? _gate;
+        private readonly SqliteStore? _sqlite;
+
+        internal WriteSession(DbConnection connection, SemaphoreSlim? gate, SqliteStore? sqlite)
+        {
+            Connection = connection;
+            _gate = gate;
+            _sqlite = sqlite;
+        }
+
+        public DbConnection Connection { get; }
 
         public async ValueTask DisposeAsync()
         {
             try
             {
-                await Connection.DisposeAsync();
+                if (_sqlite is not null)
+                {
+                    // Still this writer's turn: no other write lands between the log's check and its checkpoint.
+                    await _sqlite.BoundWalAsync(Connection);
+                }
             }
             finally
             {
-                gate?.Release();
+                try
+                {
+                    await Connection.DisposeAsync();
+                }
+                finally
+                {
+                    _gate?.Release();
+                }
             }
         }
     }
 }
+
+/// <summary>A request gave up waiting for the database; answered as a database error.</summary>
+public sealed class DatabaseBusyException(string message) : DbException(message);

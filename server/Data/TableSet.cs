@@ -22,6 +22,8 @@ public sealed class TableSet
         Players = prefix + "players";
         Challenges = prefix + "challenges";
         Results = prefix + "results";
+        Totals = prefix + "totals";
+        ChallengeCounts = prefix + "challenge_counts";
     }
 
     public string Prefix { get; }
@@ -31,4 +33,10 @@ public sealed class TableSet
     public string Challenges { get; }
 
     public string Results { get; }
+
+    /// <summary>Each challenge type's counts over all its challenges and results, kept as the results change.</summary>
+    public string Totals { get; }
+
+    /// <summary>Each challenge's entries and clears, and the sums of its clear times, kept as the results change.</summary>
+    public string ChallengeCounts { get; }
 }

@@ -1,6 +1,9 @@
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -68,37 +71,86 @@ public sealed class TessaroServerHost : IAsyncDisposable
     private static async Task<TessaroServerHost> BuildAndStartAsync(WebApplicationBuilder builder, ServerOptions options, TimeProvider clock)
     {
         var listen = new Uri(options.ListenUrl);
+        var certificate = ListenCertificate(listen, options);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            if (listen.Scheme != Uri.UriSchemeHttp)
+            Action<ListenOptions> secure = endpoint =>
             {
-                throw new InvalidOperationException("ListenUrl must be http://; serve HTTPS through Kestrel's own endpoint settings or a proxy");
-            }
+                if (certificate is not null)
+                {
+                    endpoint.UseHttps(certificate);
+                }
+            };
             if (IPAddress.TryParse(listen.Host.Trim('[', ']'), out var address))
             {
-                kestrel.Listen(address, listen.Port);
+                kestrel.Listen(address, listen.Port, secure);
             }
             else if (listen.IsLoopback)
             {
-                kestrel.ListenLocalhost(listen.Port);
+                kestrel.ListenLocalhost(listen.Port, secure);
             }
             else
             {
-                kestrel.ListenAnyIP(listen.Port);
+                kestrel.ListenAnyIP(listen.Port, secure);
             }
         });
         var app = builder.Build();
-        var database = new Database(options.DatabaseProvider, options.ConnectionString);
+        if (options.BehindProxy)
+        {
+            app.UseForwardedHeaders(ForwardedHeadersFor(options));
+        }
+        var database = new Database(options.DatabaseProvider, options.ConnectionString,
+            TimeSpan.FromSeconds(options.DatabaseBusyTimeoutSeconds), options.SqliteWalSizeLimitBytes);
         await database.CreateSchemaAsync();
         var pipeline = new RequestPipeline(ScriptCatalog.CreateRegistry(), database, options, clock,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TessaroServer"));
         var basePath = "/" + options.BasePath.Trim('/') + "/";
         app.MapPost(basePath + "{script}", (HttpContext http, string script) => pipeline.HandleAsync(http, script));
-        await ContactFormScript.MapAsync(app, database, clock, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TessaroServer.Contact"));
+        await ContactFormScript.MapAsync(app, database, options, clock, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TessaroServer.Contact"));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new TessaroServerHost(app, new Uri(address.TrimEnd('/') + basePath));
+    }
+
+    // HTTPS with the configured certificate, or plain HTTP where nothing on the way can read it: a loopback address,
+    // or the inside of a proxy that ends TLS.
+    private static X509Certificate2? ListenCertificate(Uri listen, ServerOptions options)
+    {
+        if (listen.Scheme == Uri.UriSchemeHttps)
+        {
+            if (string.IsNullOrEmpty(options.CertificatePath))
+            {
+                throw new InvalidOperationException("an https:// ListenUrl needs CertificatePath (a .pfx file) and its CertificatePassword");
+            }
+            return X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
+        }
+        if (listen.Scheme != Uri.UriSchemeHttp)
+        {
+            throw new InvalidOperationException("ListenUrl must be http:// or https://");
+        }
+        var isLoopback = IPAddress.TryParse(listen.Host.Trim('[', ']'), out var address) ? IPAddress.IsLoopback(address) : listen.IsLoopback;
+        if (!isLoopback && !options.BehindProxy)
+        {
+            throw new InvalidOperationException(
+                "plain HTTP listens only on a loopback address: give an https:// ListenUrl with a certificate, or set BehindProxy when a proxy in front ends TLS");
+        }
+        return null;
+    }
+
+    private static ForwardedHeadersOptions ForwardedHeadersFor(ServerOptions options)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        if (options.KnownProxies.Length > 0)
+        {
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in options.KnownProxies)
+            {
+                forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+            }
+        }
+        return forwarded;
     }
 
     /// <summary>Stops listening; requests under way get a short time to finish.</summary>

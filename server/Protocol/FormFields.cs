@@ -29,7 +29,7 @@ public sealed class FormFields
     public int Int(string name, int min = int.MinValue, int max = int.MaxValue)
     {
         var text = Text(name);
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max || text.StartsWith('+'))
+        if (!IsPlainDecimal(text) || !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
             throw new ScriptError(ScriptError.DataNotFound, "field " + name + " is not a valid integer");
         }
@@ -40,7 +40,7 @@ public sealed class FormFields
     public long Long(string name, long min, long max)
     {
         var text = Text(name);
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max || text.StartsWith('+'))
+        if (!IsPlainDecimal(text) || !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
             throw new ScriptError(ScriptError.DataNotFound, "field " + name + " is not a valid integer");
         }
@@ -57,12 +57,23 @@ public sealed class FormFields
         var result = new List<int>(values.Count);
         foreach (var text in values)
         {
-            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || text!.StartsWith('+'))
+            if (!IsPlainDecimal(text) || !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
             {
                 throw new ScriptError(ScriptError.DataNotFound, "field " + name + "[] holds a value that is not an integer");
             }
             result.Add(value);
         }
         return result.Distinct().ToList();
+    }
+
+    // The runtime's parser also takes trailing NULs; a field is an optional minus sign and ASCII digits, nothing else.
+    private static bool IsPlainDecimal(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+        var digits = text.AsSpan(text[0] == '-' ? 1 : 0);
+        return !digits.IsEmpty && !digits.ContainsAnyExceptInRange('0', '9');
     }
 }

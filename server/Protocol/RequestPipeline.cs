@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 using TessaroServer.Data;
 using TessaroServer.Hosting;
 
@@ -10,18 +11,24 @@ namespace TessaroServer.Protocol;
 
 /// <summary>
 /// The checks every request passes before its script: body size, maintenance, table prefix and script, version.
-/// Refusals are answered as "error:NNN" with HTTP 200; a fault inside the server is HTTP 500.
+/// Refusals are answered as "error:NNN" with HTTP 200; a body that stalls or is cut off is HTTP 400, a fault inside
+/// the server HTTP 500.
 /// </summary>
 public sealed class RequestPipeline
 {
+    private const string FormContentType = "application/x-www-form-urlencoded";
+
     private readonly ScriptRegistry _scripts;
     private readonly Database _database;
     private readonly ServerOptions _options;
     private readonly TimeProvider _clock;
     private readonly ILogger _logger;
+    private readonly LoginThrottle _logins;
 
     public RequestPipeline(ScriptRegistry scripts, Database database, ServerOptions options, TimeProvider clock, ILogger logger)
     {
+        _logins = new LoginThrottle(options.LoginFailureLimitPerPlayer, options.LoginFailureLimitPerAddress,
+            TimeSpan.FromSeconds(options.LoginFailureWindowSeconds), clock, logger);
         _scripts = scripts;
         _database = database;
         _options = options;
@@ -42,11 +49,21 @@ public sealed class RequestPipeline
         }
         catch (DbException e)
         {
-            _logger.LogError("database failure: {Message}", e.Message);
-            reply = new ScriptError(ScriptError.DatabaseError, "database failure").Reply;
+            reply = DatabaseFailureReply(e);
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
+            return;
+        }
+        catch (BadHttpRequestException e)
+        {
+            // A body that stalls or ends before its length is the client's or the network's fault, met every day on
+            // an open port: one line, no stack.
+            _logger.LogWarning("bad request from {Address}: {Message}", http.Connection.RemoteIpAddress, e.Message);
+            if (!http.Response.HasStarted)
+            {
+                http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            }
             return;
         }
         catch (Exception e)
@@ -57,6 +74,23 @@ public sealed class RequestPipeline
         }
         http.Response.ContentType = "text/plain; charset=utf-8";
         await http.Response.WriteAsync(reply, Encoding.UTF8);
+    }
+
+    // A unique key the request would repeat is a duplicate whichever statement met it (two servers may race to
+    // insert the same row); a lock not had in time is a failure the client may retry; anything else is logged in full.
+    private string DatabaseFailureReply(DbException e)
+    {
+        switch (_database.Classify(e))
+        {
+            case StoreFault.Duplicate:
+                return new ScriptError(ScriptError.Duplication, "duplicate key").Reply;
+            case StoreFault.LockTimeout:
+                _logger.LogWarning("database lock not had in time: {Message}", e.Message);
+                return new ScriptError(ScriptError.DatabaseError, "lock timeout").Reply;
+            default:
+                _logger.LogError("database failure: {Message}", e.Message);
+                return new ScriptError(ScriptError.DatabaseError, "database failure").Reply;
+        }
     }
 
     private async Task<string> AnswerAsync(HttpContext http, string prefixAndScript)
@@ -76,7 +110,11 @@ public sealed class RequestPipeline
         {
             throw new ScriptError(ScriptError.ClientVersion, "unsupported client version");
         }
-        return await script(new ScriptContext(form, tables, _database, _options, _clock, http.RequestAborted));
+        return await script(new ScriptContext(form, tables, _database, _options, _clock, http.RequestAborted)
+        {
+            ClientAddress = Protocol.ClientAddress.Of(http),
+            Logins = _logins,
+        });
     }
 
     // The prefix is one of the fixed table sets and the rest a registered script; anything else is forbidden.
@@ -95,6 +133,14 @@ public sealed class RequestPipeline
 
     private async Task<string> ReadBodyAsync(HttpRequest request)
     {
+        // The body is read as the form's encoding whatever the header says; a request that names another is refused
+        // rather than misread.
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            || !type.MediaType.Equals(FormContentType, StringComparison.OrdinalIgnoreCase)
+            || (type.Charset.HasValue && !type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase)))
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "the body is not an application/x-www-form-urlencoded form");
+        }
         if (request.ContentLength > _options.MaxBodyBytes)
         {
             throw new ScriptError(ScriptError.BodyTooLarge, "body too large");

@@ -30,6 +30,12 @@ public sealed class ScriptContext
 
     public CancellationToken CancellationToken { get; }
 
+    /// <summary>The client's address as the limits per client count it.</summary>
+    public string ClientAddress { get; init; } = "unknown";
+
+    /// <summary>The counts of the login check's wrong passwords, shared by every request of the server.</summary>
+    public LoginThrottle? Logins { get; init; }
+
     /// <summary>The server's time as stored in the tables.</summary>
     public string NowText => Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Globalization;
 using TessaroServer.Data;
 using TessaroServer.Protocol;
@@ -8,8 +7,6 @@ namespace TessaroServer.Scripts;
 /// <summary>Registration and listing of the daily challenges.</summary>
 internal static class ChallengeScripts
 {
-    private static readonly DateTime s_epoch = DateTime.MinValue;
-
     public static void Register(ScriptRegistry scripts)
     {
         scripts.Register("registerChallenge.php", RegisterChallengeAsync);
@@ -30,33 +27,31 @@ internal static class ChallengeScripts
         {
             throw new ScriptError(ScriptError.DataNotFound, "stage size or difficulty not allowed for the type");
         }
-        // A day's challenge is made on that day: a local date is at most one day from the server's UTC date.
-        var today = (int)((context.Clock.GetUtcNow().UtcDateTime - s_epoch).Ticks / TimeSpan.TicksPerDay);
-        if (Math.Abs(number - today) > 1)
+        // A day's challenge is made on that day.
+        if (!ChallengeRules.IsAboutToday(context.Clock, number))
         {
             throw new ScriptError(ScriptError.DataNotFound, "the day is not today");
         }
+        // Every client searches the day's seeds in the same order, so a seed of another form was not searched.
+        if (!ChallengeRules.IsSeedOfDay(seed, number))
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "the seed is not one of the day's");
+        }
         await using var session = await context.OpenForWriteAsync();
-        var connection = session.Connection;
-        var sql = $"""
+        await using var transaction = await session.Connection.BeginTransactionAsync(context.CancellationToken);
+        // The pair (type, day) is unique: of two servers registering the same day at once, the database lets one in.
+        var id = await Database.ScalarAsync(transaction, $"""
             INSERT INTO {context.Tables.Challenges} (type, number, stage_size, seed, difficulty, is_open, created)
-            VALUES (@type, @number, @size, @seed, @difficulty, 1, @created) RETURNING id
-            """;
-        try
+            VALUES (@type, @number, @size, @seed, @difficulty, 1, @created)
+            ON CONFLICT (type, number) DO NOTHING RETURNING id
+            """, ("@type", type), ("@number", number), ("@size", stageSize), ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
+        if (id is null)
         {
-            var id = await Database.ScalarAsync(connection, sql, ("@type", type), ("@number", number), ("@size", stageSize),
-                ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
-            return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
+            throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
         }
-        catch (DbException)
-        {
-            // The pair (type, day) is unique: a refused insert of an existing day is a duplicate, anything else a failure.
-            if (await ExistsAsync(connection, context.Tables, type, number))
-            {
-                throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
-            }
-            throw;
-        }
+        await TotalCounts.AddChallengeAsync(transaction, context.Tables, type, Convert.ToInt64(id, CultureInfo.InvariantCulture));
+        await transaction.CommitAsync(context.CancellationToken);
+        return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
     }
 
     private static async Task<string> GetChallengesAsync(ScriptContext context)
@@ -102,8 +97,4 @@ internal static class ChallengeScripts
         }
         return (min, max);
     }
-
-    private static async Task<bool> ExistsAsync(DbConnection connection, TableSet tables, int type, int number) =>
-        await Database.ScalarAsync(connection, $"SELECT id FROM {tables.Challenges} WHERE type = @type AND number = @number",
-            ("@type", type), ("@number", number)) is not null;
 }

@@ -28,11 +28,23 @@ internal static class PlayerScripts
     }
 
     // The client proves its password by its digest; an unknown id or a wrong password makes it register anew.
+    // Repeated wrong passwords for an id or from an address are slowed down and then refused as forbidden, which the
+    // client takes for a server error: the owner of an id under attack keeps the identity.
     private static async Task<string> CheckPlayerAsync(ScriptContext context)
     {
         var playerId = context.Form.Int("player_id", 1);
         var hashedPassword = context.Form.Text("password");
         context.CheckAccessKey(playerId, hashedPassword);
+        LoginThrottle.Attempt? attempt = null;
+        if (context.Logins is { } logins)
+        {
+            attempt = logins.Begin(context.Tables.Prefix, playerId, context.ClientAddress)
+                ?? throw new ScriptError(ScriptError.Forbidden, "too many wrong passwords");
+            if (attempt.Delay > TimeSpan.Zero)
+            {
+                await Task.Delay(attempt.Delay, context.Clock, context.CancellationToken);
+            }
+        }
         await using var connection = await context.OpenAsync();
         var password = await context.PlayerPasswordAsync(connection, playerId);
         var expected = AccessKeys.Hash(password.ToString(CultureInfo.InvariantCulture));
@@ -40,6 +52,7 @@ internal static class PlayerScripts
         {
             throw new ScriptError(ScriptError.AuthError, "wrong password");
         }
+        attempt?.Succeeded();
         return "OK";
     }
 

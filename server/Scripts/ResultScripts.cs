@@ -50,30 +50,37 @@ internal static class ResultScripts
         var connection = session.Connection;
         var password = await context.PlayerPasswordAsync(connection, playerId);
         context.CheckAccessKey(challengeId, playerId, password);
-        var isOpen = await Database.ScalarAsync(connection, $"SELECT is_open FROM {context.Tables.Challenges} WHERE id = @id", ("@id", challengeId));
-        if (isOpen is null || Convert.ToInt64(isOpen, CultureInfo.InvariantCulture) == 0)
+        int type;
+        await using (var read = Database.Command(connection, $"SELECT type, number, is_open FROM {context.Tables.Challenges} WHERE id = @id", ("@id", challengeId)))
         {
-            throw new ScriptError(ScriptError.DataNotFound, "no open challenge of that id");
-        }
-        var sql = $"""
-            INSERT INTO {context.Tables.Results} (challenge_id, player_id, status, clear_time, created)
-            VALUES (@challenge, @player, 0, 0, @created) RETURNING id
-            """;
-        try
-        {
-            var id = await Database.ScalarAsync(connection, sql, ("@challenge", challengeId), ("@player", playerId), ("@created", context.NowText));
-            return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
-        }
-        catch (DbException)
-        {
-            if (await ResultOfAsync(connection, context.Tables, challengeId, playerId) is not null)
+            await using var reader = await read.ExecuteReaderAsync(context.CancellationToken);
+            // Only the day's challenge is open to entries; an earlier day is over for everyone.
+            if (!await reader.ReadAsync(context.CancellationToken) || reader.GetInt64(2) == 0
+                || !ChallengeRules.IsAboutToday(context.Clock, checked((int)reader.GetInt64(1))))
             {
-                throw new ScriptError(ScriptError.Duplication, "the player entered this challenge already");
+                throw new ScriptError(ScriptError.DataNotFound, "no open challenge of that id");
             }
-            throw;
+            type = checked((int)reader.GetInt64(0));
         }
+        await using var transaction = await connection.BeginTransactionAsync(context.CancellationToken);
+        // One entry per player and challenge, however many servers take the same request at once.
+        var id = await Database.ScalarAsync(transaction, $"""
+            INSERT INTO {context.Tables.Results} (challenge_id, player_id, status, clear_time, created)
+            VALUES (@challenge, @player, 0, 0, @created)
+            ON CONFLICT (challenge_id, player_id) DO NOTHING RETURNING id
+            """, ("@challenge", challengeId), ("@player", playerId), ("@created", context.NowText));
+        if (id is null)
+        {
+            throw new ScriptError(ScriptError.Duplication, "the player entered this challenge already");
+        }
+        await TotalCounts.AddEntryAsync(transaction, context.Tables, type, challengeId);
+        await transaction.CommitAsync(context.CancellationToken);
+        return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
     }
 
+    // A report is idempotent and a clear is final: the same report again is "OK" and changes nothing, so a client
+    // may repeat a report whose answer it lost; a report that would change a clear is refused as a duplicate, so
+    // neither a late failure nor a captured request played back lowers it. The client then reads the stored result.
     private static async Task<string> UpdateResultAsync(ScriptContext context)
     {
         var form = context.Form;
@@ -91,36 +98,56 @@ internal static class ResultScripts
         }
         await using var transaction = await connection.BeginTransactionAsync(context.CancellationToken);
         int current;
-        await using (var read = Database.Command(connection, $"SELECT status FROM {context.Tables.Results} WHERE id = @id AND player_id = @player",
-                         ("@id", resultId), ("@player", playerId)))
+        long currentTime;
+        int type;
+        int stageSize;
+        long challengeId;
+        await using (var read = Database.Command(transaction, $"""
+                         SELECT r.status, r.clear_time, c.type, c.stage_size, c.id
+                         FROM {context.Tables.Results} r JOIN {context.Tables.Challenges} c ON c.id = r.challenge_id
+                         WHERE r.id = @id AND r.player_id = @player{context.Database.Dialect.ForUpdateOf("r")}
+                         """, ("@id", resultId), ("@player", playerId)))
         {
-            read.Transaction = transaction;
-            var value = await read.ExecuteScalarAsync(context.CancellationToken);
-            if (value is null or DBNull)
+            await using var reader = await read.ExecuteReaderAsync(context.CancellationToken);
+            if (!await reader.ReadAsync(context.CancellationToken))
             {
                 throw new ScriptError(ScriptError.DataNotFound, "no result of that id for the player");
             }
-            current = Convert.ToInt32(value, CultureInfo.InvariantCulture);
+            current = checked((int)reader.GetInt64(0));
+            currentTime = reader.GetInt64(1);
+            type = checked((int)reader.GetInt64(2));
+            stageSize = checked((int)reader.GetInt64(3));
+            challengeId = reader.GetInt64(4);
+        }
+        if (ChallengeRules.IsCleared(status) && clearTime < (long)ChallengeRules.PairsOfStageSize(stageSize) * context.Options.MinClearMillisecondsPerPair)
+        {
+            throw new ScriptError(ScriptError.DataNotFound, "a clear faster than anyone can play");
+        }
+        if (status == current && clearTime == currentTime)
+        {
+            return "OK";
+        }
+        if (ChallengeRules.IsCleared(current))
+        {
+            throw new ScriptError(ScriptError.Duplication, "the result is cleared already");
         }
         // A first-sight clear follows only an entry with nothing reported yet.
         if (status == ChallengeRules.StatusFirstSightClear && current != ChallengeRules.StatusChallenging)
         {
             throw new ScriptError(ScriptError.Duplication, "a first-sight clear after a reported attempt");
         }
-        await using (var update = Database.Command(connection, $"""
-                         UPDATE {context.Tables.Results} SET status = @status, clear_time = @time,
-                             updated_order = @order
-                         WHERE id = @id
-                         """, ("@status", status), ("@time", clearTime), ("@order", context.Clock.GetUtcNow().UtcTicks), ("@id", resultId)))
+        // Only from the standing just read: a writer that changed it meanwhile makes this a refused duplicate.
+        var changed = await Database.ExecuteAsync(transaction, $"""
+            UPDATE {context.Tables.Results} SET status = @status, clear_time = @time, updated_order = @order
+            WHERE id = @id AND status = @current AND clear_time = @currentTime
+            """, ("@status", status), ("@time", clearTime), ("@order", context.Clock.GetUtcNow().UtcTicks), ("@id", resultId),
+            ("@current", current), ("@currentTime", currentTime));
+        if (changed != 1)
         {
-            update.Transaction = transaction;
-            await update.ExecuteNonQueryAsync(context.CancellationToken);
+            throw new ScriptError(ScriptError.Duplication, "the result changed meanwhile");
         }
+        await TotalCounts.MoveAsync(transaction, context.Tables, type, challengeId, current, status, clearTime);
         await transaction.CommitAsync(context.CancellationToken);
         return "OK";
     }
-
-    private static async Task<object?> ResultOfAsync(DbConnection connection, TableSet tables, int challengeId, int playerId) =>
-        await Database.ScalarAsync(connection, $"SELECT id FROM {tables.Results} WHERE challenge_id = @challenge AND player_id = @player",
-            ("@challenge", challengeId), ("@player", playerId));
 }

@@ -15,7 +15,7 @@ internal static class StatisticsScripts
     }
 
     // Entries are results; clears are first-sight and later clears; the means and (population) deviations are over
-    // the clear times of the clears and of the first-sight clears.
+    // the clear times of the clears and of the first-sight clears, from the counts kept as the results change.
     private static async Task<string> GetChallengeStatisticsAsync(ScriptContext context)
     {
         var ids = context.Form.IntArray("challenge_id", ChallengeRules.MaxStatisticsIds);
@@ -28,14 +28,9 @@ internal static class StatisticsScripts
         }
         await using var connection = await context.OpenAsync();
         await using var command = Database.Command(connection, $"""
-            SELECT c.id, COUNT(r.id),
-                COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
-                COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0),
-                AVG(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS REAL) END),
-                AVG(CASE WHEN r.status IN (1, 2) THEN CAST(r.clear_time AS REAL) * r.clear_time END),
-                AVG(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS REAL) END),
-                AVG(CASE WHEN r.status = 1 THEN CAST(r.clear_time AS REAL) * r.clear_time END)
-            FROM {context.Tables.Challenges} c LEFT JOIN {context.Tables.Results} r ON r.challenge_id = c.id
+            SELECT c.id, SUM(k.entry_count), SUM(k.clear_count), SUM(k.first_sight_clear_count), SUM(k.clear_time_sum),
+                SUM(k.clear_time_square_sum), SUM(k.first_sight_clear_time_sum), SUM(k.first_sight_clear_time_square_sum)
+            FROM {context.Tables.Challenges} c JOIN {context.Tables.ChallengeCounts} k ON k.challenge_id = c.id
             WHERE c.id IN ({names})
             GROUP BY c.id ORDER BY c.id
             """, parameters);
@@ -43,8 +38,8 @@ internal static class StatisticsScripts
         var rows = new List<IReadOnlyList<KeyValuePair<string, string>>>();
         while (await reader.ReadAsync(context.CancellationToken))
         {
-            var (average, deviation) = MeanAndDeviation(reader.IsDBNull(4) ? 0 : reader.GetDouble(4), reader.IsDBNull(5) ? 0 : reader.GetDouble(5));
-            var (firstAverage, firstDeviation) = MeanAndDeviation(reader.IsDBNull(6) ? 0 : reader.GetDouble(6), reader.IsDBNull(7) ? 0 : reader.GetDouble(7));
+            var (average, deviation) = MeanAndDeviation(reader.GetInt64(2), reader.GetDouble(4), reader.GetDouble(5));
+            var (firstAverage, firstDeviation) = MeanAndDeviation(reader.GetInt64(3), reader.GetDouble(6), reader.GetDouble(7));
             rows.Add(
             [
                 new("challenge_id", RowWriter.Text(reader.GetInt64(0))),
@@ -65,21 +60,20 @@ internal static class StatisticsScripts
         var type = ChallengeScripts.ReadType(context.Form);
         await using var connection = await context.OpenAsync();
         await using var command = Database.Command(connection, $"""
-            SELECT (SELECT COUNT(*) FROM {context.Tables.Challenges} WHERE type = @type), COUNT(r.id),
-                COALESCE(SUM(CASE WHEN r.status IN (1, 2) THEN 1 ELSE 0 END), 0),
-                COALESCE(SUM(CASE WHEN r.status = 1 THEN 1 ELSE 0 END), 0)
-            FROM {context.Tables.Results} r JOIN {context.Tables.Challenges} c ON c.id = r.challenge_id
-            WHERE c.type = @type
+            SELECT SUM(stage_count), SUM(entry_count), SUM(clear_count), SUM(first_sight_clear_count)
+            FROM {context.Tables.Totals} WHERE type = @type
             """, ("@type", type));
         await using var reader = await command.ExecuteReaderAsync(context.CancellationToken);
         await reader.ReadAsync(context.CancellationToken);
+        // A type without a challenge yet has no rows: all its counts are 0.
+        string Count(int column) => RowWriter.Text(reader.IsDBNull(column) ? 0L : reader.GetInt64(column));
         return RowWriter.Write(
         [
             [
-                new("stage_count", RowWriter.Text(reader.GetInt64(0))),
-                new("total_entry_count", RowWriter.Text(reader.GetInt64(1))),
-                new("total_clear_count", RowWriter.Text(reader.GetInt64(2))),
-                new("total_first_sight_clear_count", RowWriter.Text(reader.GetInt64(3))),
+                new("stage_count", Count(0)),
+                new("total_entry_count", Count(1)),
+                new("total_clear_count", Count(2)),
+                new("total_first_sight_clear_count", Count(3)),
             ],
         ]);
     }
@@ -119,6 +113,14 @@ internal static class StatisticsScripts
         ]);
     }
 
-    private static (double Mean, double Deviation) MeanAndDeviation(double mean, double meanOfSquares) =>
-        (mean, Math.Sqrt(Math.Max(0.0, meanOfSquares - mean * mean)));
+    // The mean and population deviation of a count of times from their sum and sum of squares; 0 and 0 for none.
+    private static (double Mean, double Deviation) MeanAndDeviation(long count, double sum, double sumOfSquares)
+    {
+        if (count == 0)
+        {
+            return (0.0, 0.0);
+        }
+        var mean = sum / count;
+        return (mean, Math.Sqrt(Math.Max(0.0, sumOfSquares / count - mean * mean)));
+    }
 }

@@ -10,7 +10,8 @@ internal sealed record Streaks(int Entries, int Clears, int FirstSightClears, in
     /// <summary>
     /// A streak is a run of consecutive days each cleared (or, for first-sight streaks, cleared at the first attempt).
     /// The current streak is the run that reaches the type's latest challenge day, or the day before it while the
-    /// latest day is not yet failed. The longest first-sight streak counts as raised when the player's most recently
+    /// latest day has no standing that breaks the run: nothing reported yet there keeps it, while a failure breaks
+    /// both runs and a clear after a failure breaks the first-sight run. The longest first-sight streak counts as raised when the player's most recently
     /// updated result is a first-sight clear without which the longest run would be shorter.
     /// </summary>
     public static Streaks Count(IReadOnlyList<StreakDay> days, int latestDay)
@@ -53,8 +54,8 @@ internal sealed record Streaks(int Entries, int Clears, int FirstSightClears, in
             runAtEnd = run;
             max = Math.Max(max, run);
         }
-        var latestFailed = days.Any(d => d.Number == latestDay && d.Status == ChallengeRules.StatusFailure);
-        var current = runEnd == latestDay || (runEnd == latestDay - 1 && !latestFailed) ? runAtEnd : 0;
+        var isLatestBreaking = days.Any(d => d.Number == latestDay && d.Status != ChallengeRules.StatusChallenging && !counts(d));
+        var current = runEnd == latestDay || (runEnd == latestDay - 1 && !isLatestBreaking) ? runAtEnd : 0;
         return (current, max);
     }
 }

@@ -1,15 +1,45 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 using TessaroServer.Contact;
 
 namespace TessaroServer.Tests;
 
-public sealed class ContactFormScriptTests : ServerTest
+/// <summary>The contact form script over a real server: its requests and what it stored.</summary>
+public abstract class ContactFormTest(StoreKind store) : ServerTest(store)
 {
+    protected const string Subject = "%5b%e3%83%86%e3%83%83%e3%82%b5%e3%83%ad+%e3%81%94%e6%84%8f%e8%a6%8b%e3%83%bb%e3%83%90%e3%82%b0%e5%a0%b1%e5%91%8a%5d";
+
     private static readonly HttpClient s_client = new();
 
-    private const string Subject = "%5b%e3%83%86%e3%83%83%e3%82%b5%e3%83%ad+%e3%81%94%e6%84%8f%e8%a6%8b%e3%83%bb%e3%83%90%e3%82%b0%e5%a0%b1%e5%91%8a%5d";
+    protected async Task<(HttpStatusCode Status, string Reply)> GetAsync(string query, string? forwardedFor = null)
+    {
+        var root = Server.BaseUrl.GetLeftPart(UriPartial.Authority);
+        using var request = new HttpRequestMessage(HttpMethod.Get,
+            new Uri(root + ContactFormScript.Path + query, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
+        if (forwardedFor is not null)
+        {
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+        }
+        using var response = await s_client.SendAsync(request);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
 
+    protected async Task<List<(string Subject, string Body, string DeviceInfo, string Version, string Received)>> StoredAsync()
+    {
+        await using var connection = await Store.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT subject, body, device_info, version, received FROM {ContactFormScript.TableName} ORDER BY id";
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<(string, string, string, string, string)>();
+        while (await reader.ReadAsync())
+        {
+            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
+        }
+        return rows;
+    }
+}
+
+public abstract class ContactFormScriptTests(StoreKind store) : ContactFormTest(store)
+{
     [Fact]
     public async Task AMessageIsStoredWithItsDeviceLineAndTime()
     {
@@ -21,21 +51,31 @@ public sealed class ContactFormScriptTests : ServerTest
     }
 
     [Fact]
-    public async Task ASecondMessageOfOneDeviceWithinAMinuteIsRefusedAsRepeated()
+    public async Task ASecondMessageFromOneAddressWithinAMinuteIsRefusedAsRepeatedWhateverItsDeviceLine()
     {
         var first = await GetAsync($"?_subject={Subject}&body=one&DeviceInfo=dev-A&Version=1");
         Clock.Advance(TimeSpan.FromSeconds(59));
         var repeat = await GetAsync($"?_subject={Subject}&body=two&DeviceInfo=dev-A&Version=1");
-        var other = await GetAsync($"?_subject={Subject}&body=three&DeviceInfo=dev-B&Version=1");
+        var otherDevice = await GetAsync($"?_subject={Subject}&body=three&DeviceInfo=dev-B&Version=1");
         Clock.Advance(TimeSpan.FromSeconds(2));
         var later = await GetAsync($"?_subject={Subject}&body=four&DeviceInfo=dev-A&Version=1");
 
         Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, first.Reply);
         Assert.Equal(HttpStatusCode.OK, repeat.Status);
         Assert.Contains(ContactFormScript.RepeatedSendingNotice, repeat.Reply);
-        Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, other.Reply);
+        Assert.Contains(ContactFormScript.RepeatedSendingNotice, otherDevice.Reply);
         Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, later.Reply);
-        Assert.Equal(["one", "three", "four"], (await StoredAsync()).Select(m => m.Body));
+        Assert.Equal(["one", "four"], (await StoredAsync()).Select(m => m.Body));
+    }
+
+    [Fact]
+    public async Task AMessageOverItsLengthIsRefusedSayingSo()
+    {
+        var (status, reply) = await GetAsync($"?_subject={Subject}&body={new string('a', ContactFormScript.MaxBodyLength + 1)}&DeviceInfo=d&Version=1");
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, status);
+        Assert.Contains(ContactFormScript.MaxBodyLength.ToString(), reply);
+        Assert.Empty(await StoredAsync());
     }
 
     [Theory]
@@ -61,26 +101,57 @@ public sealed class ContactFormScriptTests : ServerTest
 
         Assert.Equal("'); DROP TABLE contact_messages; --", Assert.Single(await StoredAsync()).Body);
     }
-
-    private async Task<(HttpStatusCode Status, string Reply)> GetAsync(string query)
-    {
-        var root = Server.BaseUrl.GetLeftPart(UriPartial.Authority);
-        using var response = await s_client.GetAsync(new Uri(root + ContactFormScript.Path + query, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
-    }
-
-    private async Task<List<(string Subject, string Body, string DeviceInfo, string Version, string Received)>> StoredAsync()
-    {
-        await using var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False");
-        await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT subject, body, device_info, version, received FROM {ContactFormScript.TableName} ORDER BY id";
-        await using var reader = await command.ExecuteReaderAsync();
-        var rows = new List<(string, string, string, string, string)>();
-        while (await reader.ReadAsync())
-        {
-            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
-        }
-        return rows;
-    }
 }
+
+public abstract class ContactFormLimitTests : ContactFormTest
+{
+    protected ContactFormLimitTests(StoreKind store)
+        : base(store)
+    {
+        Options.BehindProxy = true;
+        Options.ContactMaxStoredMessages = 14;
+    }
+
+    [Fact]
+    public async Task OneAddressSendsAFewADayAndTheStoreRefusesAllOnceFull()
+    {
+        var replies = new List<string>();
+        for (var i = 0; i < Options.ContactMessagesPerAddressPerDay + 1; i++)
+        {
+            replies.Add((await GetAsync($"?_subject={Subject}&body=a{i}&DeviceInfo=d{i}&Version=1", "203.0.113.7")).Reply);
+            Clock.Advance(TimeSpan.FromMinutes(2));
+        }
+        var otherAddress = await GetAsync($"?_subject={Subject}&body=b&DeviceInfo=d&Version=1", "203.0.113.8");
+        Clock.Advance(TimeSpan.FromDays(1));
+        var nextDay = await GetAsync($"?_subject={Subject}&body=c&DeviceInfo=d&Version=1", "203.0.113.7");
+
+        Assert.All(replies[..^1], r => Assert.DoesNotContain(RepeatedSendingNotice, r));
+        Assert.Contains(RepeatedSendingNotice, replies[^1]);
+        Assert.DoesNotContain(RepeatedSendingNotice, otherAddress.Reply);
+        Assert.DoesNotContain(RepeatedSendingNotice, nextDay.Reply);
+        Assert.Equal(Options.ContactMessagesPerAddressPerDay + 2, (await StoredAsync()).Count);
+
+        // Two more reach the most kept; the next is refused with a page that says so, and nothing more is stored.
+        await GetAsync($"?_subject={Subject}&body=d&DeviceInfo=d&Version=1", "203.0.113.9");
+        await GetAsync($"?_subject={Subject}&body=e&DeviceInfo=d&Version=1", "203.0.113.10");
+        var full = await GetAsync($"?_subject={Subject}&body=f&DeviceInfo=d&Version=1", "203.0.113.11");
+
+        var again = await GetAsync($"?_subject={Subject}&body=g&DeviceInfo=d&Version=1", "203.0.113.12");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, full.Status);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, again.Status);
+        Assert.Single(Log.ServerEntries, e => e.Text.Contains("the most kept"));
+        Assert.Contains("受け付けられません", full.Reply);
+        Assert.Equal(Options.ContactMaxStoredMessages, (await StoredAsync()).Count);
+    }
+
+    private static string RepeatedSendingNotice => ContactFormScript.RepeatedSendingNotice;
+}
+
+public sealed class ContactFormScriptTestsOnSqlite() : ContactFormScriptTests(StoreKind.Sqlite);
+
+public sealed class ContactFormScriptTestsOnPostgres() : ContactFormScriptTests(StoreKind.Postgres);
+
+public sealed class ContactFormLimitTestsOnSqlite() : ContactFormLimitTests(StoreKind.Sqlite);
+
+public sealed class ContactFormLimitTestsOnPostgres() : ContactFormLimitTests(StoreKind.Postgres);

@@ -1,9 +1,14 @@
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.Extensions.Logging;
 using System.Net;
 
 namespace TessaroServer.Tests;
 
-public sealed class RefusalTests : ServerTest
+public abstract class RefusalTests(StoreKind store) : ServerTest(store)
 {
+    private static readonly HttpClient s_client = new();
+
     public static TheoryData<string, string, string[]> BadRequests => new()
     {
         // Case, the path after the base path, the form (name=value; "KEY" is the right access key over type and day),
@@ -19,6 +24,8 @@ public sealed class RefusalTests : ServerTest
         { "no version", "test_getChallenges.php", ["type=1", "number_min=1", "number_max=2", "version=", "error:417"] },
         { "a number with a letter", "test_getChallenges.php", ["type=1", "number_min=1x", "number_max=2", "error:400"] },
         { "a number with a plus", "test_getChallenges.php", ["type=1", "number_min=+1", "number_max=2", "error:400"] },
+        { "a number with a trailing NUL", "test_getChallenges.php", ["type=1", "number_min=1\0", "number_max=2", "error:400"] },
+        { "an array value with a trailing NUL", "test_getChallengeStatistics.php", ["challenge_id[]=1\0", "error:400"] },
         { "a number beyond 32 bits", "test_getChallenges.php", ["type=1", "number_min=1", "number_max=4294967296", "error:400"] },
         { "a reversed range", "test_getChallenges.php", ["type=1", "number_min=5", "number_max=2", "error:400"] },
         { "a year-long range", "test_getChallenges.php", ["type=1", "number_min=1", "number_max=5000", "error:400"] },
@@ -55,6 +62,52 @@ public sealed class RefusalTests : ServerTest
         _ => value,
     };
 
+    [Theory]
+    [InlineData("text/plain")]
+    [InlineData("application/json")]
+    [InlineData("multipart/form-data; boundary=x")]
+    [InlineData("application/x-www-form-urlencoded; charset=iso-8859-1")]
+    [InlineData(null)]
+    public async Task AFormInAnyOtherContentTypeIsRefused(string? contentType)
+    {
+        var path = new Uri(Server.BaseUrl, "test_getChallenges.php");
+        const string Form = "type=1&number_min=1&number_max=2&table_prefix=test_&version=1";
+        using var plain = new StringContent(Form);
+        plain.Headers.ContentType = contentType is null ? null : System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
+        using var form = new StringContent(Form);
+        form.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded; charset=utf-8");
+
+        Assert.Equal("error:400", await (await s_client.PostAsync(path, plain)).Content.ReadAsStringAsync());
+        Assert.DoesNotContain("error:", await (await s_client.PostAsync(path, form)).Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData("Content-Length: 200\r\n\r\nplayer_id=1&table")]
+    [InlineData("Transfer-Encoding: chunked\r\n\r\n5\r\nplaye\r\nzz\r\n")]
+    public async Task ABodyStalledOrBrokenOffIsABadRequestLoggedInOneLine(string headAndBody)
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, Server.BaseUrl.Port);
+        var request = $"POST {Server.BaseUrl.AbsolutePath}test_getPlayerName.php HTTP/1.1\r\nHost: 127.0.0.1\r\n"
+            + "Content-Type: application/x-www-form-urlencoded\r\n" + headAndBody;
+        await socket.SendAsync(Encoding.ASCII.GetBytes(request));
+        // A body that stops short meets the server's minimum data rate after its grace of a few seconds.
+        var answer = new StringBuilder();
+        var buffer = new byte[4096];
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        int read;
+        while (!answer.ToString().Contains("\r\n\r\n") && (read = await socket.ReceiveAsync(buffer, SocketFlags.None, bound.Token)) > 0)
+        {
+            answer.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        }
+
+        Assert.StartsWith("HTTP/1.1 400 ", answer.ToString());
+        var entry = Assert.Single(Log.ServerEntries);
+        Assert.Null(entry.Exception);
+        Assert.DoesNotContain("\n", entry.Text);
+        Assert.True(entry.Level < LogLevel.Error, entry.Level.ToString());
+    }
+
     [Fact]
     public async Task ABodyOverTheLimitIsRefusedAndMaintenanceAnswersEveryRequest()
     {
@@ -73,3 +126,7 @@ public sealed class RefusalTests : ServerTest
         Assert.NotEqual(HttpStatusCode.OK, (await client.GetAsync(new Uri(Server.BaseUrl, "test_getPlayerName.php"))).StatusCode);
     }
 }
+
+public sealed class RefusalTestsOnSqlite() : RefusalTests(StoreKind.Sqlite);
+
+public sealed class RefusalTestsOnPostgres() : RefusalTests(StoreKind.Postgres);

@@ -1,12 +1,7 @@
-using System.Text.Json;
-using Microsoft.Data.Sqlite;
-
 namespace TessaroServer.Tests;
 
-public sealed class ScriptTests : ServerTest
+public abstract class ScriptTests(StoreKind store) : ServerTest(store)
 {
-    private static List<Dictionary<string, string>> Rows(string reply) => JsonSerializer.Deserialize<List<Dictionary<string, string>>>(reply)!;
-
     [Fact]
     public async Task APlayerRegistersLogsInAndHasAName()
     {
@@ -27,7 +22,7 @@ public sealed class ScriptTests : ServerTest
         var portrait = await RegisterChallengeAsync(2, Today, 7, 1026031, 5);
         await RegisterChallengeAsync(1, Today - 1, 1, 926030, 4);
         Assert.Equal("error:409", await PostAsync("registerChallenge.php", ("type", "1"), ("number", Today.ToString()), ("stage_size", "6"),
-            ("seed", "1"), ("difficulty", "3"), ("datetime", Now), ("access_key", Key(1, Today))));
+            ("seed", "1026032"), ("difficulty", "3"), ("datetime", Now), ("access_key", Key(1, Today))));
 
         var rows = Rows(await PostAsync("getChallenges.php", ("type", "1"), ("number_min", (Today - 7).ToString()), ("number_max", Today.ToString())));
         Assert.Equal([(Today - 1).ToString(), Today.ToString()], rows.Select(r => r["number"]));
@@ -105,21 +100,17 @@ public sealed class ScriptTests : ServerTest
         Assert.Equal("error:402", await UpdateResultAsync(result, (ann.Id, bob.Password), 3, 0));
         Assert.Equal("error:400", await UpdateResultAsync(result, ann, 2, 0));
         Assert.Equal("OK", await UpdateResultAsync(result, ann, 3, 0));
-        Assert.Equal("error:409", await UpdateResultAsync(result, ann, 1, 5000));
-        Assert.Equal("OK", await UpdateResultAsync(result, ann, 2, 5000));
+        Assert.Equal("error:409", await UpdateResultAsync(result, ann, 1, 50_000));
+        Assert.Equal("OK", await UpdateResultAsync(result, ann, 2, 50_000));
     }
 
     [Fact]
     public async Task AFaultInsideTheServerIsHttp500()
     {
         var ann = await RegisterPlayerAsync(1);
-        using (var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False"))
-        {
-            connection.Open();
-            using var damage = connection.CreateCommand();
-            damage.CommandText = "UPDATE test_players SET password = 99999999999";
-            damage.ExecuteNonQuery();
-        }
+        // A password beyond 32 bits, which no script stores: PostgreSQL's column must be widened first.
+        await Store.ExecuteAsync((Store.Kind == StoreKind.Postgres ? "ALTER TABLE test_players ALTER COLUMN password TYPE BIGINT; " : "")
+            + "UPDATE test_players SET password = 99999999999");
         var response = await PostRawAsync("test_checkPlayer.php", [("player_id", ann.Id.ToString()), ("password", H("1")), ("access_key", Key(ann.Id, H("1")))]);
         Assert.Equal(System.Net.HttpStatusCode.InternalServerError, response.StatusCode);
     }
@@ -129,14 +120,28 @@ public sealed class ScriptTests : ServerTest
     {
         var challenge = await RegisterChallengeAsync();
         var ann = await RegisterPlayerAsync(1);
-        using (var connection = new SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False"))
-        {
-            connection.Open();
-            using var block = connection.CreateCommand();
-            block.CommandText = "UPDATE test_players SET is_blocked = 1; DROP TABLE test_results;";
-            block.ExecuteNonQuery();
-        }
+        await Store.ExecuteAsync("UPDATE test_players SET is_blocked = 1; DROP TABLE test_results; DROP TABLE test_challenge_counts;");
         Assert.Equal("error:411", await PostAsync("checkPlayer.php", ("player_id", ann.Id.ToString()), ("password", H("1")), ("access_key", Key(ann.Id, H("1")))));
         Assert.Equal("error:502", await PostAsync("getChallengeStatistics.php", ("challenge_id[]", challenge.ToString())));
     }
+
+    [Fact]
+    public async Task ARepeatedUniqueKeyIsADuplicateWhicheverStatementMeetsIt()
+    {
+        var landscape = await RegisterChallengeAsync(1, Today, 6);
+        var portrait = await RegisterChallengeAsync(2, Today, 7);
+        var ann = await RegisterPlayerAsync(1);
+        await RegisterResultAsync(landscape, ann);
+        // A key the entry's own check does not look at: one entry per player, whatever the challenge.
+        await Store.ExecuteAsync("CREATE UNIQUE INDEX test_results_one_per_player ON test_results (player_id)");
+
+        Assert.Equal("error:409", await PostAsync("registerResult.php", ("challenge_id", portrait.ToString()), ("player_id", ann.Id.ToString()),
+            ("datetime", Now), ("access_key", Key(portrait, ann.Id, ann.Password))));
+        // The refused entry left the counts as they were.
+        Assert.Equal("0", Assert.Single(Rows(await PostAsync("getTotalChallengeStatistics.php", ("type", "2"))))["total_entry_count"]);
+    }
 }
+
+public sealed class ScriptTestsOnSqlite() : ScriptTests(StoreKind.Sqlite);
+
+public sealed class ScriptTestsOnPostgres() : ScriptTests(StoreKind.Postgres);

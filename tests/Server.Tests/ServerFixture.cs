@@ -6,10 +6,13 @@ using TessaroServer.Hosting;
 
 namespace TessaroServer.Tests;
 
-/// <summary>A real server on 127.0.0.1 with a free port over a fresh database file, and a plain HTTP client to it.</summary>
-public abstract class ServerTest : IAsyncLifetime
+/// <summary>
+/// A real server on 127.0.0.1 with a free port over a fresh database of the given store, and a plain HTTP client to it.
+/// A class of tests that holds for both stores is abstract, with one sealed class per store.
+/// </summary>
+public abstract class ServerTest(StoreKind store = StoreKind.Sqlite) : IAsyncLifetime
 {
-    protected const string Constant = "Tq7vLm2xKp";
+    protected internal const string Constant = "Tq7vLm2xKp";
     private static readonly HttpClient s_client = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessaro-server-tests", Guid.NewGuid().ToString("N"));
 
@@ -19,6 +22,13 @@ public abstract class ServerTest : IAsyncLifetime
 
     protected TessaroServerHost Server { get; private set; } = null!;
 
+    /// <summary>The test's database, open to the test itself too.</summary>
+    protected TestStore Store { get; private set; } = null!;
+
+    /// <summary>What the server logged.</summary>
+    protected RecordingLogger Log { get; } = new();
+
+    /// <summary>The database file of a test on SQLite.</summary>
     protected string DatabasePath => Path.Combine(_folder, "tessaro.db");
 
     /// <summary>The server's day number today.</summary>
@@ -29,13 +39,33 @@ public abstract class ServerTest : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_folder);
-        Options.ConnectionString = "Data Source=" + DatabasePath + ";Pooling=False";
-        Server = await TessaroServerHost.StartAsync(Options, Clock);
+        Store = await TestStore.CreateAsync(store, _folder);
+        Options.DatabaseProvider = Store.Provider;
+        Options.ConnectionString = Store.ConnectionString;
+        Server = await TessaroServerHost.StartAsync(Options, Clock, Log);
+    }
+
+    /// <summary>Stops the server, does what is given to its database meanwhile, and starts it again over the same database.</summary>
+    protected async Task RestartAsync(Func<Task>? whileStopped = null)
+    {
+        await Server.DisposeAsync();
+        if (whileStopped is not null)
+        {
+            await whileStopped();
+        }
+        Server = await TessaroServerHost.StartAsync(Options, Clock, Log);
     }
 
     public async Task DisposeAsync()
     {
-        await Server.DisposeAsync();
+        if (Server is not null)
+        {
+            await Server.DisposeAsync();
+        }
+        if (Store is not null)
+        {
+            await Store.DisposeAsync();
+        }
         try
         {
             Directory.Delete(_folder, true);
@@ -45,9 +75,11 @@ public abstract class ServerTest : IAsyncLifetime
         }
     }
 
-    protected static string H(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+    protected static List<Dictionary<string, string>> Rows(string reply) => System.Text.Json.JsonSerializer.Deserialize<List<Dictionary<string, string>>>(reply)!;
 
-    protected static string Key(params object[] values) => H(string.Concat(values.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture))) + Constant);
+    protected internal static string H(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+
+    protected internal static string Key(params object[] values) => H(string.Concat(values.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture))) + Constant);
 
     /// <summary>Posts a form to a script; "table_prefix" and "version" are added unless given.</summary>
     protected async Task<string> PostAsync(string script, params (string Name, string Value)[] fields)
@@ -78,11 +110,15 @@ public abstract class ServerTest : IAsyncLifetime
         return (int.Parse(reply, CultureInfo.InvariantCulture), password);
     }
 
-    protected async Task<int> RegisterChallengeAsync(int type = 1, int? number = null, int stageSize = 6, int seed = 1026030, int difficulty = 3)
+    /// <summary>The seed that the clients' search tries at the index for the day: day, year, month, then the index.</summary>
+    protected static int SeedOf(int day, int index = 0) =>
+        int.Parse(DateTime.MinValue.AddDays(day).ToString("ddyyMM", CultureInfo.InvariantCulture) + index.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+
+    protected async Task<int> RegisterChallengeAsync(int type = 1, int? number = null, int stageSize = 6, int? seed = null, int difficulty = 3)
     {
         var day = number ?? Today;
         var reply = await PostAsync("registerChallenge.php", ("type", type.ToString()), ("number", day.ToString()), ("stage_size", stageSize.ToString()),
-            ("seed", seed.ToString()), ("difficulty", difficulty.ToString()), ("datetime", Now), ("access_key", Key(type, day)));
+            ("seed", (seed ?? SeedOf(day)).ToString()), ("difficulty", difficulty.ToString()), ("datetime", Now), ("access_key", Key(type, day)));
         return int.Parse(reply, CultureInfo.InvariantCulture);
     }
 

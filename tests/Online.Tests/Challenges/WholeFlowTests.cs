@@ -3,7 +3,9 @@ using TessaroCore.Challenges;
 using TessaroCore.Ports;
 using TessaroOnline.Challenges;
 using TessaroOnline.Db;
+using Microsoft.AspNetCore.Http;
 using TessaroOnline.Login;
+using TessaroOnline.Tests.Fakes;
 using TessaroServer.Hosting;
 
 namespace TessaroOnline.Tests.Challenges;
@@ -158,5 +160,83 @@ public sealed class WholeFlowTests : OnlineTest, IAsyncLifetime
         Assert.Equal(NetworkAvailableStatus.NetworkAccessError, NetworkLogin.Instance.NetworkAvailableStatus);
         await TodaysChallengeManager.UpdateAsync(Today).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(NetworkAvailableStatus.NetworkAccessError, NetworkLogin.Instance.NetworkAvailableStatus);
+    }
+
+    /// <summary>What happens between the report whose answer is lost and the next send.</summary>
+    public enum AfterTheLostAnswer
+    {
+        /// <summary>Nothing: the next update sends the report again.</summary>
+        Nothing,
+        /// <summary>The player, shown the day as still open, plays it again and fails before the next send.</summary>
+        AFailedReplay,
+        /// <summary>The game is restarted: the caches are empty and the outbox is read back.</summary>
+        ARestart,
+    }
+
+    [Theory]
+    [InlineData(AfterTheLostAnswer.Nothing)]
+    [InlineData(AfterTheLostAnswer.AFailedReplay)]
+    [InlineData(AfterTheLostAnswer.ARestart)]
+    public async Task AFirstSightClearWhoseAnswerIsLostStaysTheStanding(AfterTheLostAnswer after)
+    {
+        // Between the client and the server: relays every request, but cuts off the answer to the first report
+        // after the server has stored it.
+        await using var relay = await ScriptedEndpoint.StartAsync();
+        using var forward = new HttpClient();
+        var answersToDrop = 1;
+        relay.Reply = async (request, context) =>
+        {
+            using var content = new FormUrlEncodedContent(request.Form);
+            using var response = await forward.PostAsync(new Uri(_server.BaseUrl, Path.GetFileName(request.Path)), content);
+            var reply = await response.Content.ReadAsByteArrayAsync();
+            context.Response.StatusCode = (int)response.StatusCode;
+            if (request.Path.EndsWith("updateResult.php", StringComparison.Ordinal) && Interlocked.Decrement(ref answersToDrop) >= 0)
+            {
+                context.Response.ContentLength = reply.Length + 16;
+                await context.Response.Body.WriteAsync(reply.AsMemory(0, 1));
+                await context.Response.Body.FlushAsync();
+                context.Abort();
+                return;
+            }
+            await context.Response.Body.WriteAsync(reply);
+        };
+        SwitchToNewDevice();
+        OnlineDb.UseEndpoint(new OnlineDbEndpoint(relay.BaseUrl, "Fl0wConst!"));
+        Assert.True(await NetworkLogin.Instance.LoginPlayerAsync());
+        await TodaysChallengeManager.UpdateAsync(Today);
+        var challenge = (await TodaysChallengeManager.StartTodaysChallengeAsync(Today))!;
+        ChallengeManager.UpdateResult(Today, challenge.Number, 60_000);
+        await ChallengeManager.LastSend;
+        Assert.Equal(0, Volatile.Read(ref answersToDrop));
+        Assert.Equal(NetworkAvailableStatus.NetworkAccessError, NetworkLogin.Instance.NetworkAvailableStatus);
+        Assert.True(ChallengeManager.HasRegisterWaitChallengeResult);
+
+        switch (after)
+        {
+            case AfterTheLostAnswer.AFailedReplay:
+                Assert.True(TodaysChallengeManager.CanTryTodaysChallenge(Today));
+                Assert.NotNull(await TodaysChallengeManager.StartTodaysChallengeAsync(Today));
+                ChallengeManager.UpdateResult(Today, challenge.Number, 0);
+                await ChallengeManager.LastSend;
+                break;
+            case AfterTheLostAnswer.ARestart:
+                TodaysChallengeManager.ResetForTests();
+                ChallengeManager.ResetForTests();
+                NetworkLogin.ResetForTests();
+                InitializeServices(new OnlineDb(null));
+                Assert.True(await NetworkLogin.Instance.LoginPlayerAsync());
+                break;
+        }
+        await TodaysChallengeManager.UpdateAsync(Today);
+
+        Assert.Equal(NetworkAvailableStatus.Normal, NetworkLogin.Instance.NetworkAvailableStatus);
+        Assert.False(ChallengeManager.HasRegisterWaitChallengeResult);
+        Assert.False(TodaysChallengeManager.CanTryTodaysChallenge(Today));
+        var cached = TodaysChallengeManager.GetChallengeResultView(Today, 0);
+        Assert.Equal((ChallengeStatus.FirstSightClear, 60_000L), (cached.ChallengeStatus, cached.ClearTime));
+        var stored = Assert.Single(await new OnlineDb(null).GetResultsAsync((int)Today, NetworkLogin.Instance.PlayerId, challenge.Number, challenge.Number));
+        Assert.Equal(("1", "60000"), (stored["status"], stored["clear_time"]));
+        var totals = TodaysChallengeManager.GetTotalChallengeStatistics(Today);
+        Assert.Equal((1, 1, 1), (totals.TotalEntryCount, totals.TotalClearCount, totals.TotalFirstSightClearCount));
     }
 }

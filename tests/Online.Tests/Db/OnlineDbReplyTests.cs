@@ -84,6 +84,29 @@ public sealed class OnlineDbReplyTests : OnlineTest, IAsyncLifetime
         Assert.Contains("timed out", timedOut.Description);
     }
 
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task ARedirectIsANetworkErrorAndTheFormGoesNowhereElse(int status)
+    {
+        await using var elsewhere = await ScriptedEndpoint.StartAsync();
+        _endpoint.Reply = (request, context) =>
+        {
+            context.Response.StatusCode = status;
+            context.Response.Headers.Location = new Uri(elsewhere.BaseUrl, request.Path.Split('/')[^1]).AbsoluteUri;
+            return Task.CompletedTask;
+        };
+
+        var error = await Assert.ThrowsAsync<OnlineDbException>(() => _db.CheckPlayerAsync(7, 99));
+
+        Assert.Equal(OnlineDbException.NETWORK_ACCESS_ERROR, error);
+        Assert.Contains(status.ToString(), error.Description);
+        Assert.Single(_endpoint.Requests);
+        Assert.Empty(elsewhere.Requests);
+    }
+
     [Fact]
     public async Task AStoppedServerAndAForbiddenAddressAreNetworkErrors()
     {

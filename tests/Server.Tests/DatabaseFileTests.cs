@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using TessaroServer.Data;
+
+namespace TessaroServer.Tests;
+
+public sealed class DatabaseFileTests : ServerTest
+{
+    private const long WalLimit = 64 * 1024;
+
+    public DatabaseFileTests()
+    {
+        Options.DatabaseBusyTimeoutSeconds = 2;
+        Options.SqliteWalSizeLimitBytes = WalLimit;
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task TheDatabaseItsLogAndItsSharedMemoryAreTheOwnersAlone()
+    {
+        // A connection of the test's own that has read keeps the log and the shared memory from being removed.
+        await using var held = await OpenAsync();
+        await Database.ScalarAsync(held, "SELECT COUNT(*) FROM sqlite_master;");
+        await RegisterPlayerAsync();
+
+        foreach (var path in new[] { DatabasePath, DatabasePath + "-wal", DatabasePath + "-shm" })
+        {
+            Assert.True(File.Exists(path), path);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+    }
+
+    [Fact]
+    public async Task EveryConnectionCommitsDurablyAndBoundsItsLog()
+    {
+        var database = new Database("Microsoft.Data.Sqlite", Options.ConnectionString, sqliteWalSizeLimit: WalLimit);
+        await using var connection = await database.OpenAsync();
+
+        // 2 is FULL: the commit waits for the log to reach the disk.
+        Assert.Equal(2L, await Database.ScalarAsync(connection, "PRAGMA synchronous;"));
+        Assert.Equal(WalLimit, await Database.ScalarAsync(connection, "PRAGMA journal_size_limit;"));
+    }
+
+    [Fact]
+    public async Task TheLogStaysNearItsBoundWhileReadersNeverPause()
+    {
+        var (id, _) = await RegisterPlayerAsync();
+        using var stop = new CancellationTokenSource();
+        var readers = Enumerable.Range(0, 6).Select(_ => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                await PostAsync("getPlayerName.php", ("player_id", id.ToString()));
+            }
+        })).ToList();
+        long largest = 0;
+        var sampler = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var log = new FileInfo(DatabasePath + "-wal");
+                largest = Math.Max(largest, log.Exists ? log.Length : 0);
+                await Task.Delay(5);
+            }
+        });
+
+        for (var i = 0; i < 300; i++)
+        {
+            await RegisterPlayerAsync(i);
+        }
+        await stop.CancelAsync();
+        await Task.WhenAll([.. readers, sampler]);
+
+        Assert.True(largest <= 2 * WalLimit, $"the log reached {largest} bytes");
+    }
+
+    [Fact]
+    public async Task AWriterThatMeetsAHeldLockGivesUpWithTheDatabaseErrorLongBeforeTheClient()
+    {
+        await using (var holder = await OpenAsync())
+        {
+            await using var transaction = holder.BeginTransaction(deferred: false);
+            var clock = Stopwatch.StartNew();
+            var replies = await Task.WhenAll(Enumerable.Range(0, 2).Select(i =>
+                PostAsync("registerPlayer.php", ("password", i.ToString()), ("access_key", Key(i)))));
+
+            Assert.Equal(["error:502", "error:502"], replies);
+            // Each waits for the writer before it and then for the lock: at most twice the busy time-out.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2 * Options.DatabaseBusyTimeoutSeconds + 3), clock.Elapsed.ToString());
+        }
+
+        var (id, _) = await RegisterPlayerAsync();
+        Assert.True(id > 0);
+    }
+
+    private async Task<SqliteConnection> OpenAsync()
+    {
+        var connection = new SqliteConnection(Options.ConnectionString);
+        await connection.OpenAsync();
+        return connection;
+    }
+}
