@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Npgsql;
+using Tessaro.Tests.Shared.Server;
 using TessaroServer.Data;
 using TessaroServer.Hosting;
-using TessaroServer.Testing;
 
 namespace Benchmarks.Online;
 

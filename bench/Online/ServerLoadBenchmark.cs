@@ -107,7 +107,8 @@ internal static partial class ServerLoadBenchmark
                 var watch = Stopwatch.StartNew();
                 await FillYearAsync(stopped, today);
                 fillSeconds = watch.Elapsed.TotalSeconds;
-            } : null;
+            }
+            : null;
             await using var target = await LoadTarget.StartAsync(store, postgres, serverProcesses, fill);
             status |= await RunOnceAsync(target, today, fillSeconds, isYear, players, seconds, thinkMs, totalsClients, output);
         }

@@ -77,8 +77,11 @@ public abstract class SqlDialect
             PostgresException { SqlState: PostgresErrorCodes.UniqueViolation } => StoreFault.Duplicate,
             // A lock not had within lock_timeout; a deadlock or a serialisation conflict is answered the same way,
             // since the client may simply send the request again.
-            PostgresException { SqlState: PostgresErrorCodes.LockNotAvailable or PostgresErrorCodes.DeadlockDetected
-                or PostgresErrorCodes.SerializationFailure } => StoreFault.LockTimeout,
+            PostgresException
+            {
+                SqlState: PostgresErrorCodes.LockNotAvailable or PostgresErrorCodes.DeadlockDetected
+                or PostgresErrorCodes.SerializationFailure
+            } => StoreFault.LockTimeout,
             _ => StoreFault.Other,
         };
     }

@@ -1,7 +1,7 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Logging;
-using System.Net;
 
 namespace TessaroServer.Tests;
 

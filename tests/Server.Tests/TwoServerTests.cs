@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using TessaroServer.Testing;
+using Tessaro.Tests.Shared.Server;
 
 namespace TessaroServer.Tests;
 

@@ -1,9 +1,9 @@
+using Microsoft.AspNetCore.Http;
 using Tessaro.Tests.Shared.Core.Fakes;
 using TessaroCore.Challenges;
 using TessaroCore.Ports;
 using TessaroOnline.Challenges;
 using TessaroOnline.Db;
-using Microsoft.AspNetCore.Http;
 using TessaroOnline.Login;
 using TessaroOnline.Tests.Fakes;
 using TessaroServer.Hosting;

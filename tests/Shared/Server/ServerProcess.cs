@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace TessaroServer.Testing;
+namespace Tessaro.Tests.Shared.Server;
 
 /// <summary>
 /// The server program run as an operating-system process of its own, configured as a deployment would be: by
