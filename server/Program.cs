@@ -1,3 +1,3 @@
 using TessaroServer.Hosting;
 
-await TessaroServerHost.RunAsync(args);
+return await TessaroServerHost.RunAsync(args);

@@ -42,8 +42,13 @@ internal sealed class SqliteStore
     /// </summary>
     public void CreateFile()
     {
-        if (_filePath is null || File.Exists(_filePath) || OperatingSystem.IsWindows())
+        if (_filePath is null || OperatingSystem.IsWindows())
         {
+            return;
+        }
+        if (File.Exists(_filePath))
+        {
+            KeepToOwner();
             return;
         }
         try
@@ -58,6 +63,31 @@ internal sealed class SqliteStore
         catch (IOException) when (File.Exists(_filePath))
         {
             // Made by another process in the meantime: that one's mode stands.
+        }
+    }
+
+    /// <summary>
+    /// A database file made before files were made user-only (and its log and shared-memory files) loses the
+    /// group's and others' access; a file of another owner, which may not be changed, is left as it is.
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private void KeepToOwner()
+    {
+        const UnixFileMode OthersAccess = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        foreach (var path in new[] { _filePath!, _filePath + "-wal", _filePath + "-shm" })
+        {
+            try
+            {
+                if (File.Exists(path) && (File.GetUnixFileMode(path) & OthersAccess) != 0)
+                {
+                    File.SetUnixFileMode(path, File.GetUnixFileMode(path) & ~OthersAccess);
+                }
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+            {
+                // Not ours to change.
+            }
         }
     }
 

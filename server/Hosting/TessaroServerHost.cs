@@ -37,7 +37,7 @@ public sealed class TessaroServerHost : IAsyncDisposable
     public Uri BaseUrl { get; }
 
     /// <summary>Runs the server with the settings of appsettings.json, the environment and the command line until stopped.</summary>
-    public static async Task RunAsync(string[] args)
+    public static async Task<int> RunAsync(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         var section = builder.Configuration.GetSection(ServerOptions.SectionName);
@@ -50,10 +50,26 @@ public sealed class TessaroServerHost : IAsyncDisposable
             options.Maintenance = changed.Maintenance;
             options.DatetimeToleranceSeconds = changed.DatetimeToleranceSeconds;
         });
-        await using var host = await BuildAndStartAsync(builder, options, TimeProvider.System);
-        Console.WriteLine("Tessaro server listening at " + host.BaseUrl);
-        await host._app.WaitForShutdownAsync();
+        TessaroServerHost host;
+        try
+        {
+            host = await BuildAndStartAsync(builder, options, TimeProvider.System);
+        }
+        catch (ServerSettingsException e)
+        {
+            await Console.Error.WriteLineAsync("Tessaro server: " + e.Message);
+            return SettingsExitCode;
+        }
+        await using (host)
+        {
+            Console.WriteLine("Tessaro server listening at " + host.BaseUrl);
+            await host._app.WaitForShutdownAsync();
+        }
+        return 0;
     }
+
+    /// <summary>The command-line server's exit code when its settings do not let it start.</summary>
+    public const int SettingsExitCode = 2;
 
     /// <summary>Starts a server with the given settings inside this process; no configuration files are read.</summary>
     public static Task<TessaroServerHost> StartAsync(ServerOptions options, TimeProvider? clock = null, ILoggerProvider? logger = null)
@@ -121,18 +137,18 @@ public sealed class TessaroServerHost : IAsyncDisposable
         {
             if (string.IsNullOrEmpty(options.CertificatePath))
             {
-                throw new InvalidOperationException("an https:// ListenUrl needs CertificatePath (a .pfx file) and its CertificatePassword");
+                throw new ServerSettingsException("an https:// ListenUrl needs CertificatePath (a .pfx file) and its CertificatePassword");
             }
             return X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
         }
         if (listen.Scheme != Uri.UriSchemeHttp)
         {
-            throw new InvalidOperationException("ListenUrl must be http:// or https://");
+            throw new ServerSettingsException("ListenUrl must be http:// or https://");
         }
         var isLoopback = IPAddress.TryParse(listen.Host.Trim('[', ']'), out var address) ? IPAddress.IsLoopback(address) : listen.IsLoopback;
         if (!isLoopback && !options.BehindProxy)
         {
-            throw new InvalidOperationException(
+            throw new ServerSettingsException(
                 "plain HTTP listens only on a loopback address: give an https:// ListenUrl with a certificate, or set BehindProxy when a proxy in front ends TLS");
         }
         return null;

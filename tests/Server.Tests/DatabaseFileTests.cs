@@ -31,6 +31,27 @@ public sealed class DatabaseFileTests : ServerTest
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task ADatabaseFileOthersCouldReadIsMadeTheOwnersAloneWithItsData()
+    {
+        // An earlier build left its file and its log readable by everyone.
+        var earlier = new Database("Microsoft.Data.Sqlite", Options.ConnectionString);
+        await earlier.CreateSchemaAsync();
+        await using (var connection = await earlier.OpenAsync())
+        {
+            await Database.ExecuteAsync(connection, "CREATE TABLE kept (id INTEGER); INSERT INTO kept VALUES (7);");
+        }
+        var everyone = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(DatabasePath, everyone);
+
+        await new Database("Microsoft.Data.Sqlite", Options.ConnectionString).CreateSchemaAsync();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DatabasePath));
+        await using var check = await OpenAsync();
+        Assert.Equal(7L, await Database.ScalarAsync(check, "SELECT id FROM kept;"));
+    }
+
+    [Fact]
     public async Task EveryConnectionCommitsDurablyAndBoundsItsLog()
     {
         var database = new Database("Microsoft.Data.Sqlite", Options.ConnectionString, sqliteWalSizeLimit: WalLimit);

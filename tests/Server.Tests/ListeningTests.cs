@@ -70,7 +70,7 @@ public sealed class PlainListeningTests
         try
         {
             var options = new ServerOptions { ListenUrl = listenUrl, ConnectionString = "Data Source=" + Path.Combine(folder, "t.db") + ";Pooling=False" };
-            var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => TessaroServerHost.StartAsync(options));
+            var refusal = await Assert.ThrowsAsync<ServerSettingsException>(() => TessaroServerHost.StartAsync(options));
             Assert.Contains("BehindProxy", refusal.Message);
             Assert.False(File.Exists(Path.Combine(folder, "t.db")));
 
@@ -85,10 +85,43 @@ public sealed class PlainListeningTests
     }
 
     [Fact]
+    public async Task TheServerProgramSaysInOneLineWhyItWillNotListenAndExits()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessaro-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = folder,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TessaroServer.dll"));
+            start.Environment["Tessaro__ListenUrl"] = "http://0.0.0.0:0";
+            start.Environment["Tessaro__ConnectionString"] = "Data Source=" + Path.Combine(folder, "t.db");
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var error = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the server program did not exit");
+
+            Assert.Equal(TessaroServerHost.SettingsExitCode, process.ExitCode);
+            var lines = (await error).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("Tessaro server: plain HTTP listens only on a loopback address", Assert.Single(lines)[..61]);
+            Assert.DoesNotContain("listening", await output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public async Task AnHttpsAddressWithoutACertificateIsRefused()
     {
         var options = new ServerOptions { ListenUrl = "https://127.0.0.1:0", ConnectionString = "Data Source=:memory:" };
-        var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => TessaroServerHost.StartAsync(options));
+        var refusal = await Assert.ThrowsAsync<ServerSettingsException>(() => TessaroServerHost.StartAsync(options));
         Assert.Contains("CertificatePath", refusal.Message);
     }
 }

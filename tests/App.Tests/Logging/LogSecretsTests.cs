@@ -66,7 +66,9 @@ public sealed class LogSecretsTests : ShellTestBase
                 Assert.True(Finish(login.LoginPlayerAsync()), "login failed");
 
                 var day = DateTime.Now.Date.DaysFromEpoh();
-                var challenge = Finish(ChallengeManager.RegisterChallengeAsync(ChallengeType.Today, day, StageSize.L14_6, 1203260, Difficulty.Easy));
+                // The day's first seed, of the form the server accepts for the day: its day, year and month digits, then 0.
+                var seed = int.Parse(DateTime.MinValue.AddDays(day).ToString("ddyyMM", CultureInfo.InvariantCulture) + "0", CultureInfo.InvariantCulture);
+                var challenge = Finish(ChallengeManager.RegisterChallengeAsync(ChallengeType.Today, day, StageSize.L14_6, seed, Difficulty.Easy));
                 Assert.NotNull(challenge);
                 Assert.NotNull(Finish(ChallengeManager.EntryChallengeAsync(challenge)));
 

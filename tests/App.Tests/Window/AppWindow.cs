@@ -155,8 +155,11 @@ internal sealed class AppWindow : IDisposable
         const int moves = 6;
         for (var i = 1; i <= moves; i++)
         {
-            MoveTo(Vector2.Lerp(from, to, i / (float)moves));
-            Loop.Step();
+            // Each move is seen in a frame of its own before the next is sent: on a busy machine the server may
+            // hand several over at once, and a drag seen in one jump is not the drag a player makes.
+            var point = Vector2.Lerp(from, to, i / (float)moves);
+            MoveTo(point);
+            Assert.True(StepUntil(() => Vector2.Distance(Loop.Input.PointerPosition, point) < 1.5f, 5), "the pointer did not arrive");
         }
 
         VirtualDisplayInput.SetLeftButton(down: false);
