@@ -40,16 +40,19 @@ parts=(
   "server|tests/Server.Tests/Server.Tests.csproj||no"
   "engine|tests/Engine.Tests/Engine.Tests.csproj||yes"
 )
-# The test of every screen at three window sizes: one part per size.
+# The tests of every screen at three window sizes: one part per test and size (the name starts of its theories).
 sized_class=WindowSizeWindowTests
+sized_tests=(Every_scene The_tutorials)
 sized_widths=(1280 1000 800)
 rest_filter="FullyQualifiedName!~.${sized_class}."
 for class in "${app_classes[@]}"; do
   parts+=("app:${class}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${class}.|yes")
   rest_filter+="&FullyQualifiedName!~.${class}."
 done
-for width in "${sized_widths[@]}"; do
-  parts+=("app:${sized_class}:${width}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${sized_class}.&DisplayName~width: ${width},|yes")
+for test in "${sized_tests[@]}"; do
+  for width in "${sized_widths[@]}"; do
+    parts+=("app:${sized_class}:${test}:${width}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${sized_class}.${test}&DisplayName~width: ${width},|yes")
+  done
 done
 parts+=("app|tests/App.Tests/App.Tests.csproj|${rest_filter}|yes")
 
@@ -134,7 +137,7 @@ done
 wait "${pids[@]}" || true
 
 echo
-printf '%-34s %8s %8s %8s %8s %7s\n' part passed failed skipped total seconds
+printf '%-46s %8s %8s %8s %8s %7s\n' part passed failed skipped total seconds
 failed_parts=0
 index=0
 for part in "${parts[@]}"; do
@@ -147,7 +150,7 @@ for part in "${parts[@]}"; do
   passed=$(sed -nE 's/^ +Passed: +([0-9]+).*/\1/p' <<<"$summary")
   failed=$(sed -nE 's/^ +Failed: +([0-9]+).*/\1/p' <<<"$summary")
   skipped=$(sed -nE 's/^ +Skipped: +([0-9]+).*/\1/p' <<<"$summary")
-  printf '%-34s %8s %8s %8s %8s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds"
+  printf '%-46s %8s %8s %8s %8s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds"
   if [ "$code" != "0" ] || [ -z "$summary" ]; then
     failed_parts=$((failed_parts + 1))
     echo "--- ${name}: exit code ${code}; its output but the passed tests:" >&2

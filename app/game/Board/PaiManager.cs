@@ -26,6 +26,12 @@ public sealed partial class PaiManager : Component, IPaiControllerProvider
     /// <summary>The in-game panel's band before scaling, in reference pixels.</summary>
     public const int UiBandSize = 80;
 
+    /// <summary>
+    /// The band's least thickness in window pixels: in a small window the scaled band would be too narrow for the
+    /// panel's texts at the legible size (the longest difficulty name, the aid buttons' labels).
+    /// </summary>
+    public const int MinimumUiBandPixels = 76;
+
     private readonly List<PaiImageController> _paiImageControllers = [];
     private Template? _paiTemplate;
     private PaiSpriteSet? _sprites;
@@ -120,7 +126,7 @@ public sealed partial class PaiManager : Component, IPaiControllerProvider
     public ScreenSizeCalculator CreateCalculator(StageSize stageSize, int screenWidth, int screenHeight, Rect safeArea)
     {
         EnsureStarted();
-        var band = ScreenSizeCalculator.GetFixedUiSize(UiBandSize, stageSize, screenWidth, screenHeight);
+        var band = Math.Max(MinimumUiBandPixels, ScreenSizeCalculator.GetFixedUiSize(UiBandSize, stageSize, screenWidth, screenHeight));
         var safeFromBottom = new Rect(safeArea.X, screenHeight - safeArea.Bottom, safeArea.Width, safeArea.Height);
         var fullSize = PlatformSettings.Instance.IsUseOutsideSafearea ? FullSizeSetting.ExceptUp : FullSizeSetting.None;
         return new ScreenSizeCalculator(stageSize, screenWidth, screenHeight, band, safeFromBottom,

@@ -131,7 +131,10 @@ public static class GameSceneBuilder
             start = end + (isVertical ? 0.005f : 0f);
         }
 
-        var difficulty = Label(slotObjects[1], "DifficultyText", font, Color.White);
+        // The longest difficulty name may wrap, but its longest word must still fit the vertical band with a margin
+        // on either side, clear of the window's edge.
+        var difficulty = Label(slotObjects[1], "DifficultyText", isVertical ? font - 2f : font, Color.White);
+        difficulty.RectTransform.Stretch(new LayoutPadding(4f, 4f, 0f, 0f));
         difficulty.Wrap = true;
         var time = Label(slotObjects[2], "ElapsedTimeText", font + 2f, Color.White);
         var count = Label(slotObjects[3], "RemovalCountText", font, Color.White);

@@ -32,12 +32,14 @@ public sealed class GameUiBandLayout : Component
 
     /// <summary>
     /// The band's thickness in canvas units for a screen: from the screen's long side, as the board's fit reserves it,
-    /// so a horizontal band in a wide window is as thick as a vertical one.
+    /// so a horizontal band in a wide window is as thick as a vertical one, and never thinner than
+    /// <see cref="PaiManager.MinimumUiBandPixels"/> window pixels, as the board's fit keeps it free.
     /// </summary>
     public static float BandSize(bool vertical, float screenWidth, float screenHeight, float canvasScale)
     {
         _ = vertical;
-        return PaiManager.UiBandSize * MathF.Max(screenWidth, screenHeight) / ReferenceSide / MathF.Max(canvasScale, 1e-6f);
+        var pixels = MathF.Max(PaiManager.MinimumUiBandPixels, PaiManager.UiBandSize * MathF.Max(screenWidth, screenHeight) / ReferenceSide);
+        return pixels / MathF.Max(canvasScale, 1e-6f);
     }
 
     /// <inheritdoc/>

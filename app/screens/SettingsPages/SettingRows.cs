@@ -112,11 +112,12 @@ public static class SettingRows
     {
         var band = Band(column, name ?? "Row_" + (settingType?.ToString() ?? labelKey), top, SliderRowHeight);
         RowLabel(band, labelKey, 380f);
-        var slider = SliderWidget(band, new Vector2(300f, 30f), min, max, wholeNumbers);
-        Right(slider.GameObject, new Vector2(300f, 30f), 40f, -10f);
-        var minText = SmallText(band, "MinText", new Vector2(-350f, -10f), TextAlignment.MiddleRight);
-        var maxText = SmallText(band, "MaxText", new Vector2(-30f, -10f), TextAlignment.MiddleLeft);
-        var valueText = SmallText(band, "ValueText", new Vector2(-190f, 26f), TextAlignment.MiddleCenter);
+        // The maximum's text ("100 %" at the widest) sits inside the band's right end, the slider left of it.
+        var slider = SliderWidget(band, new Vector2(240f, 30f), min, max, wholeNumbers);
+        Right(slider.GameObject, new Vector2(240f, 30f), 100f, -10f);
+        var minText = SmallText(band, "MinText", new Vector2(-348f, -10f), TextAlignment.MiddleRight);
+        var maxText = SmallText(band, "MaxText", new Vector2(-92f, -10f), TextAlignment.MiddleLeft);
+        var valueText = SmallText(band, "ValueText", new Vector2(-220f, 26f), TextAlignment.MiddleCenter);
         valueText.Color = new Color(0.8f, 0.1f, 0.1f, 1f);
         var row = slider.GameObject.AddComponent<SliderSettingsController>(r =>
         {

@@ -262,7 +262,7 @@ public sealed class GameWindowTests : ShellTestBase
     }
 
     // A stage whose first removable pair, taken every time, deadlocks the board, the last move being the only one left.
-    private static (MinedStage Stage, int Moves) DeadlockingStage(StageSize size)
+    internal static (MinedStage Stage, int Moves) DeadlockingStage(StageSize size)
     {
         for (var seed = 1; seed < 20_000; seed++)
         {

@@ -8,9 +8,9 @@ namespace TessaroApp.Tests.Window;
 
 /// <summary>
 /// Checks what a player sees in the live UI tree of a window: the window's size, every shown text at least the
-/// legible size and inside its box and the window, every shown button inside the window and big enough to hit,
-/// and a showing help tour's panel inside the window and clear of what it marks. Widgets wholly outside the
-/// window (a pager's other pages) are not on show and are left out.
+/// legible size, inside its box and the row or panel holding it, clear of the window's edge, every shown button
+/// inside the window and big enough to hit, and a showing help tour's panel inside the window and clear of what it
+/// marks. Widgets wholly outside the window (a pager's other pages) are not on show and are left out.
 /// </summary>
 internal static class LayoutAudit
 {
@@ -22,6 +22,9 @@ internal static class LayoutAudit
 
     // Glyph edges and rounding: a pixel and a half.
     private const float Slack = 1.5f;
+
+    /// <summary>How far a text keeps from the window's edge, in pixels: a glyph touching the frame looks cut.</summary>
+    public const float WindowEdgeMargin = 3f;
 
     /// <summary>Every fault on show now, each named with <paramref name="where"/>.</summary>
     public static List<string> Faults(AppWindow window, string where, int width, int height)
@@ -100,9 +103,21 @@ internal static class LayoutAudit
             faults.Add($"{name} runs outside its {box.Width:0}x{box.Height:0} box (text {right - left:0}x{bottom - top:0})");
         }
 
-        if (left < screen.X - Slack || right > screen.X + screen.Width + Slack || top < screen.Y - Slack || bottom > screen.Y + screen.Height + Slack)
+        // A text's box may be wider than what holds it (a row's value text past the row's end); the text itself
+        // stays on the row or panel it belongs to.
+        if (text.GameObject.Parent?.GetComponent<RectTransform>() is { } parentRect)
         {
-            faults.Add($"{name} is cut off by the window's edge");
+            var holder = parentRect.GetScreenRect();
+            if (left < holder.X - Slack || right > holder.X + holder.Width + Slack || top < holder.Y - Slack || bottom > holder.Y + holder.Height + Slack)
+            {
+                faults.Add($"{name} runs outside {Path(text.GameObject.Parent)} at {Describe(holder)} (text {left:0}..{right:0} x {top:0}..{bottom:0})");
+            }
+        }
+
+        var edge = WindowEdgeMargin;
+        if (left < screen.X + edge - 0.01f || right > screen.X + screen.Width - edge + 0.01f || top < screen.Y + edge - 0.01f || bottom > screen.Y + screen.Height - edge + 0.01f)
+        {
+            faults.Add($"{name} is cut off by the window's edge or touches it (text {left:0}..{right:0} x {top:0}..{bottom:0})");
         }
     }
 

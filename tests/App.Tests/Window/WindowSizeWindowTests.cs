@@ -1,12 +1,17 @@
+using System.Numerics;
 using Engine.UI;
 using TessaroApp.Game.Driver;
+using TessaroApp.Game.Result;
+using TessaroApp.Online;
 using TessaroApp.Screens.Help;
+using TessaroApp.Shell.Dialogs;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
 using TessaroApp.Tests.Screens;
 using TessaroApp.Tests.Tutorial;
 using TessaroCore.Data;
 using TessaroCore.Games;
+using TessaroOnline.Backup;
 using VarnokPuzzle.Board;
 using VarnokPuzzle.Stages;
 using DialogFacade = TessaroApp.Shell.Dialogs.Dialogs;
@@ -16,6 +21,7 @@ namespace TessaroApp.Tests.Window;
 /// <summary>
 /// A new player's every scene, dialog and help tour in a window of the player's size, a wide, a low and a tall one:
 /// the window keeps its size and each screen is checked over its live UI tree (see <see cref="LayoutAudit"/>).
+/// The tutorial's later steps, a long play, are a test of their own, so that each size's run stays short.
 /// Pictures are saved as size-WxH-*.png in tests/App.Tests/bin/window-pictures.
 /// </summary>
 [Trait("Category", "Window")]
@@ -36,27 +42,93 @@ public sealed class WindowSizeWindowTests : TitleTestBase
     public void Every_scene_dialog_and_tour_fits_a_window_of_the_players_size(int width, int height)
     {
         Skip.IfNot(VirtualDisplayInput.IsVirtualDisplay, "sends real X input: only on a virtual display made by xvfb-run.");
+        RunAtSize(width, height, string.Empty, Visit);
+    }
+
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 450)]
+    [InlineData(800, 1000)]
+    public void The_tutorials_later_steps_fit_a_window_of_the_players_size(int width, int height)
+    {
+        Skip.IfNot(VirtualDisplayInput.IsVirtualDisplay, "sends real X input: only on a virtual display made by xvfb-run.");
+        RunAtSize(width, height, "-tutorial", VisitTutorialToItsEnd);
+    }
+
+    private void RunAtSize(int width, int height, string part, Action visit)
+    {
         (_width, _height, _size) = (width, height, $"size-{width}x{height}");
-        AppWindow.RunOnWindowThread(Visit, 600);
-        File.WriteAllLines(Path.Combine(AppWindow.PictureFolder, _size + "-faults.txt"), _faults);
+        AppWindow.RunOnWindowThread(() =>
+        {
+            using var window = new AppWindow(DataFolder, _width, _height);
+            _window = window;
+            TessaroApplication.Configure(window.Loop);
+
+            // A window taller than the virtual monitor opens shrunk to fit it; from then on its size is the player's.
+            window.Step(1);
+            Assert.InRange(window.Loop.Screen.Height, _height * 9 / 10, _height);
+            (_width, _height) = (window.Loop.Screen.Width, window.Loop.Screen.Height);
+            Assert.True(window.StepUntil(() => Active.Name == nameof(Scene.Tutorial), 60), "the tutorial did not open");
+            TessaroCore.Options.Settings.IsUseInternet = false;
+            visit();
+        }, 600);
+        File.WriteAllLines(Path.Combine(AppWindow.PictureFolder, _size + part + "-faults.txt"), _faults);
         Assert.True(_faults.Count == 0, $"{_faults.Count} faults:\n" + string.Join('\n', _faults.Distinct().Take(60)));
+    }
+
+    // The first start's tutorial played to its end, its steps from the selection play on checked: the hint, the
+    // stuck demonstration board and its step back, the board to clear, the closing question.
+    private void VisitTutorialToItsEnd()
+    {
+        var checking = false;
+        var shown = 0;
+        var checkedSteps = new HashSet<string>();
+        var driver = new TutorialDriver(_window.Loop, _window.ClickAt, () => _window.Loop.Step())
+        {
+            OnStepShown = step =>
+            {
+                checking |= step == "Select";
+                if (!checking)
+                {
+                    return;
+                }
+
+                // The driver also sees a step while its panel fades out after the tap (and taps again, which the panel
+                // ignores while it fades): such a panel was checked when it showed, and frames run now would let the
+                // second tap reach the next message. A panel fading in is checked once it is wholly on show.
+                var overlay = Active.FindComponents<MarkerHelpController>().FirstOrDefault(o => o.IsShowing);
+                if (overlay?.HelpText is not { } text)
+                {
+                    return;
+                }
+
+                var before = text.DrawColor.A;
+                _window.Loop.Step();
+                if (text.DrawColor.A < before - 1e-4f)
+                {
+                    return;
+                }
+
+                if (_window.StepUntil(() => text.DrawColor.A >= 0.99f || !overlay.IsShowing, 3) && overlay.IsShowing)
+                {
+                    Audit($"tutorial-{shown++:00}-{step}", picture: true);
+                    checkedSteps.Add(step);
+                }
+            },
+        };
+        Assert.True(driver.Run(), "the tutorial did not end; shown: " + string.Join(' ', driver.Shown));
+        Assert.Contains("Stuck", driver.Shown);
+        Assert.Equal("End", driver.Shown[^1]);
+        Assert.Superset(new HashSet<string> { "Select", "HintPlay", "Stuck", "StepBack", "Again" }, checkedSteps);
+        Assert.True(_window.StepUntil(() => Active.Name == nameof(Scene.Title), 60), "the tutorial did not go back to the title");
     }
 
     private void Visit()
     {
-        using var window = new AppWindow(DataFolder, _width, _height);
-        _window = window;
-        TessaroApplication.Configure(window.Loop);
+        var window = _window;
 
-        // A window taller than the virtual monitor opens shrunk to fit it; from then on its size is the player's.
-        window.Step(1);
-        Assert.InRange(window.Loop.Screen.Height, _height * 9 / 10, _height);
-        (_width, _height) = (window.Loop.Screen.Width, window.Loop.Screen.Height);
-
-        // The first start: the tutorial's steps on its boards up to the blocked pair, every step checked; the rest of
-        // its road has tests of its own.
-        Assert.True(window.StepUntil(() => Active.Name == nameof(Scene.Tutorial), 60), "the tutorial did not open");
-        TessaroCore.Options.Settings.IsUseInternet = false;
+        // The first start: the tutorial's steps on its boards up to the blocked pair, every step checked; its later
+        // steps have a test of their own.
         var pictured = 0;
         var driver = new TutorialDriver(window.Loop, window.ClickAt, () => window.Loop.Step())
         {
@@ -80,6 +152,12 @@ public sealed class WindowSizeWindowTests : TitleTestBase
         AnswerDialogs("title");
         window.Step(30);
         Audit("title", picture: true);
+
+        // The release note, as a player who starts a newer version sees it.
+        var note = ReleaseNoteDialogManager.Instance.ShowAsync(isTest: true, isForce: true, showLatest: true);
+        Assert.True(window.StepUntil(() => DialogShowing, 10), "the release note did not show");
+        AnswerDialogs("release-note");
+        Assert.True(window.StepUntil(() => note.IsCompleted, 10), "the release note did not close");
 
         window.Click(Title!.StartButton!);
         Assert.True(window.StepUntil(() => Title.StartDialogController!.IsShowing));
@@ -119,6 +197,13 @@ public sealed class WindowSizeWindowTests : TitleTestBase
 
         pager.Set(0);
         window.Step(90);
+        var backup = BackupDialogPanel.ShowAsync(BackupType.Backup);
+        var backupDialog = Active.FindComponent<BackpuDialogController>(includeInactive: true)!;
+        Assert.True(window.StepUntil(() => backupDialog.IsShowing, 10), "the backup dialog did not open");
+        window.Step(40);
+        Audit("backup-dialog", picture: true);
+        window.Click(backupDialog.CancelButton!);
+        Assert.True(window.StepUntil(() => backup.IsCompleted, 10), "the backup dialog did not close");
         VisitScene(Scene.Contact);
 
         // A game: its first tour on a demonstration board, then the game itself with a portrait and a landscape stage,
@@ -126,10 +211,7 @@ public sealed class WindowSizeWindowTests : TitleTestBase
         var veryDifficult = Enumerable.Range(1, 99).Select(i => i / 100.0).First(r => DifficultyExtension.GetDifficulty(r) == Difficulty.VeryDifficult);
         foreach (var size in new[] { StageSize.P8_10, StageSize.L14_6 })
         {
-            GameInfo.CreateRandomGame(new MinedStage(size, 31337, 0, veryDifficult));
-            var load = Scene.Game.LoadAsync(isNoFade: true);
-            Assert.True(window.StepUntil(() => load.IsCompleted && Active.Name == nameof(Scene.Game)));
-            var manager = Active.FindComponent<GameManager>()!;
+            var manager = LoadGame(new MinedStage(size, 31337, 0, veryDifficult));
             DriveTours("game-" + size, until: () => manager.StartFlow.IsCompleted);
             Assert.True(window.StepUntil(() => manager.StartFlow.IsCompleted, 60), "the game did not start");
             Assert.True(window.StepUntil(() => manager.GameUiPanelController!.DifficultyText!.Content.Length > 0, 30), "the panel shows no difficulty");
@@ -137,7 +219,46 @@ public sealed class WindowSizeWindowTests : TitleTestBase
             Audit("game-" + size, picture: true);
         }
 
+        // A game that ends stuck, played through real clicks: its result panel.
+        var (stuck, _) = GameWindowTests.DeadlockingStage(StageSize.L14_6);
+        var game = LoadGame(stuck);
+        Assert.True(window.StepUntil(() => game.StartFlow.IsCompleted, 60), "the stuck game did not start");
+        while (!stuck.IsDeadlocked)
+        {
+            ClickPair(game, stuck.RemovablePairs[0]);
+        }
+
+        var result = game.ResultPanelController!;
+        Assert.True(window.StepUntil(() => result.IsShowing, 10), "no result panel");
+        window.Step(130);
+        Assert.Equal(ResultType.Stuck, result.ResultType);
+        Audit("result-stuck", picture: true);
+
         VisitScene(Scene.Title);
+    }
+
+    // A game of the stage, loaded from whichever scene is on show (a game too): its new manager.
+    private GameManager LoadGame(MinedStage stage)
+    {
+        var previous = Active.FindComponent<GameManager>();
+        GameInfo.CreateRandomGame(stage);
+        var load = Scene.Game.LoadAsync(isNoFade: true);
+        Assert.True(_window.StepUntil(() => load.IsCompleted && Active.FindComponent<GameManager>() is { } m && !ReferenceEquals(m, previous)), "the game did not open");
+        return Active.FindComponent<GameManager>()!;
+    }
+
+    private void ClickPair(GameManager manager, PaiPair pair)
+    {
+        var stage = GameInfo.Stage!;
+        var step = stage.Step;
+        foreach (var cell in new[] { pair.Position0, pair.Position1 })
+        {
+            var world = manager.PaiManager!.ConvertPosition(cell);
+            _window.ClickAt(manager.PaiManager.Camera!.WorldToScreen(new Vector2(world.X, world.Y)));
+        }
+
+        Assert.True(_window.StepUntil(() => stage.Step == step + 1, 5), $"the pair {pair} was not removed");
+        _window.Step(2);
     }
 
     private void VisitScene(Scene scene)
