@@ -32,29 +32,30 @@ fi
 # The application's window tests that run longest, each a part of its own; the rest of the project is one part.
 app_classes=(WholeRoadWindowTests GameWindowTests TutorialWindowTests SettingsWindowTests)
 
-# name | project | filter | needs a display
-parts=(
-  "puzzle|tests/Puzzle.Tests/Puzzle.Tests.csproj||no"
-  "core|tests/Core.Tests/Core.Tests.csproj||no"
-  "online|tests/Online.Tests/Online.Tests.csproj||no"
-  "server|tests/Server.Tests/Server.Tests.csproj||no"
-  "engine|tests/Engine.Tests/Engine.Tests.csproj||yes"
-)
+# name | project | filter | needs a display; the longest first.
+parts=()
 # The tests of every screen at three window sizes: one part per test and size (the name starts of its theories).
 sized_class=WindowSizeWindowTests
 sized_tests=(Every_scene The_tutorials)
 sized_widths=(1280 1000 800)
 rest_filter="FullyQualifiedName!~.${sized_class}."
-for class in "${app_classes[@]}"; do
-  parts+=("app:${class}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${class}.|yes")
-  rest_filter+="&FullyQualifiedName!~.${class}."
-done
 for test in "${sized_tests[@]}"; do
   for width in "${sized_widths[@]}"; do
     parts+=("app:${sized_class}:${test}:${width}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${sized_class}.${test}&DisplayName~width: ${width},|yes")
   done
 done
+for class in "${app_classes[@]}"; do
+  parts+=("app:${class}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${class}.|yes")
+  rest_filter+="&FullyQualifiedName!~.${class}."
+done
 parts+=("app|tests/App.Tests/App.Tests.csproj|${rest_filter}|yes")
+parts+=(
+  "engine|tests/Engine.Tests/Engine.Tests.csproj||yes"
+  "puzzle|tests/Puzzle.Tests/Puzzle.Tests.csproj||no"
+  "core|tests/Core.Tests/Core.Tests.csproj||no"
+  "online|tests/Online.Tests/Online.Tests.csproj||no"
+  "server|tests/Server.Tests/Server.Tests.csproj||no"
+)
 
 work=$(mktemp -d)
 xvfb_pids=()
@@ -113,9 +114,20 @@ run_part() {
   echo "$code $(( $(date +%s) - begin ))" >"$work/part-${index}.status"
 }
 
+# At most as many parts at once as the machine has cores; the parts are listed longest first, so the queue ends
+# with the short ones.
+max_parts=$(nproc 2>/dev/null || echo 4)
+if [ "$max_parts" -lt 4 ]; then max_parts=4; fi
+running=0
+
 pids=()
 index=0
 for part in "${parts[@]}"; do
+  if [ "$running" -ge "$max_parts" ]; then
+    wait -n || true
+    running=$((running - 1))
+  fi
+  running=$((running + 1))
   IFS='|' read -r name project filter needs_display <<<"$part"
   display="" auth=""
   if [ "$needs_display" = "yes" ] && $use_xvfb; then
