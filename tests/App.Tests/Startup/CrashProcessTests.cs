@@ -15,26 +15,15 @@ namespace TessaroApp.Tests.Startup;
 [Trait("Category", "Window")]
 public sealed class CrashProcessTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "crash-process-" + Guid.NewGuid().ToString("N"));
+    private readonly FreshHome _home = new("crash-process-");
     private readonly OwnDisplay _display = new();
 
-    private string Home => Path.Combine(_root, "home");
-
-    private string StateFolder => Path.Combine(Home, ".local", "state", TessaroApplication.ProductName);
-
-    private string LogPath => Path.Combine(StateFolder, GameLog.FileName);
-
-    private string ConfigFolder => Path.Combine(Home, ".config", TessaroApplication.CompanyName, TessaroApplication.ProductName);
-
-    private string DataFolder => Path.Combine(Home, ".local", "share", TessaroApplication.CompanyName, TessaroApplication.ProductName);
+    private string LogPath => Path.Combine(_home.StateFolder, GameLog.FileName);
 
     public void Dispose()
     {
         _display.Dispose();
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
+        _home.Dispose();
     }
 
     [SkippableFact]
@@ -55,28 +44,28 @@ public sealed class CrashProcessTests : IDisposable
         Assert.Contains("error stderr: [test fault] System.InvalidOperationException: " + TestFault.Message + "\n   at ", Log(), StringComparison.Ordinal);
         Assert.Contains("error crash: A task failed and nobody looked at its error.\nSystem.AggregateException:", Log(), StringComparison.Ordinal);
         Assert.Contains("System.InvalidOperationException: " + TestFault.Message + " (unobserved)\n   at ", Log(), StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(StateFolder, CrashRecord.FileName)), "a flow's failure was recorded as a crash");
+        Assert.False(File.Exists(Path.Combine(_home.StateFolder, CrashRecord.FileName)), "a flow's failure was recorded as a crash");
 
         // An error on a thread of its own kills the process.
         var exitCode = await RunUntilAsync("crash", () => false, endWithSignal: false);
         Assert.NotEqual(0, exitCode);
         var log = Log();
         Assert.Contains("crit crash: The game stopped on an error nothing caught.\nSystem.InvalidOperationException: " + TestFault.Message + "\n   at ", log, StringComparison.Ordinal);
-        Assert.Contains(TestFault.Message, File.ReadAllText(Path.Combine(StateFolder, CrashRecord.FileName)), StringComparison.Ordinal);
+        Assert.Contains(TestFault.Message, File.ReadAllText(Path.Combine(_home.StateFolder, CrashRecord.FileName)), StringComparison.Ordinal);
 
         // The next start tells the player and names the log; the one after it does not again.
         await RunUntilAsync(null, () => Log().Contains("Notice StorageLastCrash shown: " + LogPath, StringComparison.Ordinal), endWithSignal: true);
-        Assert.False(File.Exists(Path.Combine(StateFolder, CrashRecord.FileName)), "the record is still there after it was told");
-        Assert.Contains(TestFault.Message, File.ReadAllText(Path.Combine(StateFolder, CrashRecord.ToldFileName)), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_home.StateFolder, CrashRecord.FileName)), "the record is still there after it was told");
+        Assert.Contains(TestFault.Message, File.ReadAllText(Path.Combine(_home.StateFolder, CrashRecord.ToldFileName)), StringComparison.Ordinal);
         await RunUntilAsync(null, () => Log().Split('\n').Count(l => l.Contains("start: Start-up done", StringComparison.Ordinal)) == 4, endWithSignal: true);
         Assert.Equal(1, Log().Split('\n').Count(l => l.Contains("Notice StorageLastCrash shown", StringComparison.Ordinal)));
 
         // The desktop's folders: the log user-only in the state folder, preferences and data apart.
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(LogPath));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(StateFolder));
-        Assert.True(File.Exists(Path.Combine(ConfigFolder, "preferences.json")), "no preferences in the config folder");
-        Assert.Equal(["preferences.json"], Directory.GetFiles(ConfigFolder).Select(Path.GetFileName));
-        Assert.True(Directory.Exists(DataFolder), "no data folder");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_home.StateFolder));
+        Assert.True(File.Exists(Path.Combine(_home.ConfigFolder, "preferences.json")), "no preferences in the config folder");
+        Assert.Equal(["preferences.json"], Directory.GetFiles(_home.ConfigFolder).Select(Path.GetFileName));
+        Assert.True(Directory.Exists(_home.DataFolder), "no data folder");
     }
 
     private string Log() => File.Exists(LogPath) ? File.ReadAllText(LogPath) : string.Empty;
@@ -85,7 +74,7 @@ public sealed class CrashProcessTests : IDisposable
     // exits, or until <paramref name="done"/> holds once its start-up is logged; then ends it as a closing session does.
     private async Task<int> RunUntilAsync(string? fault, Func<bool> done, bool endWithSignal)
     {
-        var start = _display.GameStartInfo(Home);
+        var start = _display.GameStartInfo(_home.Home);
         if (fault is not null)
         {
             start.Environment[TestFault.Variable] = fault;

@@ -33,22 +33,13 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
     // The suspended game as the earlier build stored it among the preferences: its keys' texts.
     private static readonly Dictionary<string, string> s_game = EarlierBuildsGame();
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "data-move-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly FreshHome _home = new("data-move-kill-");
     private readonly OwnDisplay _display = new();
-
-    private string Home => Path.Combine(_root, "home");
-
-    private string ConfigFolder => Path.Combine(Home, ".config", TessaroApplication.CompanyName, TessaroApplication.ProductName);
-
-    private string DataFolder => Path.Combine(Home, ".local", "share", TessaroApplication.CompanyName, TessaroApplication.ProductName);
 
     public void Dispose()
     {
         _display.Dispose();
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
+        _home.Dispose();
     }
 
     [SkippableFact]
@@ -61,9 +52,9 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
         // An unkilled start: how long after the process starts the move is over.
         PlaceEarlierBuildsFiles();
         var watch = Stopwatch.StartNew();
-        using (var game = Process.Start(_display.GameStartInfo(Home))!)
+        using (var game = Process.Start(_display.GameStartInfo(_home.Home))!)
         {
-            while (!s_files.Keys.All(name => File.Exists(Path.Combine(DataFolder, name)) && !File.Exists(Path.Combine(ConfigFolder, name))) || !IsGameMoved())
+            while (!s_files.Keys.All(name => File.Exists(Path.Combine(_home.DataFolder, name)) && !File.Exists(Path.Combine(_home.ConfigFolder, name))) || !IsGameMoved())
             {
                 Assert.False(game.HasExited, "the game ended by itself");
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the move did not end in time");
@@ -82,7 +73,7 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
         {
             PlaceEarlierBuildsFiles();
             var delay = moveEnds * (0.7 + (0.4 * random.NextDouble()));
-            using (var game = Process.Start(_display.GameStartInfo(Home))!)
+            using (var game = Process.Start(_display.GameStartInfo(_home.Home))!)
             {
                 await Task.Delay(TimeSpan.FromMilliseconds(delay));
                 game.Kill();
@@ -92,7 +83,7 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
             inTheMiddle += AssertNothingLost() ? 1 : 0;
 
             // The next start finishes the move before anything else.
-            using (var game = Process.Start(_display.GameStartInfo(Home))!)
+            using (var game = Process.Start(_display.GameStartInfo(_home.Home))!)
             {
                 var bound = Stopwatch.StartNew();
                 while (!IsGameMoved() && bound.Elapsed < TimeSpan.FromSeconds(60))
@@ -113,18 +104,18 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
 
     private void PlaceEarlierBuildsFiles()
     {
-        if (Directory.Exists(Home))
+        if (Directory.Exists(_home.Home))
         {
-            Directory.Delete(Home, recursive: true);
+            Directory.Delete(_home.Home, recursive: true);
         }
 
-        Directory.CreateDirectory(ConfigFolder);
+        Directory.CreateDirectory(_home.ConfigFolder);
         foreach (var (name, bytes) in s_files)
         {
-            File.WriteAllBytes(Path.Combine(ConfigFolder, name), bytes);
+            File.WriteAllBytes(Path.Combine(_home.ConfigFolder, name), bytes);
         }
 
-        var preferences = PreferenceStore.Open(ConfigFolder);
+        var preferences = PreferenceStore.Open(_home.ConfigFolder);
         preferences.SetString("Version", "\"" + TessaroApplication.Version + "\"");
         preferences.SetString("IsUseInternet", "false");
         foreach (var (key, text) in s_game)
@@ -156,7 +147,7 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
 
     // The whole game in the data folder's game store, and none of it left among the preferences.
     private bool IsGameMoved()
-        => HoldsWholeGame(Path.Combine(DataFolder, PlatformStorage.GameFileName)) && HoldsNoGameKey(Path.Combine(ConfigFolder, PreferenceStore.DefaultFileName));
+        => HoldsWholeGame(Path.Combine(_home.DataFolder, PlatformStorage.GameFileName)) && HoldsNoGameKey(Path.Combine(_home.ConfigFolder, PreferenceStore.DefaultFileName));
 
     private static bool HoldsWholeGame(string path)
     {
@@ -186,17 +177,17 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
         var left = 0;
         foreach (var (name, bytes) in s_files)
         {
-            var inData = Whole(Path.Combine(DataFolder, name), bytes);
-            var inConfig = Whole(Path.Combine(ConfigFolder, name), bytes);
+            var inData = Whole(Path.Combine(_home.DataFolder, name), bytes);
+            var inConfig = Whole(Path.Combine(_home.ConfigFolder, name), bytes);
             Assert.True(inData || inConfig, $"{name} is whole in neither folder");
             moved += inData ? 1 : 0;
             left += inConfig ? 1 : 0;
         }
 
-        var gameStore = Path.Combine(DataFolder, PlatformStorage.GameFileName);
-        var preferences = Path.Combine(ConfigFolder, PreferenceStore.DefaultFileName);
+        var gameStore = Path.Combine(_home.DataFolder, PlatformStorage.GameFileName);
+        var preferences = Path.Combine(_home.ConfigFolder, PreferenceStore.DefaultFileName);
         Assert.True(HoldsWholeGame(gameStore) || HoldsWholeGame(preferences), "the suspended game is whole in neither store");
-        var workCopies = Directory.Exists(DataFolder) ? Directory.GetFiles(DataFolder, "*" + FolderMove.WorkSuffix).Length : 0;
+        var workCopies = Directory.Exists(_home.DataFolder) ? Directory.GetFiles(_home.DataFolder, "*" + FolderMove.WorkSuffix).Length : 0;
         return workCopies > 0 || (moved > 0 && left > 0) || (HoldsWholeGame(gameStore) && !HoldsNoGameKey(preferences));
     }
 
@@ -204,11 +195,11 @@ public sealed class DataMoveKillTests(ITestOutputHelper output) : IDisposable
     {
         foreach (var (name, bytes) in s_files)
         {
-            Assert.True(Whole(Path.Combine(DataFolder, name), bytes), $"{name} is not whole in the data folder");
-            Assert.False(File.Exists(Path.Combine(ConfigFolder, name)), $"{name} is still in the config folder");
+            Assert.True(Whole(Path.Combine(_home.DataFolder, name), bytes), $"{name} is not whole in the data folder");
+            Assert.False(File.Exists(Path.Combine(_home.ConfigFolder, name)), $"{name} is still in the config folder");
         }
 
-        Assert.Empty(Directory.GetFiles(DataFolder, "*" + FolderMove.WorkSuffix));
+        Assert.Empty(Directory.GetFiles(_home.DataFolder, "*" + FolderMove.WorkSuffix));
         Assert.True(IsGameMoved(), "the suspended game is not in the data folder's game store alone");
     }
 
