@@ -18,8 +18,12 @@ public sealed class Database
     /// <summary>PostgreSQL's provider.</summary>
     public const string PostgresProvider = "Npgsql";
 
-    // Any number, the same in every server process: the key of the lock that lets one process at a time make the tables.
-    private const long SchemaLockKey = 0x7465_7373_6172_6F;
+    // Any number, the same in every server process: with the schema's name, the key of the lock that lets one process
+    // at a time make the tables of that schema.
+    internal const int SchemaLockKey = 0x7465_7373;
+
+    // Making the tables at start-up waits for another process doing the same far longer than a request waits for a row.
+    private const string SchemaLockTimeout = "60s";
 
     private readonly DbProviderFactory _factory;
     private readonly string _connectionString;
@@ -206,7 +210,8 @@ public sealed class Database
 
     /// <summary>
     /// Runs statements that make missing tables and indexes, in one transaction. On PostgreSQL server processes that
-    /// start together take turns, since two that both find a table missing would otherwise both make it and one fail.
+    /// start together on one schema take turns, since two that both find a table missing would otherwise both make it
+    /// and one fail; processes on other schemas of the database do not wait for each other.
     /// </summary>
     public async Task CreateTablesAsync(string sql)
     {
@@ -214,7 +219,8 @@ public sealed class Database
         await using var transaction = await connection.BeginTransactionAsync();
         if (connection is NpgsqlConnection)
         {
-            await using var take = Command(connection, "SELECT pg_advisory_xact_lock(@key)", ("@key", SchemaLockKey));
+            await using var take = Command(connection,
+                $"SET LOCAL lock_timeout = '{SchemaLockTimeout}'; SELECT pg_advisory_xact_lock(@key, hashtext(current_schema()))", ("@key", SchemaLockKey));
             take.Transaction = transaction;
             await take.ExecuteNonQueryAsync();
         }

@@ -1,8 +1,12 @@
 using System.Diagnostics;
+using TessaroServer.Hosting;
 
 namespace TessaroServer.Tests;
 
-/// <summary>On PostgreSQL a writer that meets a row another transaction holds gives up within the busy time-out.</summary>
+/// <summary>
+/// On PostgreSQL a writer that meets a row another transaction holds gives up within the busy time-out; a server that
+/// starts while another makes the tables waits for it instead.
+/// </summary>
 public sealed class HeldLockTests : ServerTest
 {
     public HeldLockTests()
@@ -39,5 +43,38 @@ public sealed class HeldLockTests : ServerTest
 
         Assert.Equal("OK", await UpdateResultAsync(result, ann, 3, 0));
         Assert.True(await RegisterResultAsync(challenge, bob) > 0);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AServerStartingWhileAnotherMakesTheTablesWaitsForItsOwnSchemaOnlyAndPastTheBusyTimeout(bool sameSchema)
+    {
+        var schema = sameSchema ? Store.Schema! : "elsewhere";
+        var held = TimeSpan.FromSeconds(Options.DatabaseBusyTimeoutSeconds * 3);
+        var clock = Stopwatch.StartNew();
+        await RestartAsync(async () =>
+        {
+            await using var holder = await Store.OpenAsync();
+            await using var transaction = await holder.BeginTransactionAsync();
+            await using (var take = holder.CreateCommand())
+            {
+                take.Transaction = transaction;
+                take.CommandText = $"SELECT pg_advisory_xact_lock({TessaroServer.Data.Database.SchemaLockKey}, hashtext('{schema}'))";
+                await take.ExecuteNonQueryAsync();
+            }
+            clock.Restart();
+            var starting = TessaroServerHost.StartAsync(Options, Clock, Log);
+            await Task.WhenAny(starting, Task.Delay(held));
+            Assert.Equal(!sameSchema, starting.IsCompletedSuccessfully);
+            await transaction.CommitAsync();
+            await (await starting).DisposeAsync();
+        });
+
+        Assert.True(await RegisterChallengeAsync() > 0);
+        if (sameSchema)
+        {
+            Assert.True(clock.Elapsed >= held, clock.Elapsed.ToString());
+        }
     }
 }

@@ -33,6 +33,9 @@ public sealed class TestStore : IAsyncDisposable
 
     public StoreKind Kind { get; }
 
+    /// <summary>The schema of a test on PostgreSQL.</summary>
+    public string? Schema => _schema;
+
     /// <summary>The server's DatabaseProvider setting for this store.</summary>
     public string Provider { get; }
 
