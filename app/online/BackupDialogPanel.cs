@@ -27,7 +27,6 @@ public static class BackupDialogPanel
     private const float Margin = 28f;
     private const float RowHeight = 70f;
     private const float ButtonHeight = 72f;
-    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>
     /// Shows the backup dialog of the present scene in <paramref name="backupType"/>, building it first when the
@@ -48,19 +47,19 @@ public static class BackupDialogPanel
         var canvasObject = new GameObject("BackupDialogCanvas");
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
         canvasObject.AddComponent<FitCanvas>(f => f.Size = new Vector2(PanelSize.X + 60f, 720f));
-        var root = UiParts.Stretched("BackupDialog", canvasObject, s_dimmer);
+        var root = UiParts.Stretched("BackupDialog", canvasObject, Theme.Dimmer);
         root.SetActive(false);
 
         var border = new GameObject("Panel", root);
         UiParts.Centered(border, Vector2.Zero, PanelSize + new Vector2(8f, 8f));
-        border.AddComponent<Image>(i => i.Color = UiParts.TitleBarColor);
+        border.AddComponent<Image>(i => i.Color = Theme.TitleBar);
         var card = UiParts.Stretched("Card", border);
         card.GetComponent<RectTransform>()!.Stretch(new LayoutPadding(4f, 4f, 4f, 4f));
-        card.AddComponent<Image>(i => i.Color = UiParts.CardColor);
+        card.AddComponent<Image>(i => i.Color = Theme.Card);
 
         var bar = new GameObject("TitleBar", card);
         Top(bar, 0f, new Vector2(0f, TitleBarHeight), stretchWidth: true);
-        bar.AddComponent<Image>(i => i.Color = UiParts.TitleBarColor);
+        bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
         var title = UiParts.Label(bar, "Title", Vector2.Zero, new Vector2(PanelSize.X - 48f, TitleBarHeight), 36f, Color.White);
 
         var passphrase = UiParts.Field(card, "PassphraseText", Vector2.Zero, new Vector2(PanelSize.X - (2f * Margin), RowHeight), 30f, "BackupDialog_PassphrasePlaceholder".GetLocalizedOrKey());
@@ -69,15 +68,15 @@ public static class BackupDialogPanel
         Top(passphrase.GameObject, TitleBarHeight + Margin, new Vector2(PanelSize.X - (2f * Margin), RowHeight));
 
         var pickRowTop = TitleBarHeight + Margin + RowHeight + 20f;
-        var pick = UiParts.Button(card, "FilePickButton", Vector2.Zero, new Vector2(240f, RowHeight), UiParts.SecondaryButtonColor, 28f);
+        var pick = UiParts.Button(card, "FilePickButton", Vector2.Zero, new Vector2(240f, RowHeight), Theme.SecondaryButton, 28f);
         UiParts.LabelOf(pick).Content = "BackupDialog_PickButton".GetLocalizedOrKey();
         Top(pick.GameObject, pickRowTop, new Vector2(240f, RowHeight), x: (-PanelSize.X / 2f) + Margin + 120f);
-        var fileName = UiParts.Label(card, "FileNameText", Vector2.Zero, new Vector2(PanelSize.X - 320f, RowHeight), 26f, UiParts.TextColor, TextAlignment.MiddleLeft);
+        var fileName = UiParts.Label(card, "FileNameText", Vector2.Zero, new Vector2(PanelSize.X - 320f, RowHeight), 26f, Theme.Text, TextAlignment.MiddleLeft);
         Top(fileName.GameObject, pickRowTop, new Vector2(PanelSize.X - 330f, RowHeight), x: 135f);
 
-        var doButton = UiParts.Button(card, "DoButton", Vector2.Zero, new Vector2(260f, ButtonHeight), UiParts.ButtonColor);
+        var doButton = UiParts.Button(card, "DoButton", Vector2.Zero, new Vector2(260f, ButtonHeight), Theme.Button);
         Bottom(doButton.GameObject, Margin, new Vector2(260f, ButtonHeight), x: -150f);
-        var cancel = UiParts.Button(card, "CancelButton", Vector2.Zero, new Vector2(260f, ButtonHeight), UiParts.SecondaryButtonColor);
+        var cancel = UiParts.Button(card, "CancelButton", Vector2.Zero, new Vector2(260f, ButtonHeight), Theme.SecondaryButton);
         UiParts.LabelOf(cancel).Content = "BackupDialog_CancelButton".GetLocalizedOrKey();
         Bottom(cancel.GameObject, Margin, new Vector2(260f, ButtonHeight), x: 150f);
 

@@ -25,8 +25,6 @@ public static class ContactSceneBuilder
     private const float BarHeight = 110f;
     private const float Margin = 24f;
     private const float ButtonHeight = 90f;
-    private static readonly Color s_background = new(0.95f, 0.94f, 0.9f, 1f);
-    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Adds the screen to every load of the Contact scene.</summary>
     public static void Register() => SceneRegistry.AddScreenBuilder(Scene.Contact, Build);
@@ -41,12 +39,12 @@ public static class ContactSceneBuilder
             c.MatchWidthOrHeight = 0.5f;
             c.SortOrder = 10;
         });
-        var screen = UiParts.Stretched("ContactScreen", canvasObject, s_background);
+        var screen = UiParts.Stretched("ContactScreen", canvasObject, Theme.PageBackground);
 
         var bar = new GameObject("Bar", screen);
         Anchor(bar, top: true, offset: 0f, height: BarHeight, left: 0f, right: 0f);
-        bar.AddComponent<Image>(i => i.Color = UiParts.TitleBarColor);
-        var back = UiParts.Button(bar, "BackButton", Vector2.Zero, new Vector2(150f, 70f), UiParts.SecondaryButtonColor, 28f);
+        bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
+        var back = UiParts.Button(bar, "BackButton", Vector2.Zero, new Vector2(150f, 70f), Theme.SecondaryButton, 28f);
         UiParts.LabelOf(back).Content = "Contact_BackButton".GetLocalizedOrKey();
         var backRect = back.GameObject.GetComponent<RectTransform>()!;
         backRect.AnchorMin = backRect.AnchorMax = new Vector2(0f, 0.5f);
@@ -70,7 +68,7 @@ public static class ContactSceneBuilder
         {
             t.Content = "Contact_Intro".GetLocalizedOrKey();
             t.FontSize = 28f;
-            t.Color = UiParts.TextColor;
+            t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleLeft;
             t.Wrap = true;
             t.RaycastTarget = false;
@@ -85,21 +83,21 @@ public static class ContactSceneBuilder
         var deviceText = device.AddComponent<Text>(t =>
         {
             t.FontSize = 20f;
-            t.Color = UiParts.SecondaryButtonColor;
+            t.Color = Theme.SecondaryButton;
             t.Alignment = TextAlignment.MiddleLeft;
             t.Wrap = true;
             t.RaycastTarget = false;
         });
 
-        var forum = UiParts.Button(screen, "ForumButton", Vector2.Zero, new Vector2(300f, ButtonHeight), UiParts.SecondaryButtonColor);
+        var forum = UiParts.Button(screen, "ForumButton", Vector2.Zero, new Vector2(300f, ButtonHeight), Theme.SecondaryButton);
         UiParts.LabelOf(forum).Content = "Contact_ForumButton".GetLocalizedOrKey();
         Corner(forum.GameObject, leftSide: true);
-        var send = UiParts.Button(screen, "SendButton", Vector2.Zero, new Vector2(300f, ButtonHeight), UiParts.ButtonColor);
+        var send = UiParts.Button(screen, "SendButton", Vector2.Zero, new Vector2(300f, ButtonHeight), Theme.Button);
         UiParts.LabelOf(send).Content = "Contact_SendButton".GetLocalizedOrKey();
         send.Interactable = false;
         Corner(send.GameObject, leftSide: false);
 
-        var wait = UiParts.Stretched("SendWaitBlodkPanel", screen, s_dimmer);
+        var wait = UiParts.Stretched("SendWaitBlodkPanel", screen, Theme.Dimmer);
         var waitText = new GameObject("Text", wait);
         waitText.AddComponent<RectTransform>(r => r.Stretch());
         waitText.AddComponent<Text>(t =>

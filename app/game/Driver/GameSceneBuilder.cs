@@ -8,6 +8,7 @@ using TessaroApp.Game.Panels;
 using TessaroApp.Game.Result;
 using TessaroApp.Shell.Startup;
 using TessaroCore.Ports;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Game.Driver;
 
@@ -23,17 +24,6 @@ public static class GameSceneBuilder
 
     /// <summary>The sort order of the result and award panels' canvas: above the in-game panels, below the dialogs.</summary>
     public const int ResultCanvasSortOrder = 20;
-
-    private static readonly Color s_band = new(0.04f, 0.30f, 0.13f, 0.92f);
-    private static readonly Color s_button = new(0.12f, 0.45f, 0.24f, 1f);
-    private static readonly Color s_menuButton = new(0.36f, 0.30f, 0.10f, 1f);
-    private static readonly Color s_card = new(0.97f, 0.96f, 0.92f, 1f);
-    private static readonly Color s_cardBorder = new(0.05f, 0.26f, 0.12f, 1f);
-    private static readonly Color s_ink = new(0.12f, 0.12f, 0.12f, 1f);
-    private static readonly Color s_gold = new(0.72f, 0.55f, 0.12f, 1f);
-    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color s_signal = new(1f, 0.92f, 0.35f, 1f);
-    private static readonly ColorStates s_flat = new(Color.White, Color.White, Color.White, Color.White);
 
     // Slots of the vertical panel from the top, and of the horizontal panel from the left, as shares of its length.
     private static readonly float[] s_verticalSlots = [0.10f, 0.11f, 0.07f, 0.09f, 0.20f, 0.20f, 0.20f];
@@ -60,7 +50,7 @@ public static class GameSceneBuilder
 
         var menuButtonObject = new GameObject("MenuButton", panelCanvasObject);
         menuButtonObject.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(4f, 4f, 4f, 4f)));
-        menuButtonObject.AddComponent<Image>(i => i.Color = s_menuButton);
+        menuButtonObject.AddComponent<Image>(i => i.Color = Theme.MenuButton);
         var menuButton = menuButtonObject.AddComponent<Button>();
         var menuLabel = Label(menuButtonObject, "Text", 20f, Color.White);
         menuLabel.Content = "GameUi_MenuButton_Text".GetLocalized() ?? "Menu";
@@ -107,7 +97,7 @@ public static class GameSceneBuilder
     {
         var root = new GameObject(isVertical ? "VerticalGameUiPanel" : "HorizontalGameUiPanel", canvasObject);
         root.AddComponent<RectTransform>();
-        root.AddComponent<Image>(i => i.Color = s_band);
+        root.AddComponent<Image>(i => i.Color = Theme.Band);
         var slots = isVertical ? s_verticalSlots : s_horizontalSlots;
         var font = isVertical ? 17f : 30f;
         var slotObjects = new GameObject[slots.Length];
@@ -169,7 +159,7 @@ public static class GameSceneBuilder
     {
         var o = new GameObject(name, slot);
         o.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(4f, 4f, 4f, 4f)));
-        o.AddComponent<Image>(i => i.Color = s_button);
+        o.AddComponent<Image>(i => i.Color = Theme.Button);
         var button = o.AddComponent<Button>();
         var label = Label(o, "Text", font, Color.White);
         label.Wrap = true;
@@ -183,17 +173,17 @@ public static class GameSceneBuilder
         var panel = Centered(new GameObject("Panel", root), Vector2.Zero, new Vector2(560f, 180f));
         panel.GameObject.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0f, 0f, 0f, 0.55f);
+            i.Color = Theme.Dimmer;
             i.RaycastTarget = false;
         });
-        var text = Label(panel.GameObject, "Text", 96f, s_signal);
+        var text = Label(panel.GameObject, "Text", 96f, Theme.Signal);
         text.RaycastTarget = false;
         root.SetActive(false);
         return root.AddComponent<StartSignalController>(s =>
         {
             s.BasePanel = panel.GameObject;
             s.Text = text;
-            s.InitialColor = s_signal;
+            s.InitialColor = Theme.Signal;
         });
     }
 
@@ -202,11 +192,11 @@ public static class GameSceneBuilder
         var root = new GameObject("ResultPanel", canvasObject);
         root.AddComponent<RectTransform>(r => r.Stretch());
         // The dimmer takes every press, so nothing behind the panel can be tapped while it shows.
-        root.AddComponent<Image>(i => i.Color = s_dimmer);
+        root.AddComponent<Image>(i => i.Color = Theme.LightDimmer);
         var card = Card(root, new Vector2(1000f, 560f));
-        var title = Label(card, "Title", 56f, s_cardBorder);
+        var title = Label(card, "Title", 56f, Theme.CardBorder);
         Place(title.RectTransform, new Vector2(0f, 210f), new Vector2(940f, 80f));
-        var message = Label(card, "Message", 28f, s_ink);
+        var message = Label(card, "Message", 28f, Theme.Text);
         message.Alignment = TextAlignment.MiddleLeft;
         message.LineSpacing = 1.35f;
         Place(message.RectTransform, new Vector2(-245f, 10f), new Vector2(460f, 300f));
@@ -217,9 +207,9 @@ public static class GameSceneBuilder
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        var menu = CardButton(card, "MenuButton", new Vector2(-170f, -218f), s_menuButton);
+        var menu = CardButton(card, "MenuButton", new Vector2(-170f, -218f), Theme.MenuButton);
         menu.GameObject.GetComponentInChildren<Text>(true)!.Content = "GameUi_MenuButton_Text".GetLocalized() ?? "Menu";
-        var action = CardButton(card, "ActionButton", new Vector2(170f, -218f), s_button);
+        var action = CardButton(card, "ActionButton", new Vector2(170f, -218f), Theme.Button);
         root.SetActive(false);
         var controller = root.AddComponent<ResultPanelController>(r =>
         {
@@ -238,25 +228,25 @@ public static class GameSceneBuilder
     {
         var root = new GameObject("AwardPanel", canvasObject);
         root.AddComponent<RectTransform>(r => r.Stretch());
-        root.AddComponent<Image>(i => i.Color = s_dimmer);
+        root.AddComponent<Image>(i => i.Color = Theme.LightDimmer);
         var card = Card(root, new Vector2(820f, 500f));
         var ribbon = new GameObject("Ribbon", card);
         Place(ribbon.AddComponent<RectTransform>(), new Vector2(0f, 200f), new Vector2(820f, 100f));
         ribbon.AddComponent<Image>(i =>
         {
-            i.Color = s_gold;
+            i.Color = Theme.Award;
             i.RaycastTarget = false;
         });
         var heading = Label(ribbon, "Heading", 48f, Color.White);
         heading.Content = "AwardPanel_Title_Text".GetLocalized() ?? string.Empty;
-        var message = Label(card, "Message", 34f, s_ink);
+        var message = Label(card, "Message", 34f, Theme.Text);
         message.Wrap = true;
         Place(message.RectTransform, new Vector2(0f, 55f), new Vector2(740f, 170f));
-        var date = Label(card, "DateTimeText", 26f, s_ink);
+        var date = Label(card, "DateTimeText", 26f, Theme.Text);
         Place(date.RectTransform, new Vector2(0f, -55f), new Vector2(740f, 40f));
-        var copyRight = Label(card, "CopyRight", 22f, s_cardBorder);
+        var copyRight = Label(card, "CopyRight", 22f, Theme.CardBorder);
         Place(copyRight.RectTransform, new Vector2(0f, -105f), new Vector2(740f, 36f));
-        var ok = CardButton(card, "OkButton", new Vector2(0f, -190f), s_button);
+        var ok = CardButton(card, "OkButton", new Vector2(0f, -190f), Theme.Button);
         ok.GameObject.GetComponentInChildren<Text>(true)!.Content = "AwardPanel_OkButton_Text".GetLocalized() ?? "OK";
         root.SetActive(false);
         var controller = root.AddComponent<AwardPanelController>(a =>
@@ -273,9 +263,9 @@ public static class GameSceneBuilder
     private static GameObject Card(GameObject root, Vector2 size)
     {
         var border = Centered(new GameObject("Panel", root), Vector2.Zero, size + new Vector2(10f, 10f));
-        border.GameObject.AddComponent<Image>(i => i.Color = s_cardBorder);
+        border.GameObject.AddComponent<Image>(i => i.Color = Theme.CardBorder);
         var card = Centered(new GameObject("Card", border.GameObject), Vector2.Zero, size);
-        card.GameObject.AddComponent<Image>(i => i.Color = s_card);
+        card.GameObject.AddComponent<Image>(i => i.Color = Theme.Card);
         return card.GameObject;
     }
 

@@ -24,10 +24,6 @@ public static class GameMenuPanel
     /// <summary>The size of one button in canvas units.</summary>
     public static readonly Vector2 ItemSize = new(440f, 66f);
 
-    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color s_item = new(0.12f, 0.45f, 0.24f, 1f);
-    private static readonly ColorStates s_flat = new(Color.White, Color.White, Color.White, Color.White);
-
     /// <summary>Builds the panel under a canvas of its own and returns its controller (hidden after it wakes).</summary>
     public static GameMenuController Create()
     {
@@ -38,8 +34,8 @@ public static class GameMenuPanel
         root.AddComponent<RectTransform>(r => r.Stretch());
         var frame = new GameObject("Frame", root);
         frame.AddComponent<RectTransform>(r => r.Stretch());
-        frame.AddComponent<Image>(i => i.Color = s_dimmer);
-        var outButton = frame.AddComponent<Button>(b => b.Colors = s_flat);
+        frame.AddComponent<Image>(i => i.Color = Theme.Dimmer);
+        var outButton = frame.AddComponent<Button>(b => b.Colors = Theme.Flat);
 
         var gridObject = new GameObject("Grid", frame);
         gridObject.AddComponent<RectTransform>(r =>
@@ -75,7 +71,7 @@ public static class GameMenuPanel
     private static void BuildItem(GameObject o)
     {
         o.AddComponent<RectTransform>(r => r.SizeDelta = ItemSize);
-        o.AddComponent<Image>(i => i.Color = s_item);
+        o.AddComponent<Image>(i => i.Color = Theme.Button);
         o.AddComponent<Button>();
         var label = new GameObject("Text", o);
         label.AddComponent<RectTransform>(r => r.Stretch());

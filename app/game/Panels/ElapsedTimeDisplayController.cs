@@ -8,6 +8,7 @@ using TessaroCore.Games;
 using TessaroCore.Options;
 using TessaroCore.Records;
 using TessaroCore.Tools;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Game.Panels;
 
@@ -18,12 +19,6 @@ namespace TessaroApp.Game.Panels;
 /// </summary>
 public sealed class ElapsedTimeDisplayController : Component
 {
-    /// <summary>The time-attack text before any clear of the size and difficulty.</summary>
-    public static readonly Color NoBestTimeColor = new(0f, 0f, 1f, 1f);
-
-    /// <summary>The blink of the last seconds before the best time.</summary>
-    public static readonly Color BlinkColor = new(0f, 0f, 0f, 1f);
-
     private Color _timeTextDefaultColor = Color.White;
 
     // What the shown text was made from (seconds, hundredths or minutes by kind), so a text is made only when it changes.
@@ -58,7 +53,7 @@ public sealed class ElapsedTimeDisplayController : Component
     {
         if (bestTime == 0)
         {
-            return NoBestTimeColor;
+            return Theme.UnknownText;
         }
 
         if (bestTime < time)
@@ -69,7 +64,7 @@ public sealed class ElapsedTimeDisplayController : Component
         var d = unchecked((int)(bestTime - time));
         if (d <= blinkStartSeconds * 1000 && 1000 - (d % 1000) <= blinkDelta)
         {
-            return BlinkColor;
+            return Theme.BlinkText;
         }
 
         var x = Math.Clamp((float)time / bestTime, 0f, 1f);

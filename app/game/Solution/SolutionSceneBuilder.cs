@@ -21,9 +21,6 @@ public static class SolutionSceneBuilder
     /// <summary>The object name of the scene's tour.</summary>
     public const string TourName = "SolutionMarkerHelpTour";
 
-    private static readonly Color s_band = new(0.05f, 0.26f, 0.12f, 0.92f);
-    private static readonly Color s_button = new(0.42f, 0.45f, 0.43f, 1f);
-
     /// <summary>Builds the screens of the solution scene over <paramref name="sceneBase"/>.</summary>
     public static void Build(SceneBase sceneBase)
     {
@@ -76,7 +73,7 @@ public static class SolutionSceneBuilder
     private static GameObject BuildHorizontalPanel(GameObject parent, out Button back, out Text step)
     {
         var band = Rect(parent, "HorizontalTitlePanel", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, PaiManager.UiBandSize), Vector2.Zero);
-        band.GameObject.AddComponent<Image>(i => i.Color = s_band);
+        band.GameObject.AddComponent<Image>(i => i.Color = Theme.Band);
         back = Button(band.GameObject, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(150f, 60f), new Vector2(12f, 0f), 26f);
         var title = Rect(band.GameObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(380f, 40f), new Vector2(0f, 14f));
         Label(title.GameObject, "Text", 28f, "Solution_Title");
@@ -90,7 +87,7 @@ public static class SolutionSceneBuilder
     private static GameObject BuildVerticalPanel(GameObject parent, out Button back, out Text step)
     {
         var band = Rect(parent, "VerticalTitlePanel", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(PaiManager.UiBandSize, 0f), Vector2.Zero);
-        band.GameObject.AddComponent<Image>(i => i.Color = s_band);
+        band.GameObject.AddComponent<Image>(i => i.Color = Theme.Band);
         back = Button(band.GameObject, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(72f, 72f), new Vector2(0f, -12f), 20f);
         var stepRect = Rect(band.GameObject, "Step", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(76f, 40f), Vector2.Zero);
         step = Label(stepRect.GameObject, "Text", 18f, null);
@@ -100,7 +97,7 @@ public static class SolutionSceneBuilder
     private static Button Button(GameObject parent, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 offset, float fontSize)
     {
         var rect = Rect(parent, "BackButton", anchor, anchor, pivot, size, offset);
-        rect.GameObject.AddComponent<Image>(i => i.Color = s_button);
+        rect.GameObject.AddComponent<Image>(i => i.Color = Theme.SecondaryButton);
         var button = rect.GameObject.AddComponent<Button>();
         Label(rect.GameObject, "Text", fontSize, "Solution_BackButton");
         return button;

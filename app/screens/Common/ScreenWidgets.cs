@@ -12,24 +12,6 @@ namespace TessaroApp.Screens.Common;
 /// </summary>
 public static class ScreenWidgets
 {
-    /// <summary>The colour of a primary button.</summary>
-    public static readonly Color ButtonColor = new(0.12f, 0.45f, 0.24f, 1f);
-
-    /// <summary>The colour of a secondary button.</summary>
-    public static readonly Color SecondaryButtonColor = new(0.42f, 0.45f, 0.43f, 1f);
-
-    /// <summary>The card colour of panels and dialogs.</summary>
-    public static readonly Color CardColor = new(0.97f, 0.96f, 0.92f, 1f);
-
-    /// <summary>The colour of texts on cards.</summary>
-    public static readonly Color CardTextColor = new(0.12f, 0.12f, 0.12f, 1f);
-
-    /// <summary>The colour of a toggle that is off.</summary>
-    public static readonly Color ToggleOffColor = new(0.86f, 0.86f, 0.82f, 1f);
-
-    /// <summary>The colour marking the toggle that is on.</summary>
-    public static readonly Color ToggleOnColor = new(0.55f, 0.80f, 0.58f, 1f);
-
     /// <summary>A rectangle under <paramref name="parent"/> placed by its centre, relative to the parent's centre.</summary>
     public static RectTransform Box(GameObject parent, string name, Vector2 centre, Vector2 size)
     {
@@ -98,15 +80,15 @@ public static class ScreenWidgets
     public static Toggle Toggle(GameObject parent, string name, Vector2 centre, Vector2 size, ToggleGroup group, Func<string?> labelText, float fontSize)
     {
         var rect = Box(parent, name, centre, size);
-        rect.GameObject.AddComponent<Image>(i => i.Color = ToggleOffColor);
+        rect.GameObject.AddComponent<Image>(i => i.Color = Theme.ToggleOff);
         var mark = new GameObject("Checkmark", rect.GameObject);
         mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(3f, 3f, 3f, 3f)));
         var markImage = mark.AddComponent<Image>(i =>
         {
-            i.Color = ToggleOnColor;
+            i.Color = Theme.ToggleOn;
             i.RaycastTarget = false;
         });
-        var label = Label(rect.GameObject, "Label", Vector2.Zero, size, fontSize, CardTextColor);
+        var label = Label(rect.GameObject, "Label", Vector2.Zero, size, fontSize, Theme.Text);
         label.GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = labelText);
         label.RectTransform.Stretch();
         return rect.GameObject.AddComponent<Toggle>(t =>
@@ -121,7 +103,7 @@ public static class ScreenWidgets
     {
         var rect = Box(parent, name, centre, size);
         rect.GameObject.AddComponent<Image>(i => i.Color = Color.White);
-        var caption = Label(rect.GameObject, "Caption", Vector2.Zero, size, fontSize, CardTextColor, alignment: TextAlignment.MiddleLeft);
+        var caption = Label(rect.GameObject, "Caption", Vector2.Zero, size, fontSize, Theme.Text, alignment: TextAlignment.MiddleLeft);
         // The right end is the chevron's, which the renderer draws to show that the box opens.
         caption.RectTransform.Stretch(new LayoutPadding(10f, 10f + (size.Y * 0.7f), 0f, 0f));
         rect.GameObject.AddComponent<Dropdown>(d =>

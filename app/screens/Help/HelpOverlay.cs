@@ -33,14 +33,6 @@ public static class HelpOverlay
     private const float ButtonGap = 40f;
     private const float TextMargin = 32f;
 
-    private static readonly Color s_cover = new(0f, 0f, 0f, 0.28f);
-    private static readonly Color s_panelBorder = new(0.05f, 0.26f, 0.12f, 1f);
-    private static readonly Color s_panel = new(0.97f, 0.96f, 0.92f, 1f);
-    private static readonly Color s_text = new(0.12f, 0.12f, 0.12f, 1f);
-    private static readonly Color s_yes = new(0.12f, 0.45f, 0.24f, 1f);
-    private static readonly Color s_no = new(0.42f, 0.45f, 0.43f, 1f);
-    private static readonly ColorStates s_flat = new(Color.White, Color.White, Color.White, Color.White);
-
     /// <summary>Builds the overlay as a new root object (or under <paramref name="parent"/>) and returns it, hidden.</summary>
     public static MarkerHelpController Create(string name = "MarkerHelpController", GameObject? parent = null)
     {
@@ -60,11 +52,11 @@ public static class HelpOverlay
         content.AddComponent<RectTransform>(r => r.Stretch());
         var cover = new GameObject("Cover", content);
         cover.AddComponent<RectTransform>(r => r.Stretch());
-        cover.AddComponent<Image>(i => i.Color = s_cover);
-        var coverButton = cover.AddComponent<Button>(b => b.Colors = s_flat);
+        cover.AddComponent<Image>(i => i.Color = Theme.TourCover);
+        var coverButton = cover.AddComponent<Button>(b => b.Colors = Theme.Flat);
 
         var marker = new GameObject("Marker", content).AddComponent<RectTransform>();
-        var markerColor = new Color(1f, 0.84f, 0.1f, 1f);
+        var markerColor = Theme.Marker;
         Edge(marker.GameObject, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(MarkerLineWidth, 0f), markerColor);
         Edge(marker.GameObject, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(MarkerLineWidth, 0f), markerColor);
         Edge(marker.GameObject, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, MarkerLineWidth), markerColor);
@@ -78,13 +70,13 @@ public static class HelpOverlay
             r.Pivot = new Vector2(0.5f, 0.5f);
             r.SizeDelta = PanelSize;
         });
-        panelObject.AddComponent<Image>(i => i.Color = s_panelBorder);
-        var panelButton = panelObject.AddComponent<Button>(b => b.Colors = s_flat);
+        panelObject.AddComponent<Image>(i => i.Color = Theme.CardBorder);
+        var panelButton = panelObject.AddComponent<Button>(b => b.Colors = Theme.Flat);
         var face = new GameObject("Face", panelObject);
         face.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(4f, 4f, 4f, 4f)));
         face.AddComponent<Image>(i =>
         {
-            i.Color = s_panel;
+            i.Color = Theme.Card;
             i.RaycastTarget = false;
         });
 
@@ -111,14 +103,14 @@ public static class HelpOverlay
         var text = textObject.AddComponent<Text>(t =>
         {
             t.FontSize = 30f;
-            t.Color = s_text;
+            t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = true;
             t.RaycastTarget = false;
         });
 
-        var yes = MakeButton(root, "YesButton", -(s_buttonSize.X + ButtonGap) / 2f, s_yes, "Help_Yes");
-        var no = MakeButton(root, "NoButton", (s_buttonSize.X + ButtonGap) / 2f, s_no, "Help_No");
+        var yes = MakeButton(root, "YesButton", -(s_buttonSize.X + ButtonGap) / 2f, Theme.Button, "Help_Yes");
+        var no = MakeButton(root, "NoButton", (s_buttonSize.X + ButtonGap) / 2f, Theme.SecondaryButton, "Help_No");
 
         var controller = root.AddComponent<MarkerHelpController>(c =>
         {

@@ -3,6 +3,7 @@ using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
 using VarnokPuzzle.Board;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Screens.Help;
 
@@ -16,7 +17,6 @@ public sealed class PaiSelectResource : WithStageResource
     /// <summary>The resource path of the tile cover's template.</summary>
     public const string CoverTemplatePath = "PaiImageCover";
 
-    private static readonly Color s_coverColor = new(1f, 1f, 0.6f, 0.25f);
     private Template? _coverTemplate;
     private RectTransform? _cover;
 
@@ -93,7 +93,7 @@ public sealed class PaiSelectResource : WithStageResource
                 });
                 o.AddComponent<Image>(i =>
                 {
-                    i.Color = s_coverColor;
+                    i.Color = Theme.TileCover;
                     i.RaycastTarget = false;
                 });
             }));

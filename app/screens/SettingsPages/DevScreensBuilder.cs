@@ -54,9 +54,9 @@ public static class DevScreensBuilder
         var kind = ScreenWidgets.Dropdown(screen, "AwardType", new Vector2(0f, 200f), new Vector2(520f, 50f), 22f).AddComponent<AwardTypeDropdownController>();
         var size = ScreenWidgets.Dropdown(screen, "StageSize", new Vector2(-140f, 120f), new Vector2(240f, 50f), 22f).AddComponent<StageSizeDropdownController>();
         var difficulty = ScreenWidgets.Dropdown(screen, "Difficulty", new Vector2(140f, 120f), new Vector2(240f, 50f), 22f).AddComponent<DifficultyDropdownController>();
-        var one = UiParts.Button(screen, "ShowButton", new Vector2(-140f, 0f), new Vector2(240f, 70f), UiParts.ButtonColor);
+        var one = UiParts.Button(screen, "ShowButton", new Vector2(-140f, 0f), new Vector2(240f, 70f), Theme.Button);
         UiParts.LabelOf(one).Content = "Show one";
-        var series = UiParts.Button(screen, "SeriesButton", new Vector2(140f, 0f), new Vector2(240f, 70f), UiParts.ButtonColor);
+        var series = UiParts.Button(screen, "SeriesButton", new Vector2(140f, 0f), new Vector2(240f, 70f), Theme.Button);
         UiParts.LabelOf(series).Content = "Show ten";
         var panel = AwardPanel(screen);
         var manager = managerObject.AddComponent<AwardTestManager>(m =>
@@ -80,7 +80,7 @@ public static class DevScreensBuilder
         (string Label, float X, float Y)[] buttons = [("Show", -140f, 20f), ("Show all", 140f, 20f), ("Newest note", -140f, -70f), ("All notes", 140f, -70f)];
         var made = buttons.Select(b =>
         {
-            var button = UiParts.Button(screen, b.Label, new Vector2(b.X, b.Y), new Vector2(240f, 70f), UiParts.ButtonColor);
+            var button = UiParts.Button(screen, b.Label, new Vector2(b.X, b.Y), new Vector2(240f, 70f), Theme.Button);
             UiParts.LabelOf(button).Content = b.Label;
             return button;
         }).ToArray();
@@ -102,8 +102,8 @@ public static class DevScreensBuilder
     {
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1280f, 720f));
-        var screen = UiParts.Stretched("Screen", canvasObject, UiParts.CardColor);
-        UiParts.Label(screen, "Caption", new Vector2(0f, 300f), new Vector2(800f, 60f), 40f, UiParts.TitleBarColor).Content = caption;
+        var screen = UiParts.Stretched("Screen", canvasObject, Theme.Card);
+        UiParts.Label(screen, "Caption", new Vector2(0f, 300f), new Vector2(800f, 60f), 40f, Theme.TitleBar).Content = caption;
         var managerObject = new GameObject(SceneRegistry.ManagerObjectName);
         managerObject.AddComponent<AudioSource>();
         var sounds = managerObject.AddComponent<SoundManager>(s => s.SoundResources = SoundLibrary.CreateResources());
@@ -118,15 +118,15 @@ public static class DevScreensBuilder
 
     private static AwardPanelController AwardPanel(GameObject parent)
     {
-        var root = UiParts.Stretched("AwardPanel", parent, new Color(0f, 0f, 0f, 0.55f));
+        var root = UiParts.Stretched("AwardPanel", parent, Theme.Dimmer);
         var card = new GameObject("Card", root);
         UiParts.Centered(card, Vector2.Zero, new Vector2(820f, 420f));
-        card.AddComponent<Image>(i => i.Color = UiParts.CardColor);
-        var message = UiParts.Label(card, "Message", new Vector2(0f, 80f), new Vector2(760f, 160f), 30f, UiParts.TextColor);
+        card.AddComponent<Image>(i => i.Color = Theme.Card);
+        var message = UiParts.Label(card, "Message", new Vector2(0f, 80f), new Vector2(760f, 160f), 30f, Theme.Text);
         message.Wrap = true;
-        var date = UiParts.Label(card, "DateTimeText", new Vector2(0f, -40f), new Vector2(760f, 40f), 24f, UiParts.TextColor);
-        var copyRight = UiParts.Label(card, "CopyRight", new Vector2(0f, -90f), new Vector2(760f, 36f), 20f, UiParts.SecondaryButtonColor);
-        var ok = UiParts.Button(card, "OkButton", new Vector2(0f, -160f), new Vector2(220f, 70f), UiParts.ButtonColor);
+        var date = UiParts.Label(card, "DateTimeText", new Vector2(0f, -40f), new Vector2(760f, 40f), 24f, Theme.Text);
+        var copyRight = UiParts.Label(card, "CopyRight", new Vector2(0f, -90f), new Vector2(760f, 36f), 20f, Theme.SecondaryButton);
+        var ok = UiParts.Button(card, "OkButton", new Vector2(0f, -160f), new Vector2(220f, 70f), Theme.Button);
         UiParts.LabelOf(ok).Content = "OK";
         var controller = root.AddComponent<AwardPanelController>(a =>
         {

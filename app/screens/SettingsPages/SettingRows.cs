@@ -28,11 +28,6 @@ public static class SettingRows
     /// <summary>The font size of a row's label.</summary>
     public const float LabelFontSize = 26f;
 
-    private static readonly Color s_labelColor = ScreenWidgets.CardTextColor;
-    private static readonly Color s_sliderTrack = new(0.78f, 0.78f, 0.74f, 1f);
-    private static readonly Color s_sliderFill = new(0.22f, 0.58f, 0.93f, 1f);
-    private static readonly Color s_knob = new(0.2f, 0.2f, 0.2f, 1f);
-
     /// <summary>A band of <paramref name="height"/> whose top lies <paramref name="top"/> below the top of <paramref name="column"/>.</summary>
     public static GameObject Band(GameObject column, string name, float top, float height)
     {
@@ -54,7 +49,7 @@ public static class SettingRows
         var text = o.AddComponent<Text>(t =>
         {
             t.FontSize = fontSize;
-            t.Color = s_labelColor;
+            t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleLeft;
             t.Wrap = true;
             t.RaycastTarget = false;
@@ -118,7 +113,7 @@ public static class SettingRows
         var minText = SmallText(band, "MinText", new Vector2(-348f, -10f), TextAlignment.MiddleRight);
         var maxText = SmallText(band, "MaxText", new Vector2(-92f, -10f), TextAlignment.MiddleLeft);
         var valueText = SmallText(band, "ValueText", new Vector2(-220f, 26f), TextAlignment.MiddleCenter);
-        valueText.Color = new Color(0.8f, 0.1f, 0.1f, 1f);
+        valueText.Color = Theme.WarningText;
         var row = slider.GameObject.AddComponent<SliderSettingsController>(r =>
         {
             r.Slider = slider;
@@ -206,7 +201,7 @@ public static class SettingRows
 
         var limitBand = Band(band, "InLimitText", RowHeight + 44f, 36f);
         var limitText = RowLabel(limitBand, "Settings_InLimit", 8f, 22f);
-        limitText.Color = new Color(0.75f, 0.1f, 0.1f, 1f);
+        limitText.Color = Theme.WarningText;
 
         return toggle.GameObject.AddComponent<T>(r =>
         {
@@ -223,7 +218,7 @@ public static class SettingRows
     {
         var root = new GameObject("Slider", parent);
         root.AddComponent<RectTransform>(r => r.SizeDelta = size);
-        root.AddComponent<Image>(i => i.Color = s_sliderTrack);
+        root.AddComponent<Image>(i => i.Color = Theme.Track);
         var fillArea = new GameObject("FillArea", root);
         fillArea.AddComponent<RectTransform>().Stretch();
         var fill = new GameObject("Fill", fillArea);
@@ -231,7 +226,7 @@ public static class SettingRows
         fillRect.SizeDelta = Vector2.Zero;
         fill.AddComponent<Image>(i =>
         {
-            i.Color = s_sliderFill;
+            i.Color = Theme.TrackOn;
             i.RaycastTarget = false;
         });
         var handleArea = new GameObject("HandleArea", root);
@@ -241,7 +236,7 @@ public static class SettingRows
         knobRect.SizeDelta = new Vector2(22f, 16f);
         knob.AddComponent<Image>(i =>
         {
-            i.Color = s_knob;
+            i.Color = Theme.SliderKnob;
             i.RaycastTarget = false;
         });
         return root.AddComponent<Slider>(s =>
@@ -272,7 +267,7 @@ public static class SettingRows
         return o.AddComponent<Text>(t =>
         {
             t.FontSize = 20f;
-            t.Color = s_labelColor;
+            t.Color = Theme.Text;
             t.Alignment = alignment;
             t.Wrap = false;
             t.RaycastTarget = false;

@@ -37,9 +37,6 @@ public static class SettingsSceneBuilder
     private const float BarHeight = 90f;
     private const float FooterHeight = 88f;
     private const float SectionHeight = 48f;
-    private static readonly Color s_background = new(0.95f, 0.94f, 0.9f, 1f);
-    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color s_dotUnselected = new(0.75f, 0.75f, 0.72f, 1f);
 
     /// <summary>Adds the screen to every load of the Settings scene.</summary>
     public static void Register() => SceneRegistry.AddScreenBuilder(Scene.Settings, Build);
@@ -55,7 +52,7 @@ public static class SettingsSceneBuilder
             c.MatchWidthOrHeight = 0.5f;
             c.SortOrder = 10;
         });
-        var screen = UiParts.Stretched("SettingsScreen", canvasObject, s_background);
+        var screen = UiParts.Stretched("SettingsScreen", canvasObject, Theme.PageBackground);
 
         var back = Bar(screen);
 
@@ -166,15 +163,15 @@ public static class SettingsSceneBuilder
         {
             p.Radius = 26f;
             p.Spacing = 22f;
-            p.SelectedColor = UiParts.ButtonColor;
-            p.UnselectedColor = s_dotUnselected;
+            p.SelectedColor = Theme.Button;
+            p.UnselectedColor = Theme.PageDot;
         });
         var version = new GameObject("VertionText", footer);
         version.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(16f, 16f, 56f, 4f)));
         var versionText = version.AddComponent<Text>(t =>
         {
             t.FontSize = 20f;
-            t.Color = UiParts.SecondaryButtonColor;
+            t.Color = Theme.SecondaryButton;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = false;
             t.RaycastTarget = false;
@@ -210,8 +207,8 @@ public static class SettingsSceneBuilder
         rect.AnchorMax = new Vector2(1f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(0f, BarHeight);
-        bar.AddComponent<Image>(i => i.Color = UiParts.TitleBarColor);
-        var back = ScreenWidgets.Button(bar, "BackButton", Vector2.Zero, new Vector2(150f, 64f), "Settings_BackButton", UiParts.SecondaryButtonColor, 28f);
+        bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
+        var back = ScreenWidgets.Button(bar, "BackButton", Vector2.Zero, new Vector2(150f, 64f), "Settings_BackButton", Theme.SecondaryButton, 28f);
         var backRect = back.GetComponent<RectTransform>()!;
         backRect.AnchorMin = backRect.AnchorMax = new Vector2(0f, 0.5f);
         backRect.Pivot = new Vector2(0f, 0.5f);
@@ -226,12 +223,12 @@ public static class SettingsSceneBuilder
         var band = SettingRows.Band(column, "SectionTitle", 0f, SectionHeight);
         band.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0.86f, 0.9f, 0.84f, 1f);
+            i.Color = Theme.SectionBand;
             i.RaycastTarget = false;
         });
         var key = "Settings_Section_" + number.ToString(CultureInfo.InvariantCulture);
-        SettingRows.RowLabel(band, key, 80f, 28f).Color = UiParts.TitleBarColor;
-        var icon = ScreenWidgets.Button(band, "TipsImage", Vector2.Zero, new Vector2(44f, 40f), "Settings_TipsIcon", UiParts.ButtonColor, 26f);
+        SettingRows.RowLabel(band, key, 80f, 28f).Color = Theme.TitleBar;
+        var icon = ScreenWidgets.Button(band, "TipsImage", Vector2.Zero, new Vector2(44f, 40f), "Settings_TipsIcon", Theme.Button, 26f);
         SettingRows.Right(icon.GameObject, new Vector2(44f, 40f));
         band.AddComponent<SettingsTitleController>(t =>
         {
@@ -282,12 +279,12 @@ public static class SettingsSceneBuilder
         var text = label.AddComponent<Text>(t =>
         {
             t.FontSize = 24f;
-            t.Color = ScreenWidgets.CardTextColor;
+            t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleRight;
             t.Wrap = false;
             t.RaycastTarget = false;
         });
-        var button = ScreenWidgets.Button(band, "ChangeButton", Vector2.Zero, new Vector2(150f, 46f), "Settings_Button_ChangePaiImageSet", UiParts.ButtonColor, 24f);
+        var button = ScreenWidgets.Button(band, "ChangeButton", Vector2.Zero, new Vector2(150f, 46f), "Settings_Button_ChangePaiImageSet", Theme.Button, 24f);
         SettingRows.Right(button.GameObject, new Vector2(150f, 46f));
         var row = band.AddComponent<SelectPaiImageSetPanelController>(r =>
         {
@@ -321,7 +318,7 @@ public static class SettingsSceneBuilder
         for (var i = 0; i < buttons.Length; i++)
         {
             var band = SettingRows.Band(column, "Row_" + buttons[i].Key, SectionHeight + 12f + ((i / 2) * (height + gap)), height);
-            var button = ScreenWidgets.Button(band, buttons[i].Key + "Button", Vector2.Zero, new Vector2(320f, height), "Settings_Button_" + buttons[i].Key, i == 0 ? new Color(0.62f, 0.18f, 0.14f, 1f) : UiParts.ButtonColor, 24f);
+            var button = ScreenWidgets.Button(band, buttons[i].Key + "Button", Vector2.Zero, new Vector2(320f, height), "Settings_Button_" + buttons[i].Key, i == 0 ? Theme.DangerButton : Theme.Button, 24f);
             var rect = button.GetComponent<RectTransform>()!;
             rect.AnchorMin = rect.AnchorMax = new Vector2(i % 2 == 0 ? 0.25f : 0.75f, 0.5f);
             rect.AnchoredPosition = Vector2.Zero;
@@ -354,17 +351,17 @@ public static class SettingsSceneBuilder
             c.MatchWidthOrHeight = 0.5f;
             c.SortOrder = DialogCanvasSortOrder;
         });
-        var root = UiParts.Stretched("BaloonTip", canvasObject, new Color(0f, 0f, 0f, 0.35f));
+        var root = UiParts.Stretched("BaloonTip", canvasObject, Theme.TipDimmer);
         root.SetActive(false);
         var card = new GameObject("Card", root);
         UiParts.Centered(card, Vector2.Zero, new Vector2(600f, 220f));
-        card.AddComponent<Image>(i => i.Color = new Color(1f, 0.98f, 0.86f, 1f));
+        card.AddComponent<Image>(i => i.Color = Theme.TipCard);
         var textObject = new GameObject("Text", card);
         textObject.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(24f, 24f, 16f, 16f)));
         var text = textObject.AddComponent<Text>(t =>
         {
             t.FontSize = 26f;
-            t.Color = ScreenWidgets.CardTextColor;
+            t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = true;
             t.RaycastTarget = false;
@@ -383,7 +380,7 @@ public static class SettingsSceneBuilder
             c.MatchWidthOrHeight = 0.5f;
             c.SortOrder = DialogCanvasSortOrder;
         });
-        var root = UiParts.Stretched("ColorPickerDialog", canvasObject, s_dimmer);
+        var root = UiParts.Stretched("ColorPickerDialog", canvasObject, Theme.Dimmer);
         root.SetActive(false);
         var (_, card, title) = UiParts.Card(root, new Vector2(620f, 470f));
         title.Content = "Settings_ColorPicker_Title".GetLocalizedOrKey();
@@ -395,7 +392,7 @@ public static class SettingsSceneBuilder
         for (var i = 0; i < 3; i++)
         {
             var y = 40f - (i * 70f);
-            UiParts.Label(card, keys[i], new Vector2(-200f, y), new Vector2(170f, 40f), 24f, UiParts.TextColor, TextAlignment.MiddleRight).Content = keys[i].GetLocalizedOrKey();
+            UiParts.Label(card, keys[i], new Vector2(-200f, y), new Vector2(170f, 40f), 24f, Theme.Text, TextAlignment.MiddleRight).Content = keys[i].GetLocalizedOrKey();
             sliders[i] = SettingRows.SliderWidget(card, new Vector2(340f, 32f), 0f, 1f, false);
             UiParts.Centered(sliders[i].GameObject, new Vector2(90f, y), new Vector2(340f, 32f));
         }
@@ -407,9 +404,9 @@ public static class SettingsSceneBuilder
             p.ValueSlider = sliders[2];
             p.Preview = previewImage;
         });
-        var set = UiParts.Button(card, "SetButton", new Vector2(130f, -180f), new Vector2(220f, 70f), UiParts.ButtonColor);
+        var set = UiParts.Button(card, "SetButton", new Vector2(130f, -180f), new Vector2(220f, 70f), Theme.Button);
         UiParts.LabelOf(set).Content = "Settings_ColorPicker_Set".GetLocalizedOrKey();
-        var cancel = UiParts.Button(card, "CancelButton", new Vector2(-130f, -180f), new Vector2(220f, 70f), UiParts.SecondaryButtonColor);
+        var cancel = UiParts.Button(card, "CancelButton", new Vector2(-130f, -180f), new Vector2(220f, 70f), Theme.SecondaryButton);
         UiParts.LabelOf(cancel).Content = "Settings_ColorPicker_Cancel".GetLocalizedOrKey();
         var dialog = root.AddComponent<ColorPickerDialogController>(d => d.ColorPicker = picker);
         set.OnClick.AddListener(dialog.OnSetButtonClicked);
@@ -428,7 +425,7 @@ public static class SettingsSceneBuilder
         });
 
         // Full screen, so the carousel's neighbouring pages lie outside the view.
-        var root = UiParts.Stretched("PaiImageSetSelectDialog", canvasObject, s_background);
+        var root = UiParts.Stretched("PaiImageSetSelectDialog", canvasObject, Theme.PageBackground);
         root.SetActive(false);
         var bar = new GameObject("Bar", root);
         var barRect = bar.AddComponent<RectTransform>();
@@ -436,7 +433,7 @@ public static class SettingsSceneBuilder
         barRect.AnchorMax = new Vector2(1f, 1f);
         barRect.Pivot = new Vector2(0.5f, 1f);
         barRect.SizeDelta = new Vector2(0f, BarHeight);
-        bar.AddComponent<Image>(i => i.Color = UiParts.TitleBarColor);
+        bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
         ScreenWidgets.Label(bar, "Title", Vector2.Zero, new Vector2(600f, 64f), 36f, Color.White, "Settings_PaiImageSetDialog_Title");
 
         var viewport = new GameObject("Viewport", root);
@@ -451,17 +448,17 @@ public static class SettingsSceneBuilder
         var carousel = strip.AddComponent<InfinitTurnPage>();
         var sizer = strip.AddComponent<CarouselSizer>(s => s.Canvas = canvas);
 
-        var left = UiParts.Button(root, "ToLIndicator", Vector2.Zero, new Vector2(72f, 120f), UiParts.SecondaryButtonColor, 40f);
+        var left = UiParts.Button(root, "ToLIndicator", Vector2.Zero, new Vector2(72f, 120f), Theme.SecondaryButton, 40f);
         UiParts.LabelOf(left).Content = "<";
         Side(left.GameObject, leftSide: true);
-        var right = UiParts.Button(root, "ToRIndicator", Vector2.Zero, new Vector2(72f, 120f), UiParts.SecondaryButtonColor, 40f);
+        var right = UiParts.Button(root, "ToRIndicator", Vector2.Zero, new Vector2(72f, 120f), Theme.SecondaryButton, 40f);
         UiParts.LabelOf(right).Content = ">";
         Side(right.GameObject, leftSide: false);
 
-        var select = UiParts.Button(root, "SelectButton", Vector2.Zero, new Vector2(260f, 80f), UiParts.ButtonColor);
+        var select = UiParts.Button(root, "SelectButton", Vector2.Zero, new Vector2(260f, 80f), Theme.Button);
         UiParts.LabelOf(select).Content = "Settings_PaiImageSetDialog_Select".GetLocalizedOrKey();
         Bottom(select.GameObject, 150f);
-        var cancel = UiParts.Button(root, "CancelButton", Vector2.Zero, new Vector2(260f, 80f), UiParts.SecondaryButtonColor);
+        var cancel = UiParts.Button(root, "CancelButton", Vector2.Zero, new Vector2(260f, 80f), Theme.SecondaryButton);
         UiParts.LabelOf(cancel).Content = "Settings_PaiImageSetDialog_Cancel".GetLocalizedOrKey();
         Bottom(cancel.GameObject, -150f);
 
@@ -500,7 +497,7 @@ public static class SettingsSceneBuilder
         var titleText = title.AddComponent<Text>(t =>
         {
             t.FontSize = 36f;
-            t.Color = UiParts.TitleBarColor;
+            t.Color = Theme.TitleBar;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = false;
             t.RaycastTarget = false;
@@ -523,19 +520,19 @@ public static class SettingsSceneBuilder
         var descriptionText = description.AddComponent<Text>(t =>
         {
             t.FontSize = 24f;
-            t.Color = ScreenWidgets.CardTextColor;
+            t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = true;
             t.RaycastTarget = false;
         });
         var toggleObject = new GameObject("ExcludedRandomSelectionToggle", column);
         AnchorBottom(toggleObject, 6f, 56f);
-        toggleObject.AddComponent<Image>(i => i.Color = ScreenWidgets.ToggleOffColor);
+        toggleObject.AddComponent<Image>(i => i.Color = Theme.ToggleOff);
         var mark = new GameObject("Checkmark", toggleObject);
         mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(3f, 3f, 3f, 3f)));
         var markImage = mark.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0.93f, 0.62f, 0.55f, 1f);
+            i.Color = Theme.ToggleOnWarm;
             i.RaycastTarget = false;
         });
         var label = new GameObject("Label", toggleObject);
@@ -544,7 +541,7 @@ public static class SettingsSceneBuilder
         {
             t.Content = "Settings_PaiImageSetDialog_Exclude".GetLocalizedOrKey();
             t.FontSize = 24f;
-            t.Color = ScreenWidgets.CardTextColor;
+            t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = false;
             t.RaycastTarget = false;

@@ -2,15 +2,13 @@ using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
 using TessaroCore.Data;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Screens.StartDialog;
 
 /// <summary>The label of one difficulty in the start dialog, coloured by how many seeds of it are in stock.</summary>
 public sealed class DifficultyItemIndicator : Component
 {
-    /// <summary>The colour of a label before the stock is known.</summary>
-    public static readonly Color UnknownColor = new(0f, 0f, 1f, 1f);
-
     /// <summary>How much stock a colour stands for.</summary>
     public enum ColorState
     {
@@ -36,9 +34,9 @@ public sealed class DifficultyItemIndicator : Component
     /// <summary>The colour of a stock state.</summary>
     public static Color GetColor(ColorState state) => state switch
     {
-        ColorState.Empty => new Color(0.6f, 0f, 0f, 1f),
-        ColorState.Few => new Color(0.6f, 0.6f, 0.2f, 1f),
-        ColorState.Many => new Color(0f, 0f, 0f, 1f),
+        ColorState.Empty => Theme.StockEmptyText,
+        ColorState.Few => Theme.StockFewText,
+        ColorState.Many => Theme.StockManyText,
         _ => throw new InvalidProgramException(),
     };
 
@@ -67,7 +65,7 @@ public sealed class DifficultyItemIndicator : Component
         Text = GameObject.GetComponentInChildren<Text>(includeInactive: true);
         if (Text is not null)
         {
-            Text.Color = UnknownColor;
+            Text.Color = Theme.UnknownText;
         }
     }
 }

@@ -23,10 +23,6 @@ public static class StartDialogBuilder
     /// <summary>The card's size.</summary>
     public static readonly Vector2 CardSize = new(840f, 580f);
 
-    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color s_titleBar = new(0.07f, 0.39f, 0.18f, 1f);
-    private static readonly ColorStates s_flat = new(Color.White, Color.White, Color.White, Color.White);
-
     /// <summary>Builds the dialog as the last child of <paramref name="parent"/>, stretched over it.</summary>
     public static PlayStartDialogController Build(GameObject parent, MarkerHelpController overlay)
     {
@@ -34,15 +30,15 @@ public static class StartDialogBuilder
         root.AddComponent<RectTransform>(r => r.Stretch());
         var dimmer = new GameObject("OutPanel", root);
         dimmer.AddComponent<RectTransform>(r => r.Stretch());
-        dimmer.AddComponent<Image>(i => i.Color = s_dimmer);
-        dimmer.AddComponent<Button>(b => b.Colors = s_flat);
+        dimmer.AddComponent<Image>(i => i.Color = Theme.Dimmer);
+        dimmer.AddComponent<Button>(b => b.Colors = Theme.Flat);
 
-        var card = ScreenWidgets.Panel(root, "Card", Vector2.Zero, CardSize, ScreenWidgets.CardColor).GameObject;
+        var card = ScreenWidgets.Panel(root, "Card", Vector2.Zero, CardSize, Theme.Card).GameObject;
         var top = CardSize.Y / 2f;
-        ScreenWidgets.Panel(card, "TitleBar", new Vector2(0f, top - 34f), new Vector2(CardSize.X, 68f), s_titleBar, blocksInput: false);
+        ScreenWidgets.Panel(card, "TitleBar", new Vector2(0f, top - 34f), new Vector2(CardSize.X, 68f), Theme.TitleBar, blocksInput: false);
         ScreenWidgets.Label(card, "Title", new Vector2(0f, top - 34f), new Vector2(CardSize.X - 40f, 60f), 36f, Color.White, "StartDialog_Title");
 
-        ScreenWidgets.Label(card, "StageSizeLabel", new Vector2(0f, top - 98f), new Vector2(CardSize.X - 60f, 36f), 24f, ScreenWidgets.CardTextColor, "StartDialog_BoardSize_Label", TextAlignment.MiddleLeft);
+        ScreenWidgets.Label(card, "StageSizeLabel", new Vector2(0f, top - 98f), new Vector2(CardSize.X - 60f, 36f), 24f, Theme.Text, "StartDialog_BoardSize_Label", TextAlignment.MiddleLeft);
         var sizesObject = ScreenWidgets.Box(card, "StageSizes", Vector2.Zero, CardSize).GameObject;
         var sizeGroup = sizesObject.AddComponent<ToggleGroup>();
         var sizes = Tools.AvailableStageSizes;
@@ -54,7 +50,7 @@ public static class StartDialogBuilder
 
         var sizeToggles = sizesObject.AddComponent<ToggleButtonController>();
 
-        ScreenWidgets.Label(card, "DifficultyLabel", new Vector2(0f, top - 264f), new Vector2(CardSize.X - 60f, 36f), 24f, ScreenWidgets.CardTextColor, "StartDialog_Difficulty_Label", TextAlignment.MiddleLeft);
+        ScreenWidgets.Label(card, "DifficultyLabel", new Vector2(0f, top - 264f), new Vector2(CardSize.X - 60f, 36f), 24f, Theme.Text, "StartDialog_Difficulty_Label", TextAlignment.MiddleLeft);
         var difficultiesObject = ScreenWidgets.Box(card, "Difficulties", Vector2.Zero, CardSize).GameObject;
         var difficultyGroup = difficultiesObject.AddComponent<ToggleGroup>();
         Difficulty[] difficulties =
@@ -72,10 +68,10 @@ public static class StartDialogBuilder
         }
 
         var difficultyToggles = difficultiesObject.AddComponent<ToggleButtonController>();
-        var legend = ScreenWidgets.Label(card, "Legend", new Vector2(0f, top - 420f), new Vector2(CardSize.X - 40f, 30f), 18f, ScreenWidgets.CardTextColor, "StartDialog_Legend");
+        var legend = ScreenWidgets.Label(card, "Legend", new Vector2(0f, top - 420f), new Vector2(CardSize.X - 40f, 30f), 18f, Theme.Text, "StartDialog_Legend");
 
-        var startButton = ScreenWidgets.Button(card, "StartButton", new Vector2(-135f, -top + 60f), new Vector2(230f, 72f), "StartDialog_StartButton", ScreenWidgets.ButtonColor);
-        var cancelButton = ScreenWidgets.Button(card, "CancelButton", new Vector2(135f, -top + 60f), new Vector2(230f, 72f), "StartDialog_CancelButton", ScreenWidgets.SecondaryButtonColor);
+        var startButton = ScreenWidgets.Button(card, "StartButton", new Vector2(-135f, -top + 60f), new Vector2(230f, 72f), "StartDialog_StartButton", Theme.Button);
+        var cancelButton = ScreenWidgets.Button(card, "CancelButton", new Vector2(135f, -top + 60f), new Vector2(230f, 72f), "StartDialog_CancelButton", Theme.SecondaryButton);
 
         var tour = MarkerHelpTour.Create(TourName, overlay);
         tour.AddStep("Size", sizesObject.GetComponent<RectTransform>(), "Help_StartDialog_Size");

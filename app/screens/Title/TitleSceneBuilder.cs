@@ -59,9 +59,6 @@ public static class TitleSceneBuilder
         DaysAgoIndex.DaysAgo4, DaysAgoIndex.DaysAgo5, DaysAgoIndex.DaysAgo6, DaysAgoIndex.Sum,
     ];
 
-    private static readonly Color s_headerText = new(0.30f, 0.33f, 0.31f, 1f);
-    private static readonly Color s_rowShade = new(0f, 0f, 0f, 0.05f);
-
     /// <summary>Builds the screens of the title scene over <paramref name="sceneBase"/>.</summary>
     public static void Build(SceneBase sceneBase)
     {
@@ -71,17 +68,17 @@ public static class TitleSceneBuilder
         background.AddComponent<RectTransform>(r => r.Stretch());
         var backgroundImage = background.AddComponent<Image>(i =>
         {
-            i.Color = SceneRegistry.BackgroundColor;
+            i.Color = Theme.Background;
             i.RaycastTarget = false;
         });
 
         var heading = ScreenWidgets.Box(canvasObject, "Heading", Vector2.Zero, HeadingSize);
         ScreenWidgets.Label(heading.GameObject, "Name", new Vector2(0f, 200f), new Vector2(380f, 110f), 96f, Color.White, "Title_Name");
         ScreenWidgets.Label(heading.GameObject, "Subtitle", new Vector2(0f, 125f), new Vector2(380f, 40f), 24f, Color.White, "Title_Subtitle");
-        var start = ScreenWidgets.Button(heading.GameObject, "StartButton", new Vector2(0f, 30f), s_buttonSize, "Title_StartButton", ScreenWidgets.ButtonColor, 34f);
-        var challenge = ScreenWidgets.Button(heading.GameObject, "ChallengeButton", new Vector2(0f, -75f), s_buttonSize, "Title_ChallengeButton", ScreenWidgets.ButtonColor, 34f);
+        var start = ScreenWidgets.Button(heading.GameObject, "StartButton", new Vector2(0f, 30f), s_buttonSize, "Title_StartButton", Theme.Button, 34f);
+        var challenge = ScreenWidgets.Button(heading.GameObject, "ChallengeButton", new Vector2(0f, -75f), s_buttonSize, "Title_ChallengeButton", Theme.Button, 34f);
         challenge.Interactable = false;
-        var menuButton = ScreenWidgets.Button(heading.GameObject, "MenuButton", new Vector2(0f, -180f), s_buttonSize, "Title_MenuButton", ScreenWidgets.SecondaryButtonColor, 34f);
+        var menuButton = ScreenWidgets.Button(heading.GameObject, "MenuButton", new Vector2(0f, -180f), s_buttonSize, "Title_MenuButton", Theme.SecondaryButton, 34f);
 
         var records = BuildRecordPanel(canvasObject, out var recordPanel, out var sizeFilter, out var difficultyFilter);
         var challengeArea = BuildChallengePanel(canvasObject, out var challengePanel, out var challengeType);
@@ -138,15 +135,15 @@ public static class TitleSceneBuilder
         out StageSizeDropdownController sizeFilter,
         out DifficultyDropdownController difficultyFilter)
     {
-        var card = ScreenWidgets.Panel(parent, "RecordPanel", Vector2.Zero, PanelSize, ScreenWidgets.CardColor);
+        var card = ScreenWidgets.Panel(parent, "RecordPanel", Vector2.Zero, PanelSize, Theme.Card);
         var o = card.GameObject;
         var top = (PanelSize.Y / 2f) - 26f;
-        ScreenWidgets.Label(o, "Caption", new Vector2(-300f, top), new Vector2(240f, 40f), 26f, ScreenWidgets.CardTextColor, "Record_Title_Label", TextAlignment.MiddleLeft);
+        ScreenWidgets.Label(o, "Caption", new Vector2(-300f, top), new Vector2(240f, 40f), 26f, Theme.Text, "Record_Title_Label", TextAlignment.MiddleLeft);
         sizeFilter = ScreenWidgets.Dropdown(o, "StageSizeFilter", new Vector2(60f, top), new Vector2(300f, 40f), 20f).AddComponent<StageSizeDropdownController>();
         difficultyFilter = ScreenWidgets.Dropdown(o, "DifficultyFilter", new Vector2(320f, top), new Vector2(200f, 40f), 20f).AddComponent<DifficultyDropdownController>();
 
         var headerY = top - 44f;
-        var headers = Columns(o, "Header", headerY, s_recordColumns, 17f, s_headerText);
+        var headers = Columns(o, "Header", headerY, s_recordColumns, 17f, Theme.MutedText);
         for (var i = 0; i < headers.Length; i++)
         {
             var key = s_recordHeaders[i];
@@ -160,10 +157,10 @@ public static class TitleSceneBuilder
             var y = headerY - ((r + 1) * RowHeight);
             if (r % 2 == 0 || days[r] == DaysAgoIndex.Sum)
             {
-                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, RowHeight), days[r] == DaysAgoIndex.Sum ? ScreenWidgets.ToggleOnColor : s_rowShade, blocksInput: false);
+                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, RowHeight), days[r] == DaysAgoIndex.Sum ? Theme.ToggleOn : Theme.RowShade, blocksInput: false);
             }
 
-            var cells = Columns(o, $"Row{days[r]}", y, s_recordColumns, 18f, ScreenWidgets.CardTextColor);
+            var cells = Columns(o, $"Row{days[r]}", y, s_recordColumns, 18f, Theme.Text);
             var row = cells[0].GameObject.Parent!.AddComponent<RecordUnitController>(u =>
             {
                 u.DaysAgoIndex = days[r];
@@ -186,14 +183,14 @@ public static class TitleSceneBuilder
 
     private static RectTransform BuildChallengePanel(GameObject parent, out ChallengePanelManager panel, out ChallengeTypeDropdownController challengeType)
     {
-        var card = ScreenWidgets.Panel(parent, "ChallengePanel", Vector2.Zero, PanelSize, ScreenWidgets.CardColor);
+        var card = ScreenWidgets.Panel(parent, "ChallengePanel", Vector2.Zero, PanelSize, Theme.Card);
         var o = card.GameObject;
         var top = (PanelSize.Y / 2f) - 26f;
-        ScreenWidgets.Label(o, "Caption", new Vector2(-250f, top), new Vector2(340f, 40f), 26f, ScreenWidgets.CardTextColor, "TodaysChallenge_Title_Label", TextAlignment.MiddleLeft);
+        ScreenWidgets.Label(o, "Caption", new Vector2(-250f, top), new Vector2(340f, 40f), 26f, Theme.Text, "TodaysChallenge_Title_Label", TextAlignment.MiddleLeft);
         challengeType = ScreenWidgets.Dropdown(o, "ChallengeType", new Vector2(260f, top), new Vector2(300f, 40f), 20f).AddComponent<ChallengeTypeDropdownController>();
 
         var headerY = top - 44f;
-        var headers = Columns(o, "Header", headerY, s_challengeColumns, 15f, s_headerText);
+        var headers = Columns(o, "Header", headerY, s_challengeColumns, 15f, Theme.MutedText);
         for (var i = 0; i < headers.Length; i++)
         {
             var key = s_challengeHeaders[i];
@@ -207,10 +204,10 @@ public static class TitleSceneBuilder
             var y = headerY - ((r + 1) * ChallengeRowHeight);
             if (r % 2 == 0 || day == DaysAgoIndex.Sum)
             {
-                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, ChallengeRowHeight), day == DaysAgoIndex.Sum ? ScreenWidgets.ToggleOnColor : s_rowShade, blocksInput: false);
+                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, ChallengeRowHeight), day == DaysAgoIndex.Sum ? Theme.ToggleOn : Theme.RowShade, blocksInput: false);
             }
 
-            var cells = Columns(o, $"Row{day}", y, s_challengeColumns, 15f, ScreenWidgets.CardTextColor, ChallengeRowHeight);
+            var cells = Columns(o, $"Row{day}", y, s_challengeColumns, 15f, Theme.Text, ChallengeRowHeight);
             cells[0].GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = day == DaysAgoIndex.Sum
                 ? LocalizedTextBinding.ForKey(RecordUnitController.TotalLabelKey)
                 : () => CoreTime.Today.AddDays(-(int)day).ToString("M'/'d", CultureInfo.CurrentCulture));
@@ -231,7 +228,7 @@ public static class TitleSceneBuilder
         }
 
         var summaryY = headerY - ((s_days.Length + 0.5f) * ChallengeRowHeight) - 16f;
-        manager.ChallengeResult = ScreenWidgets.Label(o, "Summary", new Vector2(0f, summaryY), new Vector2(PanelSize.X - 20f, 24f), 16f, ScreenWidgets.CardTextColor);
+        manager.ChallengeResult = ScreenWidgets.Label(o, "Summary", new Vector2(0f, summaryY), new Vector2(PanelSize.X - 20f, 24f), 16f, Theme.Text);
         panel = manager;
         return card.RectTransform;
     }
@@ -241,15 +238,15 @@ public static class TitleSceneBuilder
     {
         var root = new GameObject("AwardPanel", parent);
         root.AddComponent<RectTransform>(r => r.Stretch());
-        root.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
-        var card = ScreenWidgets.Panel(root, "Card", Vector2.Zero, new Vector2(820f, 480f), ScreenWidgets.CardColor).GameObject;
-        ScreenWidgets.Panel(card, "Ribbon", new Vector2(0f, 190f), new Vector2(820f, 100f), new Color(0.80f, 0.62f, 0.16f, 1f), blocksInput: false);
+        root.AddComponent<Image>(i => i.Color = Theme.Dimmer);
+        var card = ScreenWidgets.Panel(root, "Card", Vector2.Zero, new Vector2(820f, 480f), Theme.Card).GameObject;
+        ScreenWidgets.Panel(card, "Ribbon", new Vector2(0f, 190f), new Vector2(820f, 100f), Theme.Award, blocksInput: false);
         ScreenWidgets.Label(card, "Heading", new Vector2(0f, 190f), new Vector2(780f, 90f), 48f, Color.White, "AwardPanel_Title_Text");
-        var message = ScreenWidgets.Label(card, "Message", new Vector2(0f, 50f), new Vector2(740f, 160f), 32f, ScreenWidgets.CardTextColor);
+        var message = ScreenWidgets.Label(card, "Message", new Vector2(0f, 50f), new Vector2(740f, 160f), 32f, Theme.Text);
         message.Wrap = true;
-        var date = ScreenWidgets.Label(card, "DateTimeText", new Vector2(0f, -55f), new Vector2(740f, 40f), 26f, ScreenWidgets.CardTextColor);
-        var copyRight = ScreenWidgets.Label(card, "CopyRight", new Vector2(0f, -100f), new Vector2(740f, 36f), 22f, s_headerText);
-        var ok = ScreenWidgets.Button(card, "OkButton", new Vector2(0f, -180f), new Vector2(230f, 72f), "AwardPanel_OkButton_Text", ScreenWidgets.ButtonColor);
+        var date = ScreenWidgets.Label(card, "DateTimeText", new Vector2(0f, -55f), new Vector2(740f, 40f), 26f, Theme.Text);
+        var copyRight = ScreenWidgets.Label(card, "CopyRight", new Vector2(0f, -100f), new Vector2(740f, 36f), 22f, Theme.MutedText);
+        var ok = ScreenWidgets.Button(card, "OkButton", new Vector2(0f, -180f), new Vector2(230f, 72f), "AwardPanel_OkButton_Text", Theme.Button);
         var controller = root.AddComponent<AwardPanelController>(a =>
         {
             a.BasePanel = card;

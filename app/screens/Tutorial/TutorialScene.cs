@@ -7,6 +7,7 @@ using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
 using TessaroCore.Ports;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Screens.Tutorial;
 
@@ -22,10 +23,6 @@ public static class TutorialScene
 
     /// <summary>The sort order of the board's UI layer (tile covers): above the scene's canvas, below the overlay.</summary>
     public const int BoardCanvasSortOrder = 10;
-
-    private static readonly Color s_bar = new(0.07f, 0.39f, 0.18f, 0.92f);
-    private static readonly Color s_button = new(0.97f, 0.96f, 0.92f, 1f);
-    private static readonly Color s_buttonText = new(0.07f, 0.39f, 0.18f, 1f);
 
     /// <summary>Adds the scene's builder (once).</summary>
     public static void Register() => SceneRegistry.AddScreenBuilder(Scene.Tutorial, Build);
@@ -103,7 +100,7 @@ public static class TutorialScene
                 r.Pivot = new Vector2(1f, 0.5f);
             }
         });
-        bar.AddComponent<Image>(i => i.Color = s_bar);
+        bar.AddComponent<Image>(i => i.Color = Theme.TutorialBar);
         bar.SetActive(false);
 
         var title = new GameObject("Title", bar);
@@ -146,7 +143,7 @@ public static class TutorialScene
                 r.AnchoredPosition = new Vector2(0f, -12f);
             }
         });
-        button.AddComponent<Image>(i => i.Color = s_button);
+        button.AddComponent<Image>(i => i.Color = Theme.LightButton);
         back = button.AddComponent<Button>();
         var label = new GameObject("Text", button);
         label.AddComponent<RectTransform>(r => r.Stretch());
@@ -154,7 +151,7 @@ public static class TutorialScene
         {
             t.Content = Localized("Tutorial_Back");
             t.FontSize = 26f;
-            t.Color = s_buttonText;
+            t.Color = Theme.LightButtonText;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = false;
             t.RaycastTarget = false;

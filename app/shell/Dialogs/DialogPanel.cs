@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Shell.Dialogs;
 
@@ -24,17 +25,6 @@ public static class DialogPanel
     private const float ButtonGap = 60f;
     private const float Margin = 28f;
     private const float RingSize = 120f;
-
-    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color s_cardBorder = new(0.05f, 0.26f, 0.12f, 1f);
-    private static readonly Color s_card = new(0.97f, 0.96f, 0.92f, 1f);
-    private static readonly Color s_titleBar = new(0.07f, 0.39f, 0.18f, 1f);
-    private static readonly Color s_messageText = new(0.12f, 0.12f, 0.12f, 1f);
-    private static readonly Color s_button = new(0.12f, 0.45f, 0.24f, 1f);
-    private static readonly Color s_secondaryButton = new(0.42f, 0.45f, 0.43f, 1f);
-
-    // The dimmer keeps its colour under the pointer instead of flashing with the default state tints.
-    private static readonly ColorStates s_flat = new(Color.White, Color.White, Color.White, Color.White);
 
     /// <summary>
     /// Builds the panel. Without <paramref name="parent"/> it gets a canvas of its own (1280 × 720 reference,
@@ -59,13 +49,13 @@ public static class DialogPanel
 
         var outPanel = new GameObject("OutPanel", root);
         Stretch(outPanel);
-        outPanel.AddComponent<Image>(i => i.Color = s_dimmer);
-        var outButton = outPanel.AddComponent<Button>(b => b.Colors = s_flat);
+        outPanel.AddComponent<Image>(i => i.Color = Theme.Dimmer);
+        var outButton = outPanel.AddComponent<Button>(b => b.Colors = Theme.Flat);
 
         var border = Centered(new GameObject("Panel", root), Vector2.Zero, CardSize + new Vector2(8f, 8f));
-        border.GameObject.AddComponent<Image>(i => i.Color = s_cardBorder);
+        border.GameObject.AddComponent<Image>(i => i.Color = Theme.CardBorder);
         var card = Centered(new GameObject("Card", border.GameObject), Vector2.Zero, CardSize);
-        card.GameObject.AddComponent<Image>(i => i.Color = s_card);
+        card.GameObject.AddComponent<Image>(i => i.Color = Theme.Card);
 
         var titleBar = new GameObject("TitleBar", card.GameObject);
         var titleRect = titleBar.AddComponent<RectTransform>();
@@ -73,7 +63,7 @@ public static class DialogPanel
         titleRect.AnchorMax = new Vector2(1f, 1f);
         titleRect.Pivot = new Vector2(0.5f, 1f);
         titleRect.SizeDelta = new Vector2(0f, TitleBarHeight);
-        titleBar.AddComponent<Image>(i => i.Color = s_titleBar);
+        titleBar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
         var title = Label(titleBar, "Title", 38f, Color.White);
         title.RectTransform.Stretch(new LayoutPadding(Margin, Margin, 0f, 0f));
 
@@ -92,7 +82,7 @@ public static class DialogPanel
         var message = messageObject.AddComponent<Text>(t =>
         {
             t.FontSize = 28f;
-            t.Color = s_messageText;
+            t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = true;
         });
@@ -103,9 +93,9 @@ public static class DialogPanel
         ringObject.SetActive(false);
 
         var buttonY = (-CardSize.Y / 2f) + Margin + (ButtonHeight / 2f);
-        var ok = MakeButton(card.GameObject, "OkButton", new Vector2(0f, buttonY), s_button);
-        var yes = MakeButton(card.GameObject, "YesButton", new Vector2(-(ButtonWidth + ButtonGap) / 2f, buttonY), s_button);
-        var no = MakeButton(card.GameObject, "NoButton", new Vector2((ButtonWidth + ButtonGap) / 2f, buttonY), s_secondaryButton);
+        var ok = MakeButton(card.GameObject, "OkButton", new Vector2(0f, buttonY), Theme.Button);
+        var yes = MakeButton(card.GameObject, "YesButton", new Vector2(-(ButtonWidth + ButtonGap) / 2f, buttonY), Theme.Button);
+        var no = MakeButton(card.GameObject, "NoButton", new Vector2((ButtonWidth + ButtonGap) / 2f, buttonY), Theme.SecondaryButton);
 
         var controller = root.AddComponent<DialogController>(c =>
         {

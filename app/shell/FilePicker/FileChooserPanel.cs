@@ -18,8 +18,6 @@ public static class FileChooserPanel
     private static readonly Vector2 s_cardSize = new(1000f, 680f);
     private const float RowHeight = 50f;
     private const float RowGap = 6f;
-    private static readonly Color s_row = new(0.86f, 0.88f, 0.85f, 1f);
-    private static readonly Color s_dimmer = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>Builds the chooser (hidden) on a canvas of its own.</summary>
     public static FileChooserController Create()
@@ -27,21 +25,21 @@ public static class FileChooserPanel
         var canvasObject = new GameObject("FileChooserCanvas");
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
         canvasObject.AddComponent<FitCanvas>(f => f.Size = s_cardSize + new Vector2(40f, 30f));
-        var root = UiParts.Stretched("FileChooser", canvasObject, s_dimmer);
+        var root = UiParts.Stretched("FileChooser", canvasObject, Theme.Dimmer);
         root.SetActive(false);
         var (border, card, title) = UiParts.Card(root, s_cardSize);
 
         var top = (s_cardSize.Y / 2f) - 72f;
-        var up = UiParts.Button(card, "UpButton", new Vector2((-s_cardSize.X / 2f) + 90f, top - 40f), new Vector2(140f, 52f), UiParts.SecondaryButtonColor, 26f);
+        var up = UiParts.Button(card, "UpButton", new Vector2((-s_cardSize.X / 2f) + 90f, top - 40f), new Vector2(140f, 52f), Theme.SecondaryButton, 26f);
         UiParts.LabelOf(up).Content = "..";
-        var folder = UiParts.Label(card, "Folder", new Vector2(80f, top - 40f), new Vector2(s_cardSize.X - 220f, 52f), 24f, UiParts.TextColor, TextAlignment.MiddleLeft);
+        var folder = UiParts.Label(card, "Folder", new Vector2(80f, top - 40f), new Vector2(s_cardSize.X - 220f, 52f), 24f, Theme.Text, TextAlignment.MiddleLeft);
 
         var rows = new List<Button>();
         var firstRowY = top - 100f - (RowHeight / 2f);
-        var labelColor = UiParts.TextColor;
+        var labelColor = Theme.Text;
         for (var row = 0; row < RowsPerPage; row++)
         {
-            var button = UiParts.Button(card, $"Entry{row}", new Vector2(0f, firstRowY - (row * (RowHeight + RowGap))), new Vector2(s_cardSize.X - 60f, RowHeight), s_row, 26f);
+            var button = UiParts.Button(card, $"Entry{row}", new Vector2(0f, firstRowY - (row * (RowHeight + RowGap))), new Vector2(s_cardSize.X - 60f, RowHeight), Theme.ListRow, 26f);
             var label = UiParts.LabelOf(button);
             label.Color = labelColor;
             label.Alignment = TextAlignment.MiddleLeft;
@@ -49,16 +47,16 @@ public static class FileChooserPanel
         }
 
         var pagingY = firstRowY - (RowsPerPage * (RowHeight + RowGap)) + 8f;
-        var previous = UiParts.Button(card, "PreviousPage", new Vector2(-150f, pagingY), new Vector2(90f, 44f), UiParts.SecondaryButtonColor, 26f);
+        var previous = UiParts.Button(card, "PreviousPage", new Vector2(-150f, pagingY), new Vector2(90f, 44f), Theme.SecondaryButton, 26f);
         UiParts.LabelOf(previous).Content = "<";
-        var next = UiParts.Button(card, "NextPage", new Vector2(150f, pagingY), new Vector2(90f, 44f), UiParts.SecondaryButtonColor, 26f);
+        var next = UiParts.Button(card, "NextPage", new Vector2(150f, pagingY), new Vector2(90f, 44f), Theme.SecondaryButton, 26f);
         UiParts.LabelOf(next).Content = ">";
-        var page = UiParts.Label(card, "Page", new Vector2(0f, pagingY), new Vector2(180f, 44f), 24f, UiParts.TextColor);
+        var page = UiParts.Label(card, "Page", new Vector2(0f, pagingY), new Vector2(180f, 44f), 24f, Theme.Text);
 
         var bottom = (-s_cardSize.Y / 2f) + 28f + 32f;
         var name = UiParts.Field(card, "NameField", new Vector2(-150f, bottom), new Vector2(640f, 60f), 26f, "FileChooser_NamePlaceholder".GetLocalizedOrKey());
-        var ok = UiParts.Button(card, "OkButton", new Vector2(260f, bottom), new Vector2(150f, 60f), UiParts.ButtonColor);
-        var cancel = UiParts.Button(card, "CancelButton", new Vector2(410f, bottom), new Vector2(130f, 60f), UiParts.SecondaryButtonColor);
+        var ok = UiParts.Button(card, "OkButton", new Vector2(260f, bottom), new Vector2(150f, 60f), Theme.Button);
+        var cancel = UiParts.Button(card, "CancelButton", new Vector2(410f, bottom), new Vector2(130f, 60f), Theme.SecondaryButton);
         UiParts.LabelOf(cancel).Content = "FileChooser_CancelButton".GetLocalizedOrKey();
 
         var controller = root.AddComponent<FileChooserController>(c =>

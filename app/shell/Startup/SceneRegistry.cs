@@ -8,6 +8,7 @@ using TessaroApp.Shell.Adapters;
 using TessaroApp.Shell.Audio;
 using TessaroApp.Shell.Dialogs;
 using TessaroApp.Shell.Scenes;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Shell.Startup;
 
@@ -20,9 +21,6 @@ public static class SceneRegistry
 {
     /// <summary>Name of the object carrying <see cref="ManagerBase"/> in every scene.</summary>
     public const string ManagerObjectName = "Manager";
-
-    /// <summary>The background of a scene without screens of its own.</summary>
-    public static readonly Color BackgroundColor = Color.FromBytes(11, 100, 27);
 
     // Keeps the caption above a dialog's card.
     private const float CaptionTopMargin = 40f;
@@ -72,7 +70,7 @@ public static class SceneRegistry
         background.AddComponent<RectTransform>(r => r.Stretch());
         background.AddComponent<Image>(i =>
         {
-            i.Color = BackgroundColor;
+            i.Color = Theme.Background;
             i.RaycastTarget = false;
         });
         var caption = new GameObject("SceneCaption", canvasObject);
@@ -137,7 +135,7 @@ public static class SceneRegistry
         });
         plate.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0f, 0f, 0f, 0.7f);
+            i.Color = Theme.MarkPlate;
             i.RaycastTarget = false;
         });
         var mark = new GameObject("Mark", plate);
@@ -146,7 +144,7 @@ public static class SceneRegistry
         {
             t.FontSize = 20f;
             t.Alignment = TextAlignment.MiddleLeft;
-            t.Color = new Color(1f, 0.85f, 0.2f, 1f);
+            t.Color = Theme.MarkText;
             t.Wrap = false;
             t.RaycastTarget = false;
         });

@@ -38,11 +38,8 @@ public static class TessaroApplication
     /// <summary>The window's client height asked for at start.</summary>
     public const int WindowHeight = 720;
 
-    /// <summary>The smallest text drawn, in pixels: the default font stays legible at it on the smallest window.</summary>
-    public const float LegibleTextSize = 14f;
-
-    /// <summary>What draws the game's UI: no text below <see cref="LegibleTextSize"/>.</summary>
-    public static Engine.Raylib.UiRenderer CreateUiRenderer(Engine.Raylib.UiFontSet fonts) => new(fonts) { MinimumTextSize = LegibleTextSize };
+    /// <summary>What draws the game's UI: no text below the theme's <see cref="UI.Theme.MinimumTextSize"/>.</summary>
+    public static Engine.Raylib.UiRenderer CreateUiRenderer(Engine.Raylib.UiFontSet fonts) => new(fonts) { MinimumTextSize = UI.Theme.MinimumTextSize };
 
     /// <summary>The narrowest window every screen is laid out for.</summary>
     public const int MinWindowWidth = 800;

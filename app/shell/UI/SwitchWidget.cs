@@ -16,10 +16,6 @@ public static class SwitchWidget
 
     private const float KnobInset = 6f;
 
-    private static readonly Color s_track = new(0.72f, 0.74f, 0.72f, 1f);
-    private static readonly Color s_on = new(0.22f, 0.58f, 0.93f, 1f);
-    private static readonly Color s_knob = new(0.98f, 0.98f, 0.97f, 1f);
-
     /// <summary>
     /// Makes a switch under <paramref name="parent"/>, its centre at <paramref name="position"/> from the parent's
     /// centre, of <paramref name="size"/> (<see cref="DefaultSize"/> when null).
@@ -32,14 +28,14 @@ public static class SwitchWidget
         var rect = root.AddComponent<RectTransform>();
         rect.AnchoredPosition = position;
         rect.SizeDelta = extent;
-        root.AddComponent<Image>(i => i.Color = s_track);
+        root.AddComponent<Image>(i => i.Color = Theme.Track);
 
         var fillArea = new GameObject("FillArea", root);
         fillArea.AddComponent<RectTransform>().Stretch();
         var fill = new GameObject("Fill", fillArea);
         var fillRect = fill.AddComponent<RectTransform>();
         fillRect.SizeDelta = Vector2.Zero;
-        fill.AddComponent<Image>(i => i.Color = s_on);
+        fill.AddComponent<Image>(i => i.Color = Theme.TrackOn);
 
         // The knob travels between the two ends without leaving the track.
         var knobSide = extent.Y - (2f * KnobInset);
@@ -48,7 +44,7 @@ public static class SwitchWidget
         var knob = new GameObject("Handle", handleArea);
         var knobRect = knob.AddComponent<RectTransform>();
         knobRect.SizeDelta = new Vector2(knobSide, -2f * KnobInset);
-        knob.AddComponent<Image>(i => i.Color = s_knob);
+        knob.AddComponent<Image>(i => i.Color = Theme.Knob);
 
         root.AddComponent<Slider>(s =>
         {

@@ -8,26 +8,6 @@ namespace TessaroApp.Shell.UI;
 /// <summary>The small pieces that the panels built in code are made of: placed rectangles, labels, buttons and fields.</summary>
 public static class UiParts
 {
-    /// <summary>The card colour of the panels.</summary>
-    public static readonly Color CardColor = new(0.97f, 0.96f, 0.92f, 1f);
-
-    /// <summary>The border and title-bar colour of the panels.</summary>
-    public static readonly Color TitleBarColor = new(0.07f, 0.39f, 0.18f, 1f);
-
-    /// <summary>The colour of texts on the card.</summary>
-    public static readonly Color TextColor = new(0.12f, 0.12f, 0.12f, 1f);
-
-    /// <summary>The colour of the main buttons.</summary>
-    public static readonly Color ButtonColor = new(0.12f, 0.45f, 0.24f, 1f);
-
-    /// <summary>The colour of secondary buttons.</summary>
-    public static readonly Color SecondaryButtonColor = new(0.42f, 0.45f, 0.43f, 1f);
-
-    /// <summary>The colour of an input field's background.</summary>
-    public static readonly Color FieldColor = Color.White;
-
-    private static readonly Color s_placeholderColor = new(0.55f, 0.55f, 0.55f, 1f);
-
     /// <summary>Places <paramref name="o"/> with its centre at <paramref name="position"/> from its parent's centre.</summary>
     public static RectTransform Centered(GameObject o, Vector2 position, Vector2 size)
     {
@@ -95,14 +75,14 @@ public static class UiParts
     {
         var o = new GameObject(name, parent);
         Centered(o, position, size);
-        o.AddComponent<Image>(i => i.Color = FieldColor);
+        o.AddComponent<Image>(i => i.Color = Theme.Field);
         var alignment = lineKind == InputLineKind.MultiLine ? TextAlignment.UpperLeft : TextAlignment.MiddleLeft;
         var textObject = new GameObject("Text", o);
         textObject.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(12f, 12f, 8f, 8f)));
         var text = textObject.AddComponent<Text>(t =>
         {
             t.FontSize = fontSize;
-            t.Color = TextColor;
+            t.Color = Theme.Text;
             t.Alignment = alignment;
             t.Wrap = lineKind == InputLineKind.MultiLine;
             t.RaycastTarget = false;
@@ -113,7 +93,7 @@ public static class UiParts
         {
             t.Content = placeholder;
             t.FontSize = fontSize;
-            t.Color = s_placeholderColor;
+            t.Color = Theme.PlaceholderText;
             t.Alignment = alignment;
             t.Wrap = false;
             t.RaycastTarget = false;
@@ -131,17 +111,17 @@ public static class UiParts
     {
         var border = new GameObject("Panel", parent);
         Centered(border, Vector2.Zero, size + new Vector2(8f, 8f));
-        border.AddComponent<Image>(i => i.Color = TitleBarColor);
+        border.AddComponent<Image>(i => i.Color = Theme.TitleBar);
         var card = new GameObject("Card", border);
         Centered(card, Vector2.Zero, size);
-        card.AddComponent<Image>(i => i.Color = CardColor);
+        card.AddComponent<Image>(i => i.Color = Theme.Card);
         var bar = new GameObject("TitleBar", card);
         var barRect = bar.AddComponent<RectTransform>();
         barRect.AnchorMin = new Vector2(0f, 1f);
         barRect.AnchorMax = new Vector2(1f, 1f);
         barRect.Pivot = new Vector2(0.5f, 1f);
         barRect.SizeDelta = new Vector2(0f, titleBarHeight);
-        bar.AddComponent<Image>(i => i.Color = TitleBarColor);
+        bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
         var titleObject = new GameObject("Title", bar);
         titleObject.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(24f, 24f, 0f, 0f)));
         var title = titleObject.AddComponent<Text>(t =>
