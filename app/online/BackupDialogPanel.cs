@@ -27,6 +27,11 @@ public static class BackupDialogPanel
     private const float Margin = 28f;
     private const float RowHeight = 70f;
     private const float ButtonHeight = 72f;
+    private const float ButtonWidth = 260f;
+    private const float ButtonGap = 40f;
+    private const float PickButtonWidth = 240f;
+    private const float PickRowGap = 20f;
+    private const float FileNameGap = 32f;
 
     /// <summary>
     /// Shows the backup dialog of the present scene in <paramref name="backupType"/>, building it first when the
@@ -50,35 +55,28 @@ public static class BackupDialogPanel
         var root = UiParts.Stretched("BackupDialog", canvasObject, Theme.Dimmer);
         root.SetActive(false);
 
-        var border = new GameObject("Panel", root);
-        UiParts.Centered(border, Vector2.Zero, PanelSize + new Vector2(8f, 8f));
-        border.AddComponent<Image>(i => i.Color = Theme.TitleBar);
-        var card = UiParts.Stretched("Card", border);
-        card.GetComponent<RectTransform>()!.Stretch(new LayoutPadding(4f, 4f, 4f, 4f));
-        card.AddComponent<Image>(i => i.Color = Theme.Card);
+        var (border, card, title) = UiParts.Card(root, PanelSize, TitleBarHeight);
 
-        var bar = new GameObject("TitleBar", card);
-        Top(bar, 0f, new Vector2(0f, TitleBarHeight), stretchWidth: true);
-        bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
-        var title = UiParts.Label(bar, "Title", Vector2.Zero, new Vector2(PanelSize.X - 48f, TitleBarHeight), 36f, Color.White);
-
-        var passphrase = UiParts.Field(card, "PassphraseText", Vector2.Zero, new Vector2(PanelSize.X - (2f * Margin), RowHeight), 30f, "BackupDialog_PassphrasePlaceholder".GetLocalizedOrKey());
+        var rowSize = new Vector2(PanelSize.X - (2f * Margin), RowHeight);
+        var passphrase = UiParts.Field(card, "PassphraseText", Vector2.Zero, rowSize, Theme.FieldText, "BackupDialog_PassphrasePlaceholder".GetLocalizedOrKey());
         passphrase.MaskCharacter = '*';
         passphrase.CharacterLimit = 64;
-        Top(passphrase.GameObject, TitleBarHeight + Margin, new Vector2(PanelSize.X - (2f * Margin), RowHeight));
+        UiParts.RectOf(passphrase).Inside(Edge.Top, TitleBarHeight + Margin, rowSize);
 
-        var pickRowTop = TitleBarHeight + Margin + RowHeight + 20f;
-        var pick = UiParts.Button(card, "FilePickButton", Vector2.Zero, new Vector2(240f, RowHeight), Theme.SecondaryButton, 28f);
+        // The pick row: the button on the left, the file's name beside it.
+        var pickRowTop = TitleBarHeight + Margin + RowHeight + PickRowGap;
+        var pickSize = new Vector2(PickButtonWidth, RowHeight);
+        var pick = UiParts.Button(card, "FilePickButton", Vector2.Zero, pickSize, Theme.SecondaryButton, Theme.BodyText);
         UiParts.LabelOf(pick).Content = "BackupDialog_PickButton".GetLocalizedOrKey();
-        Top(pick.GameObject, pickRowTop, new Vector2(240f, RowHeight), x: (-PanelSize.X / 2f) + Margin + 120f);
-        var fileName = UiParts.Label(card, "FileNameText", Vector2.Zero, new Vector2(PanelSize.X - 320f, RowHeight), 26f, Theme.Text, TextAlignment.MiddleLeft);
-        Top(fileName.GameObject, pickRowTop, new Vector2(PanelSize.X - 330f, RowHeight), x: 135f);
+        UiParts.RectOf(pick).Pin(Edge.TopLeft, pickSize, new Vector2(Margin, -pickRowTop));
+        var fileName = UiParts.Label(card, "FileNameText", Vector2.Zero, Vector2.Zero, Theme.LabelText, Theme.Text, TextAlignment.MiddleLeft);
+        fileName.RectTransform.Band(Edge.Top, RowHeight, pickRowTop, start: Margin + PickButtonWidth + FileNameGap, end: 30f);
 
-        var doButton = UiParts.Button(card, "DoButton", Vector2.Zero, new Vector2(260f, ButtonHeight), Theme.Button);
-        Bottom(doButton.GameObject, Margin, new Vector2(260f, ButtonHeight), x: -150f);
-        var cancel = UiParts.Button(card, "CancelButton", Vector2.Zero, new Vector2(260f, ButtonHeight), Theme.SecondaryButton);
+        var buttonSize = new Vector2(ButtonWidth, ButtonHeight);
+        var doButton = UiParts.Button(card, "DoButton", Vector2.Zero, buttonSize, Theme.Button);
+        var cancel = UiParts.Button(card, "CancelButton", Vector2.Zero, buttonSize, Theme.SecondaryButton);
         UiParts.LabelOf(cancel).Content = "BackupDialog_CancelButton".GetLocalizedOrKey();
-        Bottom(cancel.GameObject, Margin, new Vector2(260f, ButtonHeight), x: 150f);
+        UiLayout.Row([UiParts.RectOf(doButton).Inside(Edge.Bottom, Margin, buttonSize), UiParts.RectOf(cancel).Inside(Edge.Bottom, Margin, buttonSize)], ButtonGap);
 
         var controller = root.AddComponent<BackpuDialogController>(c =>
         {
@@ -96,25 +94,5 @@ public static class BackupDialogPanel
         doButton.OnClick.AddListener(controller.OnDoButtonClicked);
         cancel.OnClick.AddListener(controller.OnCancelClicked);
         return controller;
-    }
-
-    private static void Top(GameObject o, float offset, Vector2 size, float x = 0f, bool stretchWidth = false)
-    {
-        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(stretchWidth ? 0f : 0.5f, 1f);
-        rect.AnchorMax = new Vector2(stretchWidth ? 1f : 0.5f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(x, -offset);
-        rect.SizeDelta = size;
-    }
-
-    private static void Bottom(GameObject o, float offset, Vector2 size, float x)
-    {
-        var rect = o.GetComponent<RectTransform>()!;
-        rect.AnchorMin = new Vector2(0.5f, 0f);
-        rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.AnchoredPosition = new Vector2(x, offset);
-        rect.SizeDelta = size;
     }
 }

@@ -25,6 +25,8 @@ public static class ContactSceneBuilder
     private const float BarHeight = 110f;
     private const float Margin = 24f;
     private const float ButtonHeight = 90f;
+    private const float IntroHeight = 100f;
+    private const float DeviceHeight = 100f;
 
     /// <summary>Adds the screen to every load of the Contact scene.</summary>
     public static void Register() => SceneRegistry.AddScreenBuilder(Scene.Contact, Build);
@@ -42,72 +44,39 @@ public static class ContactSceneBuilder
         var screen = UiParts.Stretched("ContactScreen", canvasObject, Theme.PageBackground);
 
         var bar = new GameObject("Bar", screen);
-        Anchor(bar, top: true, offset: 0f, height: BarHeight, left: 0f, right: 0f);
+        bar.AddComponent<RectTransform>().Band(Edge.Top, BarHeight);
         bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
-        var back = UiParts.Button(bar, "BackButton", Vector2.Zero, new Vector2(150f, 70f), Theme.SecondaryButton, 28f);
+        var back = UiParts.Button(bar, "BackButton", Vector2.Zero, Vector2.Zero, Theme.SecondaryButton, Theme.BodyText);
         UiParts.LabelOf(back).Content = "Contact_BackButton".GetLocalizedOrKey();
-        var backRect = back.GameObject.GetComponent<RectTransform>()!;
-        backRect.AnchorMin = backRect.AnchorMax = new Vector2(0f, 0.5f);
-        backRect.Pivot = new Vector2(0f, 0.5f);
-        backRect.AnchoredPosition = new Vector2(Margin, 0f);
-        var title = new GameObject("Title", bar);
-        title.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(190f, 190f, 0f, 0f)));
-        title.AddComponent<Text>(t =>
-        {
-            t.Content = "Contact_Title".GetLocalizedOrKey();
-            t.FontSize = 42f;
-            t.Color = Color.White;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
+        UiParts.RectOf(back).Inside(Edge.Left, Margin, new Vector2(150f, 70f));
+        var title = UiParts.FillLabel(bar, "Title", Theme.ScreenTitleText, Theme.TextOnDark, new LayoutPadding(190f, 190f, 0f, 0f));
+        title.Content = "Contact_Title".GetLocalizedOrKey();
 
-        var intro = new GameObject("Intro", screen);
-        Anchor(intro, top: true, offset: BarHeight + Margin, height: 100f, left: Margin, right: Margin);
-        intro.AddComponent<Text>(t =>
-        {
-            t.Content = "Contact_Intro".GetLocalizedOrKey();
-            t.FontSize = 28f;
-            t.Color = Theme.Text;
-            t.Alignment = TextAlignment.MiddleLeft;
-            t.Wrap = true;
-            t.RaycastTarget = false;
-        });
+        var intro = UiParts.FillLabel(screen, "Intro", Theme.BodyText, Theme.Text, wrap: true);
+        intro.Content = "Contact_Intro".GetLocalizedOrKey();
+        intro.Alignment = TextAlignment.MiddleLeft;
+        intro.RectTransform.Band(Edge.Top, IntroHeight, BarHeight + Margin, Margin, Margin);
 
-        var message = UiParts.Field(screen, "InputField", Vector2.Zero, Vector2.Zero, 30f, "Contact_MessagePlaceholder".GetLocalizedOrKey(), InputLineKind.MultiLine);
+        // The message takes what is left between the intro and the device line.
+        var message = UiParts.Field(screen, "InputField", Vector2.Zero, Vector2.Zero, Theme.FieldText, "Contact_MessagePlaceholder".GetLocalizedOrKey(), InputLineKind.MultiLine);
         message.CharacterLimit = MessageCharacterLimit;
-        message.GameObject.GetComponent<RectTransform>()!.Stretch(new LayoutPadding(Margin, Margin, BarHeight + Margin + 100f + Margin, (2f * Margin) + ButtonHeight + 110f));
+        UiParts.RectOf(message).Fill(new LayoutPadding(Margin, Margin, BarHeight + Margin + IntroHeight + Margin, (2f * Margin) + ButtonHeight + DeviceHeight + 10f));
 
-        var device = new GameObject("DeviceInfoText", screen);
-        Anchor(device, top: false, offset: (2f * Margin) + ButtonHeight, height: 100f, left: Margin, right: Margin);
-        var deviceText = device.AddComponent<Text>(t =>
-        {
-            t.FontSize = 20f;
-            t.Color = Theme.SecondaryButton;
-            t.Alignment = TextAlignment.MiddleLeft;
-            t.Wrap = true;
-            t.RaycastTarget = false;
-        });
+        var deviceText = UiParts.FillLabel(screen, "DeviceInfoText", Theme.NoteText, Theme.SecondaryButton, wrap: true);
+        deviceText.Alignment = TextAlignment.MiddleLeft;
+        deviceText.RectTransform.Band(Edge.Bottom, DeviceHeight, (2f * Margin) + ButtonHeight, Margin, Margin);
 
-        var forum = UiParts.Button(screen, "ForumButton", Vector2.Zero, new Vector2(300f, ButtonHeight), Theme.SecondaryButton);
+        var buttonSize = new Vector2(300f, ButtonHeight);
+        var forum = UiParts.Button(screen, "ForumButton", Vector2.Zero, Vector2.Zero, Theme.SecondaryButton);
         UiParts.LabelOf(forum).Content = "Contact_ForumButton".GetLocalizedOrKey();
-        Corner(forum.GameObject, leftSide: true);
-        var send = UiParts.Button(screen, "SendButton", Vector2.Zero, new Vector2(300f, ButtonHeight), Theme.Button);
+        UiParts.RectOf(forum).Inside(Edge.BottomLeft, Margin, buttonSize);
+        var send = UiParts.Button(screen, "SendButton", Vector2.Zero, Vector2.Zero, Theme.Button);
         UiParts.LabelOf(send).Content = "Contact_SendButton".GetLocalizedOrKey();
         send.Interactable = false;
-        Corner(send.GameObject, leftSide: false);
+        UiParts.RectOf(send).Inside(Edge.BottomRight, Margin, buttonSize);
 
         var wait = UiParts.Stretched("SendWaitBlodkPanel", screen, Theme.Dimmer);
-        var waitText = new GameObject("Text", wait);
-        waitText.AddComponent<RectTransform>(r => r.Stretch());
-        waitText.AddComponent<Text>(t =>
-        {
-            t.Content = "Contact_Sending".GetLocalizedOrKey();
-            t.FontSize = 40f;
-            t.Color = Color.White;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.RaycastTarget = false;
-        });
+        UiParts.FillLabel(wait, "Text", Theme.ScreenTitleText, Theme.TextOnDark, wrap: true).Content = "Contact_Sending".GetLocalizedOrKey();
 
         var tour = MarkerHelpTour.Create(TourName, HelpOverlay.Create());
         tour.AddStep("Message", message.GameObject.GetComponent<RectTransform>(), "Help_Contact_Message");
@@ -126,23 +95,5 @@ public static class ContactSceneBuilder
         send.OnClick.AddListener(manager.OnSendButtonClicked);
         forum.OnClick.AddListener(manager.OnOpenForumButtonClicked);
         back.OnClick.AddListener(manager.OnMenuBackButtonClick);
-    }
-
-    private static void Anchor(GameObject o, bool top, float offset, float height, float left, float right)
-    {
-        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0f, top ? 1f : 0f);
-        rect.AnchorMax = new Vector2(1f, top ? 1f : 0f);
-        rect.Pivot = new Vector2(0.5f, top ? 1f : 0f);
-        rect.SizeDelta = new Vector2(-(left + right), height);
-        rect.AnchoredPosition = new Vector2((left - right) / 2f, top ? -offset : offset);
-    }
-
-    private static void Corner(GameObject o, bool leftSide)
-    {
-        var rect = o.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(leftSide ? 0f : 1f, 0f);
-        rect.Pivot = new Vector2(leftSide ? 0f : 1f, 0f);
-        rect.AnchoredPosition = new Vector2(leftSide ? Margin : -Margin, Margin);
     }
 }

@@ -25,6 +25,9 @@ public static class GameSceneBuilder
     /// <summary>The sort order of the result and award panels' canvas: above the in-game panels, below the dialogs.</summary>
     public const int ResultCanvasSortOrder = 20;
 
+    private const float CardFrame = 5f;
+    private static readonly Vector2 s_cardButtonSize = new(280f, 76f);
+
     // Slots of the vertical panel from the top, and of the horizontal panel from the left, as shares of its length.
     private static readonly float[] s_verticalSlots = [0.10f, 0.11f, 0.07f, 0.09f, 0.20f, 0.20f, 0.20f];
     private static readonly float[] s_horizontalSlots = [0.12f, 0.18f, 0.12f, 0.10f, 0.16f, 0.16f, 0.16f];
@@ -52,7 +55,7 @@ public static class GameSceneBuilder
         menuButtonObject.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(4f, 4f, 4f, 4f)));
         menuButtonObject.AddComponent<Image>(i => i.Color = Theme.MenuButton);
         var menuButton = menuButtonObject.AddComponent<Button>();
-        var menuLabel = Label(menuButtonObject, "Text", 20f, Color.White);
+        var menuLabel = UiParts.FillLabel(menuButtonObject, "Text", Theme.NoteText, Theme.TextOnDark);
         menuLabel.Content = "GameUi_MenuButton_Text".GetLocalized() ?? "Menu";
 
         var vertical = BuildPanel(panelCanvasObject, panelCanvas, menuButtonObject, isVertical: true);
@@ -99,7 +102,7 @@ public static class GameSceneBuilder
         root.AddComponent<RectTransform>();
         root.AddComponent<Image>(i => i.Color = Theme.Band);
         var slots = isVertical ? s_verticalSlots : s_horizontalSlots;
-        var font = isVertical ? 17f : 30f;
+        var font = isVertical ? Theme.NarrowBandText : Theme.BandText;
         var slotObjects = new GameObject[slots.Length];
         var start = 0f;
         for (var i = 0; i < slots.Length; i++)
@@ -123,11 +126,11 @@ public static class GameSceneBuilder
 
         // The longest difficulty name may wrap, but its longest word must still fit the vertical band with a margin
         // on either side, clear of the window's edge.
-        var difficulty = Label(slotObjects[1], "DifficultyText", isVertical ? font - 2f : font, Color.White);
+        var difficulty = UiParts.FillLabel(slotObjects[1], "DifficultyText", isVertical ? font - 2f : font, Theme.TextOnDark);
         difficulty.RectTransform.Stretch(new LayoutPadding(4f, 4f, 0f, 0f));
         difficulty.Wrap = true;
-        var time = Label(slotObjects[2], "ElapsedTimeText", font + 2f, Color.White);
-        var count = Label(slotObjects[3], "RemovalCountText", font, Color.White);
+        var time = UiParts.FillLabel(slotObjects[2], "ElapsedTimeText", font + 2f, Theme.TextOnDark);
+        var count = UiParts.FillLabel(slotObjects[3], "RemovalCountText", font, Theme.TextOnDark);
         var hint = AidButton(slotObjects[4], "ShowHintButton", font);
         var back = AidButton(slotObjects[5], "StepBackButton", font);
         var check = AidButton(slotObjects[6], "CheckStuckButton", font);
@@ -161,8 +164,7 @@ public static class GameSceneBuilder
         o.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(4f, 4f, 4f, 4f)));
         o.AddComponent<Image>(i => i.Color = Theme.Button);
         var button = o.AddComponent<Button>();
-        var label = Label(o, "Text", font, Color.White);
-        label.Wrap = true;
+        UiParts.FillLabel(o, "Text", font, Theme.TextOnDark, wrap: true);
         return button;
     }
 
@@ -170,13 +172,13 @@ public static class GameSceneBuilder
     {
         var root = new GameObject("StartSignal", canvasObject);
         root.AddComponent<RectTransform>(r => r.Stretch());
-        var panel = Centered(new GameObject("Panel", root), Vector2.Zero, new Vector2(560f, 180f));
+        var panel = UiParts.Box(root, "Panel", Vector2.Zero, new Vector2(560f, 180f));
         panel.GameObject.AddComponent<Image>(i =>
         {
             i.Color = Theme.Dimmer;
             i.RaycastTarget = false;
         });
-        var text = Label(panel.GameObject, "Text", 96f, Theme.Signal);
+        var text = UiParts.FillLabel(panel.GameObject, "Text", Theme.DisplayText, Theme.Signal);
         text.RaycastTarget = false;
         root.SetActive(false);
         return root.AddComponent<StartSignalController>(s =>
@@ -193,31 +195,38 @@ public static class GameSceneBuilder
         root.AddComponent<RectTransform>(r => r.Stretch());
         // The dimmer takes every press, so nothing behind the panel can be tapped while it shows.
         root.AddComponent<Image>(i => i.Color = Theme.LightDimmer);
-        var card = Card(root, new Vector2(1000f, 560f));
-        var title = Label(card, "Title", 56f, Theme.CardBorder);
-        Place(title.RectTransform, new Vector2(0f, 210f), new Vector2(940f, 80f));
-        var message = Label(card, "Message", 28f, Theme.Text);
+        var (frame, card) = UiParts.FramedCard(root, new Vector2(1000f, 560f), CardFrame, Theme.CardBorder);
+        var title = UiParts.FillLabel(card, "Title", Theme.HeadlineText, Theme.CardBorder);
+        title.RectTransform.Band(Edge.Top, 80f, 30f, 30f, 30f);
+
+        // The message on the left, the picture on the right.
+        var message = UiParts.FillLabel(card, "Message", Theme.BodyText, Theme.Text);
+        message.Wrap = false;
         message.Alignment = TextAlignment.MiddleLeft;
         message.LineSpacing = 1.35f;
-        Place(message.RectTransform, new Vector2(-245f, 10f), new Vector2(460f, 300f));
+        var contentSize = new Vector2(460f, 300f);
+        message.RectTransform.Centre(contentSize, new Vector2(0f, 10f));
         var imageObject = new GameObject("Image", card);
-        Place(imageObject.AddComponent<RectTransform>(), new Vector2(235f, 10f), new Vector2(460f, 300f));
+        var imageRect = imageObject.AddComponent<RectTransform>().Centre(contentSize, new Vector2(0f, 10f));
+        UiLayout.Row([message.RectTransform, imageRect], 20f, centreX: -5f);
         var image = imageObject.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        var menu = CardButton(card, "MenuButton", new Vector2(-170f, -218f), Theme.MenuButton);
-        menu.GameObject.GetComponentInChildren<Text>(true)!.Content = "GameUi_MenuButton_Text".GetLocalized() ?? "Menu";
-        var action = CardButton(card, "ActionButton", new Vector2(170f, -218f), Theme.Button);
+
+        var menu = CardButton(card, "MenuButton", Theme.MenuButton);
+        UiParts.LabelOf(menu).Content = "GameUi_MenuButton_Text".GetLocalized() ?? "Menu";
+        var action = CardButton(card, "ActionButton", Theme.Button);
+        UiLayout.Row([UiParts.RectOf(menu), UiParts.RectOf(action)], 60f);
         root.SetActive(false);
         var controller = root.AddComponent<ResultPanelController>(r =>
         {
-            r.BasePanel = card.Parent;
+            r.BasePanel = frame;
             r.Title = title;
             r.Message = message;
             r.Image = image;
-            r.ActionButtonText = action.GameObject.GetComponentInChildren<Text>(true);
+            r.ActionButtonText = UiParts.LabelOf(action);
         });
         menu.OnClick.AddListener(controller.OnMenuButtonClick);
         action.OnClick.AddListener(controller.OnActionButtonClick);
@@ -229,29 +238,23 @@ public static class GameSceneBuilder
         var root = new GameObject("AwardPanel", canvasObject);
         root.AddComponent<RectTransform>(r => r.Stretch());
         root.AddComponent<Image>(i => i.Color = Theme.LightDimmer);
-        var card = Card(root, new Vector2(820f, 500f));
-        var ribbon = new GameObject("Ribbon", card);
-        Place(ribbon.AddComponent<RectTransform>(), new Vector2(0f, 200f), new Vector2(820f, 100f));
-        ribbon.AddComponent<Image>(i =>
-        {
-            i.Color = Theme.Award;
-            i.RaycastTarget = false;
-        });
-        var heading = Label(ribbon, "Heading", 48f, Color.White);
+        var (frame, card) = UiParts.FramedCard(root, new Vector2(820f, 500f), CardFrame, Theme.CardBorder);
+        var ribbon = UiParts.Panel(card, "Ribbon", Vector2.Zero, Vector2.Zero, Theme.Award, blocksInput: false);
+        ribbon.RectTransform.Band(Edge.Top, 100f);
+        var heading = UiParts.FillLabel(ribbon.GameObject, "Heading", Theme.BannerText, Theme.TextOnDark);
         heading.Content = "AwardPanel_Title_Text".GetLocalized() ?? string.Empty;
-        var message = Label(card, "Message", 34f, Theme.Text);
-        message.Wrap = true;
-        Place(message.RectTransform, new Vector2(0f, 55f), new Vector2(740f, 170f));
-        var date = Label(card, "DateTimeText", 26f, Theme.Text);
-        Place(date.RectTransform, new Vector2(0f, -55f), new Vector2(740f, 40f));
-        var copyRight = Label(card, "CopyRight", 22f, Theme.CardBorder);
-        Place(copyRight.RectTransform, new Vector2(0f, -105f), new Vector2(740f, 36f));
-        var ok = CardButton(card, "OkButton", new Vector2(0f, -190f), Theme.Button);
-        ok.GameObject.GetComponentInChildren<Text>(true)!.Content = "AwardPanel_OkButton_Text".GetLocalized() ?? "OK";
+        var message = UiParts.FillLabel(card, "Message", Theme.LargeButtonText, Theme.Text, wrap: true);
+        message.RectTransform.Band(Edge.Top, 170f, 110f, 40f, 40f);
+        var date = UiParts.FillLabel(card, "DateTimeText", Theme.LabelText, Theme.Text);
+        date.RectTransform.Band(Edge.Top, 40f, 285f, 40f, 40f);
+        var copyRight = UiParts.FillLabel(card, "CopyRight", Theme.SmallText, Theme.CardBorder);
+        copyRight.RectTransform.Band(Edge.Top, 36f, 337f, 40f, 40f);
+        var ok = CardButton(card, "OkButton", Theme.Button, bottom: 22f);
+        UiParts.LabelOf(ok).Content = "AwardPanel_OkButton_Text".GetLocalized() ?? "OK";
         root.SetActive(false);
         var controller = root.AddComponent<AwardPanelController>(a =>
         {
-            a.BasePanel = card.Parent;
+            a.BasePanel = frame;
             a.Message = message;
             a.DateTimeText = date;
             a.CopyRight = copyRight;
@@ -260,51 +263,12 @@ public static class GameSceneBuilder
         return controller;
     }
 
-    private static GameObject Card(GameObject root, Vector2 size)
+    // A button of the result and award cards, on the card's bottom edge.
+    private static Button CardButton(GameObject card, string name, Color color, float bottom = 24f)
     {
-        var border = Centered(new GameObject("Panel", root), Vector2.Zero, size + new Vector2(10f, 10f));
-        border.GameObject.AddComponent<Image>(i => i.Color = Theme.CardBorder);
-        var card = Centered(new GameObject("Card", border.GameObject), Vector2.Zero, size);
-        card.GameObject.AddComponent<Image>(i => i.Color = Theme.Card);
-        return card.GameObject;
-    }
-
-    private static Button CardButton(GameObject card, string name, Vector2 position, Color color)
-    {
-        var o = new GameObject(name, card);
-        Centered(o, position, new Vector2(280f, 76f));
-        o.AddComponent<Image>(i => i.Color = color);
-        var button = o.AddComponent<Button>();
-        Label(o, "Text", 30f, Color.White);
+        var button = UiParts.Button(card, name, Vector2.Zero, s_cardButtonSize, color);
+        UiParts.RectOf(button).Inside(Edge.Bottom, bottom, s_cardButtonSize);
+        UiParts.LabelOf(button).RectTransform.Fill();
         return button;
-    }
-
-    private static Text Label(GameObject parent, string name, float fontSize, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>(r => r.Stretch());
-        return o.AddComponent<Text>(t =>
-        {
-            t.FontSize = fontSize;
-            t.Color = color;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
-    }
-
-    private static void Place(RectTransform rect, Vector2 position, Vector2 size)
-    {
-        rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-    }
-
-    private static RectTransform Centered(GameObject o, Vector2 position, Vector2 size)
-    {
-        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        Place(rect, position, size);
-        return rect;
     }
 }

@@ -32,10 +32,8 @@ public static class GameMenuPanel
         canvasObject.AddComponent<CanvasFit>();
         var root = new GameObject("GameMenu", canvasObject);
         root.AddComponent<RectTransform>(r => r.Stretch());
-        var frame = new GameObject("Frame", root);
-        frame.AddComponent<RectTransform>(r => r.Stretch());
-        frame.AddComponent<Image>(i => i.Color = Theme.Dimmer);
-        var outButton = frame.AddComponent<Button>(b => b.Colors = Theme.Flat);
+        var outButton = UiParts.Dimmer(root, "Frame");
+        var frame = outButton.GameObject;
 
         var gridObject = new GameObject("Grid", frame);
         gridObject.AddComponent<RectTransform>(r =>
@@ -73,16 +71,7 @@ public static class GameMenuPanel
         o.AddComponent<RectTransform>(r => r.SizeDelta = ItemSize);
         o.AddComponent<Image>(i => i.Color = Theme.Button);
         o.AddComponent<Button>();
-        var label = new GameObject("Text", o);
-        label.AddComponent<RectTransform>(r => r.Stretch());
-        label.AddComponent<Text>(t =>
-        {
-            t.FontSize = 30f;
-            t.Color = Color.White;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
+        UiParts.FillLabel(o, "Text", Theme.ButtonText, Theme.TextOnDark);
         o.AddComponent<GameMenuItemController>();
     }
 }

@@ -102,7 +102,7 @@ public static class HelpOverlay
         textObject.AddComponent<RectTransform>(r => r.SizeDelta = PanelSize - new Vector2(2f * TextMargin, TextMargin));
         var text = textObject.AddComponent<Text>(t =>
         {
-            t.FontSize = 30f;
+            t.FontSize = Theme.TourText;
             t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = true;
@@ -260,8 +260,8 @@ public static class HelpOverlay
         label.AddComponent<Text>(t =>
         {
             t.Content = ResourceExtensions.IsInitialized ? labelKey.GetLocalized() ?? labelKey : labelKey;
-            t.FontSize = 30f;
-            t.Color = Color.White;
+            t.FontSize = Theme.ButtonText;
+            t.Color = Theme.TextOnDark;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = false;
             t.RaycastTarget = false;

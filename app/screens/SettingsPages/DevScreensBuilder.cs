@@ -5,7 +5,6 @@ using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Game.Awards;
-using TessaroApp.Screens.Common;
 using TessaroApp.Screens.StartDialog;
 using TessaroApp.Shell.Audio;
 using TessaroApp.Shell.Dialogs;
@@ -51,9 +50,9 @@ public static class DevScreensBuilder
     public static AwardTestManager BuildAwardTest()
     {
         var (screen, managerObject) = Base("Award test");
-        var kind = ScreenWidgets.Dropdown(screen, "AwardType", new Vector2(0f, 200f), new Vector2(520f, 50f), 22f).AddComponent<AwardTypeDropdownController>();
-        var size = ScreenWidgets.Dropdown(screen, "StageSize", new Vector2(-140f, 120f), new Vector2(240f, 50f), 22f).AddComponent<StageSizeDropdownController>();
-        var difficulty = ScreenWidgets.Dropdown(screen, "Difficulty", new Vector2(140f, 120f), new Vector2(240f, 50f), 22f).AddComponent<DifficultyDropdownController>();
+        var kind = UiParts.Dropdown(screen, "AwardType", new Vector2(0f, 200f), new Vector2(520f, 50f), Theme.SmallText).AddComponent<AwardTypeDropdownController>();
+        var size = UiParts.Dropdown(screen, "StageSize", new Vector2(-140f, 120f), new Vector2(240f, 50f), Theme.SmallText).AddComponent<StageSizeDropdownController>();
+        var difficulty = UiParts.Dropdown(screen, "Difficulty", new Vector2(140f, 120f), new Vector2(240f, 50f), Theme.SmallText).AddComponent<DifficultyDropdownController>();
         var one = UiParts.Button(screen, "ShowButton", new Vector2(-140f, 0f), new Vector2(240f, 70f), Theme.Button);
         UiParts.LabelOf(one).Content = "Show one";
         var series = UiParts.Button(screen, "SeriesButton", new Vector2(140f, 0f), new Vector2(240f, 70f), Theme.Button);
@@ -75,8 +74,8 @@ public static class DevScreensBuilder
     public static DialogTestManager BuildDialogTest()
     {
         var (screen, managerObject) = Base("Dialog test");
-        var dropdown = ScreenWidgets.Dropdown(screen, "Dialog", new Vector2(0f, 200f), new Vector2(560f, 50f), 22f).AddComponent<DialogTestDropdownController>();
-        var field = UiParts.Field(screen, "Arguments", new Vector2(0f, 120f), new Vector2(560f, 56f), 24f, "arguments, separated by spaces");
+        var dropdown = UiParts.Dropdown(screen, "Dialog", new Vector2(0f, 200f), new Vector2(560f, 50f), Theme.SmallText).AddComponent<DialogTestDropdownController>();
+        var field = UiParts.Field(screen, "Arguments", new Vector2(0f, 120f), new Vector2(560f, 56f), Theme.CaptionText, "arguments, separated by spaces");
         (string Label, float X, float Y)[] buttons = [("Show", -140f, 20f), ("Show all", 140f, 20f), ("Newest note", -140f, -70f), ("All notes", 140f, -70f)];
         var made = buttons.Select(b =>
         {
@@ -103,7 +102,7 @@ public static class DevScreensBuilder
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1280f, 720f));
         var screen = UiParts.Stretched("Screen", canvasObject, Theme.Card);
-        UiParts.Label(screen, "Caption", new Vector2(0f, 300f), new Vector2(800f, 60f), 40f, Theme.TitleBar).Content = caption;
+        UiParts.Label(screen, "Caption", new Vector2(0f, 300f), new Vector2(800f, 60f), Theme.ScreenTitleText, Theme.TitleBar).Content = caption;
         var managerObject = new GameObject(SceneRegistry.ManagerObjectName);
         managerObject.AddComponent<AudioSource>();
         var sounds = managerObject.AddComponent<SoundManager>(s => s.SoundResources = SoundLibrary.CreateResources());
@@ -122,10 +121,10 @@ public static class DevScreensBuilder
         var card = new GameObject("Card", root);
         UiParts.Centered(card, Vector2.Zero, new Vector2(820f, 420f));
         card.AddComponent<Image>(i => i.Color = Theme.Card);
-        var message = UiParts.Label(card, "Message", new Vector2(0f, 80f), new Vector2(760f, 160f), 30f, Theme.Text);
+        var message = UiParts.Label(card, "Message", new Vector2(0f, 80f), new Vector2(760f, 160f), Theme.ButtonText, Theme.Text);
         message.Wrap = true;
-        var date = UiParts.Label(card, "DateTimeText", new Vector2(0f, -40f), new Vector2(760f, 40f), 24f, Theme.Text);
-        var copyRight = UiParts.Label(card, "CopyRight", new Vector2(0f, -90f), new Vector2(760f, 36f), 20f, Theme.SecondaryButton);
+        var date = UiParts.Label(card, "DateTimeText", new Vector2(0f, -40f), new Vector2(760f, 40f), Theme.CaptionText, Theme.Text);
+        var copyRight = UiParts.Label(card, "CopyRight", new Vector2(0f, -90f), new Vector2(760f, 36f), Theme.NoteText, Theme.SecondaryButton);
         var ok = UiParts.Button(card, "OkButton", new Vector2(0f, -160f), new Vector2(220f, 70f), Theme.Button);
         UiParts.LabelOf(ok).Content = "OK";
         var controller = root.AddComponent<AwardPanelController>(a =>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
-using TessaroApp.Screens.Common;
 using TessaroApp.Shell.UI;
 
 using TessaroApp.Shell.UI.SettingControls;
@@ -26,18 +25,13 @@ public static class SettingRows
     public const float SliderRowHeight = 84f;
 
     /// <summary>The font size of a row's label.</summary>
-    public const float LabelFontSize = 26f;
+    public const float LabelFontSize = Theme.LabelText;
 
     /// <summary>A band of <paramref name="height"/> whose top lies <paramref name="top"/> below the top of <paramref name="column"/>.</summary>
     public static GameObject Band(GameObject column, string name, float top, float height)
     {
         var o = new GameObject(name, column);
-        var rect = o.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(0f, height);
-        rect.AnchoredPosition = new Vector2(0f, -top);
+        o.AddComponent<RectTransform>().Band(Edge.Top, height, top);
         return o;
     }
 
@@ -66,11 +60,7 @@ public static class SettingRows
     public static RectTransform Right(GameObject o, Vector2 size, float rightInset = 8f, float y = 0f)
     {
         var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0.5f);
-        rect.Pivot = new Vector2(1f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = new Vector2(-rightInset, y);
-        return rect;
+        return rect.Inside(Edge.Right, rightInset, size, along: y);
     }
 
     /// <summary>
@@ -155,7 +145,7 @@ public static class SettingRows
     {
         var band = Band(column, name, top, RowHeight);
         RowLabel(band, labelKey, 320f);
-        var box = ScreenWidgets.Dropdown(band, name + "Dropdown", Vector2.Zero, new Vector2(300f, 46f), 24f);
+        var box = UiParts.Dropdown(band, name + "Dropdown", Vector2.Zero, new Vector2(300f, 46f), Theme.CaptionText);
         Right(box, new Vector2(300f, 46f));
         return box.AddComponent<T>();
     }
@@ -190,7 +180,7 @@ public static class SettingRows
         var minText = SmallText(sliderBand, "MinText", new Vector2(-350f, 0f), TextAlignment.MiddleRight);
         var maxText = SmallText(sliderBand, "MaxText", new Vector2(-30f, 0f), TextAlignment.MiddleLeft);
         var stateBand = Band(sliderBand, "OnStateText", 0f, 44f);
-        var state = RowLabel(stateBand, null, 390f, 22f);
+        var state = RowLabel(stateBand, null, 390f, Theme.SmallText);
         var sliderRow = slider.GameObject.AddComponent<SliderSettingsController>(r =>
         {
             r.Slider = slider;
@@ -200,7 +190,7 @@ public static class SettingRows
         });
 
         var limitBand = Band(band, "InLimitText", RowHeight + 44f, 36f);
-        var limitText = RowLabel(limitBand, "Settings_InLimit", 8f, 22f);
+        var limitText = RowLabel(limitBand, "Settings_InLimit", 8f, Theme.SmallText);
         limitText.Color = Theme.WarningText;
 
         return toggle.GameObject.AddComponent<T>(r =>
@@ -266,7 +256,7 @@ public static class SettingRows
         rect.AnchoredPosition = position;
         return o.AddComponent<Text>(t =>
         {
-            t.FontSize = 20f;
+            t.FontSize = Theme.NoteText;
             t.Color = Theme.Text;
             t.Alignment = alignment;
             t.Wrap = false;

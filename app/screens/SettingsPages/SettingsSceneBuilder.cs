@@ -4,7 +4,6 @@ using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Online;
-using TessaroApp.Screens.Common;
 using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
@@ -145,17 +144,9 @@ public static class SettingsSceneBuilder
 
         // The footer: page dots and the version line.
         var footer = new GameObject("Footer", screen);
-        var footerRect = footer.AddComponent<RectTransform>();
-        footerRect.AnchorMin = new Vector2(0f, 0f);
-        footerRect.AnchorMax = new Vector2(1f, 0f);
-        footerRect.Pivot = new Vector2(0.5f, 0f);
-        footerRect.SizeDelta = new Vector2(0f, FooterHeight);
+        footer.AddComponent<RectTransform>().Band(Edge.Bottom, FooterHeight);
         var dots = new GameObject("PageIndicator", footer);
-        var dotsRect = dots.AddComponent<RectTransform>();
-        dotsRect.AnchorMin = new Vector2(0f, 1f);
-        dotsRect.AnchorMax = new Vector2(1f, 1f);
-        dotsRect.Pivot = new Vector2(0.5f, 1f);
-        dotsRect.SizeDelta = new Vector2(0f, 56f);
+        dots.AddComponent<RectTransform>().Band(Edge.Top, 56f);
         var firstDot = new GameObject("Dot", dots);
         firstDot.AddComponent<RectTransform>();
         firstDot.AddComponent<Image>();
@@ -166,16 +157,7 @@ public static class SettingsSceneBuilder
             p.SelectedColor = Theme.Button;
             p.UnselectedColor = Theme.PageDot;
         });
-        var version = new GameObject("VertionText", footer);
-        version.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(16f, 16f, 56f, 4f)));
-        var versionText = version.AddComponent<Text>(t =>
-        {
-            t.FontSize = 20f;
-            t.Color = Theme.SecondaryButton;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
+        var versionText = UiParts.FillLabel(footer, "VertionText", Theme.NoteText, Theme.SecondaryButton, new LayoutPadding(16f, 16f, 56f, 4f));
 
         var overlay = HelpOverlay.Create();
         var tour = MarkerHelpTour.Create(TourName, overlay);
@@ -202,19 +184,11 @@ public static class SettingsSceneBuilder
     private static Button Bar(GameObject screen)
     {
         var bar = new GameObject("Bar", screen);
-        var rect = bar.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(0f, BarHeight);
+        bar.AddComponent<RectTransform>().Band(Edge.Top, BarHeight);
         bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
-        var back = ScreenWidgets.Button(bar, "BackButton", Vector2.Zero, new Vector2(150f, 64f), "Settings_BackButton", Theme.SecondaryButton, 28f);
-        var backRect = back.GetComponent<RectTransform>()!;
-        backRect.AnchorMin = backRect.AnchorMax = new Vector2(0f, 0.5f);
-        backRect.Pivot = new Vector2(0f, 0.5f);
-        backRect.AnchoredPosition = new Vector2(20f, 0f);
-        var title = ScreenWidgets.Label(bar, "Title", Vector2.Zero, new Vector2(360f, 64f), 40f, Color.White, "Settings_Title");
-        title.RectTransform.Stretch(new LayoutPadding(190f, 190f, 0f, 0f));
+        var back = UiParts.Button(bar, "BackButton", Vector2.Zero, Vector2.Zero, "Settings_BackButton", Theme.SecondaryButton, Theme.BodyText);
+        UiParts.RectOf(back).Inside(Edge.Left, 20f, new Vector2(150f, 64f));
+        UiParts.FillLabel(bar, "Title", Theme.ScreenTitleText, Theme.TextOnDark, new LayoutPadding(190f, 190f, 0f, 0f), key: "Settings_Title");
         return back;
     }
 
@@ -227,8 +201,8 @@ public static class SettingsSceneBuilder
             i.RaycastTarget = false;
         });
         var key = "Settings_Section_" + number.ToString(CultureInfo.InvariantCulture);
-        SettingRows.RowLabel(band, key, 80f, 28f).Color = Theme.TitleBar;
-        var icon = ScreenWidgets.Button(band, "TipsImage", Vector2.Zero, new Vector2(44f, 40f), "Settings_TipsIcon", Theme.Button, 26f);
+        SettingRows.RowLabel(band, key, 80f, Theme.BodyText).Color = Theme.TitleBar;
+        var icon = UiParts.Button(band, "TipsImage", Vector2.Zero, new Vector2(44f, 40f), "Settings_TipsIcon", Theme.Button, Theme.LabelText);
         SettingRows.Right(icon.GameObject, new Vector2(44f, 40f));
         band.AddComponent<SettingsTitleController>(t =>
         {
@@ -265,8 +239,8 @@ public static class SettingsSceneBuilder
         var group = new GameObject("LockTypeToggles", band);
         SettingRows.Right(group, new Vector2(300f, 46f));
         var toggleGroup = group.AddComponent<ToggleGroup>();
-        ScreenWidgets.Toggle(group, "Move", new Vector2(-76f, 0f), new Vector2(144f, 46f), toggleGroup, LocalizedTextBinding.ForKey("Settings_LockType_Move"), 24f);
-        ScreenWidgets.Toggle(group, "Lock", new Vector2(76f, 0f), new Vector2(144f, 46f), toggleGroup, LocalizedTextBinding.ForKey("Settings_LockType_Lock"), 24f);
+        UiParts.Toggle(group, "Move", new Vector2(-76f, 0f), new Vector2(144f, 46f), toggleGroup, LocalizedTextBinding.ForKey("Settings_LockType_Move"), Theme.CaptionText);
+        UiParts.Toggle(group, "Lock", new Vector2(76f, 0f), new Vector2(144f, 46f), toggleGroup, LocalizedTextBinding.ForKey("Settings_LockType_Lock"), Theme.CaptionText);
         return group.AddComponent<ToggleButtonController>();
     }
 
@@ -274,17 +248,9 @@ public static class SettingsSceneBuilder
     {
         var band = SettingRows.Band(column, "Row_PaiImageSet", top, SettingRows.RowHeight);
         SettingRows.RowLabel(band, "Settings_Row_PaiImageSet", 400f);
-        var label = new GameObject("SelectedPaiImageSetText", band);
-        SettingRows.Right(label, new Vector2(220f, 46f), 170f);
-        var text = label.AddComponent<Text>(t =>
-        {
-            t.FontSize = 24f;
-            t.Color = Theme.Text;
-            t.Alignment = TextAlignment.MiddleRight;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
-        var button = ScreenWidgets.Button(band, "ChangeButton", Vector2.Zero, new Vector2(150f, 46f), "Settings_Button_ChangePaiImageSet", Theme.Button, 24f);
+        var text = UiParts.Label(band, "SelectedPaiImageSetText", Vector2.Zero, Vector2.Zero, Theme.CaptionText, Theme.Text, TextAlignment.MiddleRight);
+        SettingRows.Right(text.GameObject, new Vector2(220f, 46f), 170f);
+        var button = UiParts.Button(band, "ChangeButton", Vector2.Zero, new Vector2(150f, 46f), "Settings_Button_ChangePaiImageSet", Theme.Button, Theme.CaptionText);
         SettingRows.Right(button.GameObject, new Vector2(150f, 46f));
         var row = band.AddComponent<SelectPaiImageSetPanelController>(r =>
         {
@@ -318,7 +284,7 @@ public static class SettingsSceneBuilder
         for (var i = 0; i < buttons.Length; i++)
         {
             var band = SettingRows.Band(column, "Row_" + buttons[i].Key, SectionHeight + 12f + ((i / 2) * (height + gap)), height);
-            var button = ScreenWidgets.Button(band, buttons[i].Key + "Button", Vector2.Zero, new Vector2(320f, height), "Settings_Button_" + buttons[i].Key, i == 0 ? Theme.DangerButton : Theme.Button, 24f);
+            var button = UiParts.Button(band, buttons[i].Key + "Button", Vector2.Zero, new Vector2(320f, height), "Settings_Button_" + buttons[i].Key, i == 0 ? Theme.DangerButton : Theme.Button, Theme.CaptionText);
             var rect = button.GetComponent<RectTransform>()!;
             rect.AnchorMin = rect.AnchorMax = new Vector2(i % 2 == 0 ? 0.25f : 0.75f, 0.5f);
             rect.AnchoredPosition = Vector2.Zero;
@@ -360,7 +326,7 @@ public static class SettingsSceneBuilder
         textObject.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(24f, 24f, 16f, 16f)));
         var text = textObject.AddComponent<Text>(t =>
         {
-            t.FontSize = 26f;
+            t.FontSize = Theme.LabelText;
             t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = true;
@@ -392,7 +358,7 @@ public static class SettingsSceneBuilder
         for (var i = 0; i < 3; i++)
         {
             var y = 40f - (i * 70f);
-            UiParts.Label(card, keys[i], new Vector2(-200f, y), new Vector2(170f, 40f), 24f, Theme.Text, TextAlignment.MiddleRight).Content = keys[i].GetLocalizedOrKey();
+            UiParts.Label(card, keys[i], new Vector2(-200f, y), new Vector2(170f, 40f), Theme.CaptionText, Theme.Text, TextAlignment.MiddleRight).Content = keys[i].GetLocalizedOrKey();
             sliders[i] = SettingRows.SliderWidget(card, new Vector2(340f, 32f), 0f, 1f, false);
             UiParts.Centered(sliders[i].GameObject, new Vector2(90f, y), new Vector2(340f, 32f));
         }
@@ -404,10 +370,12 @@ public static class SettingsSceneBuilder
             p.ValueSlider = sliders[2];
             p.Preview = previewImage;
         });
-        var set = UiParts.Button(card, "SetButton", new Vector2(130f, -180f), new Vector2(220f, 70f), Theme.Button);
+        var buttonSize = new Vector2(220f, 70f);
+        var set = UiParts.Button(card, "SetButton", Vector2.Zero, buttonSize, Theme.Button);
         UiParts.LabelOf(set).Content = "Settings_ColorPicker_Set".GetLocalizedOrKey();
-        var cancel = UiParts.Button(card, "CancelButton", new Vector2(-130f, -180f), new Vector2(220f, 70f), Theme.SecondaryButton);
+        var cancel = UiParts.Button(card, "CancelButton", Vector2.Zero, buttonSize, Theme.SecondaryButton);
         UiParts.LabelOf(cancel).Content = "Settings_ColorPicker_Cancel".GetLocalizedOrKey();
+        UiLayout.Row([UiParts.RectOf(cancel).Inside(Edge.Bottom, 20f, buttonSize), UiParts.RectOf(set).Inside(Edge.Bottom, 20f, buttonSize)], 40f);
         var dialog = root.AddComponent<ColorPickerDialogController>(d => d.ColorPicker = picker);
         set.OnClick.AddListener(dialog.OnSetButtonClicked);
         cancel.OnClick.AddListener(dialog.OnCancelButtonClicked);
@@ -428,13 +396,9 @@ public static class SettingsSceneBuilder
         var root = UiParts.Stretched("PaiImageSetSelectDialog", canvasObject, Theme.PageBackground);
         root.SetActive(false);
         var bar = new GameObject("Bar", root);
-        var barRect = bar.AddComponent<RectTransform>();
-        barRect.AnchorMin = new Vector2(0f, 1f);
-        barRect.AnchorMax = new Vector2(1f, 1f);
-        barRect.Pivot = new Vector2(0.5f, 1f);
-        barRect.SizeDelta = new Vector2(0f, BarHeight);
+        bar.AddComponent<RectTransform>().Band(Edge.Top, BarHeight);
         bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
-        ScreenWidgets.Label(bar, "Title", Vector2.Zero, new Vector2(600f, 64f), 36f, Color.White, "Settings_PaiImageSetDialog_Title");
+        UiParts.Label(bar, "Title", Vector2.Zero, new Vector2(600f, 64f), Theme.TitleText, Theme.TextOnDark, "Settings_PaiImageSetDialog_Title");
 
         var viewport = new GameObject("Viewport", root);
         viewport.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(0f, 0f, BarHeight, 120f)));
@@ -448,19 +412,20 @@ public static class SettingsSceneBuilder
         var carousel = strip.AddComponent<InfinitTurnPage>();
         var sizer = strip.AddComponent<CarouselSizer>(s => s.Canvas = canvas);
 
-        var left = UiParts.Button(root, "ToLIndicator", Vector2.Zero, new Vector2(72f, 120f), Theme.SecondaryButton, 40f);
+        var arrowSize = new Vector2(72f, 120f);
+        var left = UiParts.Button(root, "ToLIndicator", Vector2.Zero, arrowSize, Theme.SecondaryButton, Theme.ScreenTitleText);
         UiParts.LabelOf(left).Content = "<";
-        Side(left.GameObject, leftSide: true);
-        var right = UiParts.Button(root, "ToRIndicator", Vector2.Zero, new Vector2(72f, 120f), Theme.SecondaryButton, 40f);
+        UiParts.RectOf(left).Inside(Edge.Left, 12f, arrowSize);
+        var right = UiParts.Button(root, "ToRIndicator", Vector2.Zero, arrowSize, Theme.SecondaryButton, Theme.ScreenTitleText);
         UiParts.LabelOf(right).Content = ">";
-        Side(right.GameObject, leftSide: false);
+        UiParts.RectOf(right).Inside(Edge.Right, 12f, arrowSize);
 
-        var select = UiParts.Button(root, "SelectButton", Vector2.Zero, new Vector2(260f, 80f), Theme.Button);
+        var buttonSize = new Vector2(260f, 80f);
+        var select = UiParts.Button(root, "SelectButton", Vector2.Zero, buttonSize, Theme.Button);
         UiParts.LabelOf(select).Content = "Settings_PaiImageSetDialog_Select".GetLocalizedOrKey();
-        Bottom(select.GameObject, 150f);
-        var cancel = UiParts.Button(root, "CancelButton", Vector2.Zero, new Vector2(260f, 80f), Theme.SecondaryButton);
+        var cancel = UiParts.Button(root, "CancelButton", Vector2.Zero, buttonSize, Theme.SecondaryButton);
         UiParts.LabelOf(cancel).Content = "Settings_PaiImageSetDialog_Cancel".GetLocalizedOrKey();
-        Bottom(cancel.GameObject, -150f);
+        UiLayout.Row([UiParts.RectOf(cancel).Inside(Edge.Bottom, 20f, buttonSize), UiParts.RectOf(select).Inside(Edge.Bottom, 20f, buttonSize)], 40f);
 
         var tour = MarkerHelpTour.Create(ImageSetTourName, overlay);
         var toggleStep = tour.AddStep("Exclude", MarkerHelpResourceType.Normal, null, "Settings_ImageSetTour_0");
@@ -492,41 +457,19 @@ public static class SettingsSceneBuilder
             r.Pivot = new Vector2(0.5f, 0.5f);
             r.SizeDelta = new Vector2(540f, 0f);
         });
-        var title = new GameObject("TitleText", column);
-        AnchorTop(title, 10f, 56f);
-        var titleText = title.AddComponent<Text>(t =>
-        {
-            t.FontSize = 36f;
-            t.Color = Theme.TitleBar;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
+        var titleText = UiParts.FillLabel(column, "TitleText", Theme.TitleText, Theme.TitleBar);
+        titleText.RectTransform.Band(Edge.Top, 56f, 10f);
         var image = new GameObject("PaiImageSetImage", column);
-        AnchorTop(image, 76f, 0f);
-        var imageRect = image.GetComponent<RectTransform>()!;
-        imageRect.AnchorMin = new Vector2(0f, 0f);
-        imageRect.AnchorMax = new Vector2(1f, 1f);
-        imageRect.SizeDelta = new Vector2(0f, -76f - 210f);
-        imageRect.Pivot = new Vector2(0.5f, 1f);
-        imageRect.AnchoredPosition = new Vector2(0f, -76f);
+        image.AddComponent<RectTransform>().Fill(new LayoutPadding(0f, 0f, 76f, 210f));
         var picture = image.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        var description = new GameObject("DescriptionText", column);
-        AnchorBottom(description, 70f, 130f);
-        var descriptionText = description.AddComponent<Text>(t =>
-        {
-            t.FontSize = 24f;
-            t.Color = Theme.Text;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = true;
-            t.RaycastTarget = false;
-        });
+        var descriptionText = UiParts.FillLabel(column, "DescriptionText", Theme.CaptionText, Theme.Text, wrap: true);
+        descriptionText.RectTransform.Band(Edge.Bottom, 130f, 70f);
         var toggleObject = new GameObject("ExcludedRandomSelectionToggle", column);
-        AnchorBottom(toggleObject, 6f, 56f);
+        toggleObject.AddComponent<RectTransform>().Band(Edge.Bottom, 56f, 6f);
         toggleObject.AddComponent<Image>(i => i.Color = Theme.ToggleOff);
         var mark = new GameObject("Checkmark", toggleObject);
         mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(3f, 3f, 3f, 3f)));
@@ -535,17 +478,7 @@ public static class SettingsSceneBuilder
             i.Color = Theme.ToggleOnWarm;
             i.RaycastTarget = false;
         });
-        var label = new GameObject("Label", toggleObject);
-        label.AddComponent<RectTransform>(r => r.Stretch());
-        label.AddComponent<Text>(t =>
-        {
-            t.Content = "Settings_PaiImageSetDialog_Exclude".GetLocalizedOrKey();
-            t.FontSize = 24f;
-            t.Color = Theme.Text;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
+        UiParts.FillLabel(toggleObject, "Label", Theme.CaptionText, Theme.Text).Content = "Settings_PaiImageSetDialog_Exclude".GetLocalizedOrKey();
         var toggle = toggleObject.AddComponent<Toggle>(t => t.Checkmark = markImage);
         return page.AddComponent<PaiImageSetPanelController>(p =>
         {
@@ -554,41 +487,5 @@ public static class SettingsSceneBuilder
             p.DescriptionText = descriptionText;
             p.ExcludedRandomSelectionToggle = toggle;
         });
-    }
-
-    private static void AnchorTop(GameObject o, float top, float height)
-    {
-        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(0f, height);
-        rect.AnchoredPosition = new Vector2(0f, -top);
-    }
-
-    private static void AnchorBottom(GameObject o, float bottom, float height)
-    {
-        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0f, 0f);
-        rect.AnchorMax = new Vector2(1f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(0f, height);
-        rect.AnchoredPosition = new Vector2(0f, bottom);
-    }
-
-    private static void Side(GameObject o, bool leftSide)
-    {
-        var rect = o.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(leftSide ? 0f : 1f, 0.5f);
-        rect.Pivot = new Vector2(leftSide ? 0f : 1f, 0.5f);
-        rect.AnchoredPosition = new Vector2(leftSide ? 12f : -12f, 0f);
-    }
-
-    private static void Bottom(GameObject o, float x)
-    {
-        var rect = o.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.AnchoredPosition = new Vector2(x, 20f);
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
-using TessaroApp.Screens.Common;
 using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Common;
 using TessaroApp.Shell.UI;
@@ -23,35 +21,33 @@ public static class StartDialogBuilder
     /// <summary>The card's size.</summary>
     public static readonly Vector2 CardSize = new(840f, 580f);
 
+    private const float TitleBarHeight = 68f;
+
     /// <summary>Builds the dialog as the last child of <paramref name="parent"/>, stretched over it.</summary>
     public static PlayStartDialogController Build(GameObject parent, MarkerHelpController overlay)
     {
         var root = new GameObject("StartDialog", parent);
-        root.AddComponent<RectTransform>(r => r.Stretch());
-        var dimmer = new GameObject("OutPanel", root);
-        dimmer.AddComponent<RectTransform>(r => r.Stretch());
-        dimmer.AddComponent<Image>(i => i.Color = Theme.Dimmer);
-        dimmer.AddComponent<Button>(b => b.Colors = Theme.Flat);
+        root.AddComponent<RectTransform>().Fill();
+        UiParts.Dimmer(root);
 
-        var card = ScreenWidgets.Panel(root, "Card", Vector2.Zero, CardSize, Theme.Card).GameObject;
-        var top = CardSize.Y / 2f;
-        ScreenWidgets.Panel(card, "TitleBar", new Vector2(0f, top - 34f), new Vector2(CardSize.X, 68f), Theme.TitleBar, blocksInput: false);
-        ScreenWidgets.Label(card, "Title", new Vector2(0f, top - 34f), new Vector2(CardSize.X - 40f, 60f), 36f, Color.White, "StartDialog_Title");
+        var (_, card, title) = UiParts.Card(root, CardSize, TitleBarHeight, framed: false);
+        title.GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey("StartDialog_Title"));
 
-        ScreenWidgets.Label(card, "StageSizeLabel", new Vector2(0f, top - 98f), new Vector2(CardSize.X - 60f, 36f), 24f, Theme.Text, "StartDialog_BoardSize_Label", TextAlignment.MiddleLeft);
-        var sizesObject = ScreenWidgets.Box(card, "StageSizes", Vector2.Zero, CardSize).GameObject;
+        Caption(card, "StageSizeLabel", "StartDialog_BoardSize_Label", 80f);
+        var sizesObject = UiParts.Box(card, "StageSizes", Vector2.Zero, CardSize).GameObject;
         var sizeGroup = sizesObject.AddComponent<ToggleGroup>();
         var sizes = Tools.AvailableStageSizes;
+        var sizeCells = new RectTransform[sizes.Length];
         for (var i = 0; i < sizes.Length; i++)
         {
-            var centre = new Vector2(-270f + (i % 3 * 270f), top - 148f - (i / 3 * 60f));
-            ScreenWidgets.Toggle(sizesObject, $"Size{sizes[i]}", centre, new Vector2(260f, 52f), sizeGroup, LabelOf(sizes[i]), 20f);
+            sizeCells[i] = UiParts.RectOf(UiParts.Toggle(sizesObject, $"Size{sizes[i]}", Vector2.Zero, new Vector2(260f, 52f), sizeGroup, LabelOf(sizes[i]), Theme.NoteText));
         }
 
+        UiLayout.Grid(sizeCells, 3, new Vector2(10f, 8f), firstRowY: (CardSize.Y / 2f) - 148f);
         var sizeToggles = sizesObject.AddComponent<ToggleButtonController>();
 
-        ScreenWidgets.Label(card, "DifficultyLabel", new Vector2(0f, top - 264f), new Vector2(CardSize.X - 60f, 36f), 24f, Theme.Text, "StartDialog_Difficulty_Label", TextAlignment.MiddleLeft);
-        var difficultiesObject = ScreenWidgets.Box(card, "Difficulties", Vector2.Zero, CardSize).GameObject;
+        Caption(card, "DifficultyLabel", "StartDialog_Difficulty_Label", 246f);
+        var difficultiesObject = UiParts.Box(card, "Difficulties", Vector2.Zero, CardSize).GameObject;
         var difficultyGroup = difficultiesObject.AddComponent<ToggleGroup>();
         Difficulty[] difficulties =
         [
@@ -59,19 +55,24 @@ public static class StartDialogBuilder
             Difficulty.Difficult, Difficulty.VeryDifficult, Difficulty.UltraDifficult, Difficulty.Ultimate,
         ];
         var indicators = new DifficultyItemIndicator[difficulties.Length];
+        var difficultyCells = new RectTransform[difficulties.Length];
         for (var i = 0; i < difficulties.Length; i++)
         {
-            var centre = new Vector2(-303f + (i % 4 * 202f), top - 312f - (i / 4 * 58f));
-            var toggle = ScreenWidgets.Toggle(difficultiesObject, $"Difficulty{difficulties[i]}", centre, new Vector2(194f, 50f), difficultyGroup, LabelOf(difficulties[i]), 21f);
+            var toggle = UiParts.Toggle(difficultiesObject, $"Difficulty{difficulties[i]}", Vector2.Zero, new Vector2(194f, 50f), difficultyGroup, LabelOf(difficulties[i]), Theme.NoteText);
             var difficulty = difficulties[i];
             indicators[i] = toggle.GameObject.AddComponent<DifficultyItemIndicator>(d => d._Difficulty = difficulty);
+            difficultyCells[i] = UiParts.RectOf(toggle);
         }
 
+        UiLayout.Grid(difficultyCells, 4, new Vector2(8f, 8f), firstRowY: (CardSize.Y / 2f) - 312f);
         var difficultyToggles = difficultiesObject.AddComponent<ToggleButtonController>();
-        var legend = ScreenWidgets.Label(card, "Legend", new Vector2(0f, top - 420f), new Vector2(CardSize.X - 40f, 30f), 18f, Theme.Text, "StartDialog_Legend");
+        var legend = UiParts.Label(card, "Legend", Vector2.Zero, Vector2.Zero, Theme.TableText, Theme.Text, "StartDialog_Legend");
+        legend.RectTransform.Band(Edge.Top, 30f, 405f, 20f, 20f);
 
-        var startButton = ScreenWidgets.Button(card, "StartButton", new Vector2(-135f, -top + 60f), new Vector2(230f, 72f), "StartDialog_StartButton", Theme.Button);
-        var cancelButton = ScreenWidgets.Button(card, "CancelButton", new Vector2(135f, -top + 60f), new Vector2(230f, 72f), "StartDialog_CancelButton", Theme.SecondaryButton);
+        var buttonSize = new Vector2(230f, 72f);
+        var startButton = UiParts.Button(card, "StartButton", Vector2.Zero, buttonSize, "StartDialog_StartButton", Theme.Button);
+        var cancelButton = UiParts.Button(card, "CancelButton", Vector2.Zero, buttonSize, "StartDialog_CancelButton", Theme.SecondaryButton);
+        UiLayout.Row([UiParts.RectOf(startButton).Inside(Edge.Bottom, 24f, buttonSize), UiParts.RectOf(cancelButton).Inside(Edge.Bottom, 24f, buttonSize)], 40f);
 
         var tour = MarkerHelpTour.Create(TourName, overlay);
         tour.AddStep("Size", sizesObject.GetComponent<RectTransform>(), "Help_StartDialog_Size");
@@ -89,6 +90,11 @@ public static class StartDialogBuilder
         cancelButton.OnClick.AddListener(controller.OnCancelButtonClicked);
         return controller;
     }
+
+    // A group's caption across the card, <paramref name="top"/> under the card's top.
+    private static void Caption(GameObject card, string name, string key, float top)
+        => UiParts.Label(card, name, Vector2.Zero, Vector2.Zero, Theme.CaptionText, Theme.Text, key, TextAlignment.MiddleLeft)
+            .RectTransform.Band(Edge.Top, 36f, top, 30f, 30f);
 
     private static Func<string?> LabelOf(VarnokPuzzle.Board.StageSize size) => () => StageSizeExtension.GetStageSizeLabel(size) ?? size.ToString();
 

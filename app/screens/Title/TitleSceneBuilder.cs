@@ -6,7 +6,6 @@ using Engine.UI;
 using TessaroApp.Game.Awards;
 using TessaroApp.Game.Menu;
 using TessaroApp.Screens.Challenge;
-using TessaroApp.Screens.Common;
 using TessaroApp.Screens.Help;
 using TessaroApp.Screens.Records;
 using TessaroApp.Screens.StartDialog;
@@ -72,13 +71,16 @@ public static class TitleSceneBuilder
             i.RaycastTarget = false;
         });
 
-        var heading = ScreenWidgets.Box(canvasObject, "Heading", Vector2.Zero, HeadingSize);
-        ScreenWidgets.Label(heading.GameObject, "Name", new Vector2(0f, 200f), new Vector2(380f, 110f), 96f, Color.White, "Title_Name");
-        ScreenWidgets.Label(heading.GameObject, "Subtitle", new Vector2(0f, 125f), new Vector2(380f, 40f), 24f, Color.White, "Title_Subtitle");
-        var start = ScreenWidgets.Button(heading.GameObject, "StartButton", new Vector2(0f, 30f), s_buttonSize, "Title_StartButton", Theme.Button, 34f);
-        var challenge = ScreenWidgets.Button(heading.GameObject, "ChallengeButton", new Vector2(0f, -75f), s_buttonSize, "Title_ChallengeButton", Theme.Button, 34f);
+        var heading = UiParts.Box(canvasObject, "Heading", Vector2.Zero, HeadingSize);
+        UiParts.Label(heading.GameObject, "Name", Vector2.Zero, Vector2.Zero, Theme.DisplayText, Theme.TextOnDark, "Title_Name")
+            .RectTransform.Inside(Edge.Top, 5f, new Vector2(HeadingSize.X, 110f));
+        UiParts.Label(heading.GameObject, "Subtitle", Vector2.Zero, Vector2.Zero, Theme.CaptionText, Theme.TextOnDark, "Title_Subtitle")
+            .RectTransform.Inside(Edge.Top, 115f, new Vector2(HeadingSize.X, 40f));
+        var start = UiParts.Button(heading.GameObject, "StartButton", Vector2.Zero, s_buttonSize, "Title_StartButton", Theme.Button, Theme.LargeButtonText);
+        var challenge = UiParts.Button(heading.GameObject, "ChallengeButton", Vector2.Zero, s_buttonSize, "Title_ChallengeButton", Theme.Button, Theme.LargeButtonText);
         challenge.Interactable = false;
-        var menuButton = ScreenWidgets.Button(heading.GameObject, "MenuButton", new Vector2(0f, -180f), s_buttonSize, "Title_MenuButton", Theme.SecondaryButton, 34f);
+        var menuButton = UiParts.Button(heading.GameObject, "MenuButton", Vector2.Zero, s_buttonSize, "Title_MenuButton", Theme.SecondaryButton, Theme.LargeButtonText);
+        UiLayout.Column([UiParts.RectOf(start), UiParts.RectOf(challenge), UiParts.RectOf(menuButton)], 25f, centreY: -75f);
 
         var records = BuildRecordPanel(canvasObject, out var recordPanel, out var sizeFilter, out var difficultyFilter);
         var challengeArea = BuildChallengePanel(canvasObject, out var challengePanel, out var challengeType);
@@ -135,15 +137,19 @@ public static class TitleSceneBuilder
         out StageSizeDropdownController sizeFilter,
         out DifficultyDropdownController difficultyFilter)
     {
-        var card = ScreenWidgets.Panel(parent, "RecordPanel", Vector2.Zero, PanelSize, Theme.Card);
+        var card = UiParts.Panel(parent, "RecordPanel", Vector2.Zero, PanelSize, Theme.Card);
         var o = card.GameObject;
         var top = (PanelSize.Y / 2f) - 26f;
-        ScreenWidgets.Label(o, "Caption", new Vector2(-300f, top), new Vector2(240f, 40f), 26f, Theme.Text, "Record_Title_Label", TextAlignment.MiddleLeft);
-        sizeFilter = ScreenWidgets.Dropdown(o, "StageSizeFilter", new Vector2(60f, top), new Vector2(300f, 40f), 20f).AddComponent<StageSizeDropdownController>();
-        difficultyFilter = ScreenWidgets.Dropdown(o, "DifficultyFilter", new Vector2(320f, top), new Vector2(200f, 40f), 20f).AddComponent<DifficultyDropdownController>();
+        // The caption on the left of the top line, the two filters on its right.
+        UiParts.Label(o, "Caption", Vector2.Zero, Vector2.Zero, Theme.LabelText, Theme.Text, "Record_Title_Label", TextAlignment.MiddleLeft)
+            .RectTransform.Pin(Edge.TopLeft, new Vector2(240f, 40f), new Vector2(10f, -6f));
+        sizeFilter = UiParts.Dropdown(o, "StageSizeFilter", Vector2.Zero, new Vector2(300f, 40f), Theme.NoteText).AddComponent<StageSizeDropdownController>();
+        UiParts.RectOf(sizeFilter).Pin(Edge.TopRight, new Vector2(300f, 40f), new Vector2(-220f, -6f));
+        difficultyFilter = UiParts.Dropdown(o, "DifficultyFilter", Vector2.Zero, new Vector2(200f, 40f), Theme.NoteText).AddComponent<DifficultyDropdownController>();
+        UiParts.RectOf(difficultyFilter).Pin(Edge.TopRight, new Vector2(200f, 40f), new Vector2(-10f, -6f));
 
         var headerY = top - 44f;
-        var headers = Columns(o, "Header", headerY, s_recordColumns, 17f, Theme.MutedText);
+        var headers = Columns(o, "Header", headerY, s_recordColumns, Theme.TableHeaderText, Theme.MutedText);
         for (var i = 0; i < headers.Length; i++)
         {
             var key = s_recordHeaders[i];
@@ -157,10 +163,10 @@ public static class TitleSceneBuilder
             var y = headerY - ((r + 1) * RowHeight);
             if (r % 2 == 0 || days[r] == DaysAgoIndex.Sum)
             {
-                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, RowHeight), days[r] == DaysAgoIndex.Sum ? Theme.ToggleOn : Theme.RowShade, blocksInput: false);
+                UiParts.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, RowHeight), days[r] == DaysAgoIndex.Sum ? Theme.ToggleOn : Theme.RowShade, blocksInput: false);
             }
 
-            var cells = Columns(o, $"Row{days[r]}", y, s_recordColumns, 18f, Theme.Text);
+            var cells = Columns(o, $"Row{days[r]}", y, s_recordColumns, Theme.TableText, Theme.Text);
             var row = cells[0].GameObject.Parent!.AddComponent<RecordUnitController>(u =>
             {
                 u.DaysAgoIndex = days[r];
@@ -183,14 +189,16 @@ public static class TitleSceneBuilder
 
     private static RectTransform BuildChallengePanel(GameObject parent, out ChallengePanelManager panel, out ChallengeTypeDropdownController challengeType)
     {
-        var card = ScreenWidgets.Panel(parent, "ChallengePanel", Vector2.Zero, PanelSize, Theme.Card);
+        var card = UiParts.Panel(parent, "ChallengePanel", Vector2.Zero, PanelSize, Theme.Card);
         var o = card.GameObject;
         var top = (PanelSize.Y / 2f) - 26f;
-        ScreenWidgets.Label(o, "Caption", new Vector2(-250f, top), new Vector2(340f, 40f), 26f, Theme.Text, "TodaysChallenge_Title_Label", TextAlignment.MiddleLeft);
-        challengeType = ScreenWidgets.Dropdown(o, "ChallengeType", new Vector2(260f, top), new Vector2(300f, 40f), 20f).AddComponent<ChallengeTypeDropdownController>();
+        UiParts.Label(o, "Caption", Vector2.Zero, Vector2.Zero, Theme.LabelText, Theme.Text, "TodaysChallenge_Title_Label", TextAlignment.MiddleLeft)
+            .RectTransform.Pin(Edge.TopLeft, new Vector2(340f, 40f), new Vector2(10f, -6f));
+        challengeType = UiParts.Dropdown(o, "ChallengeType", Vector2.Zero, new Vector2(300f, 40f), Theme.NoteText).AddComponent<ChallengeTypeDropdownController>();
+        UiParts.RectOf(challengeType).Pin(Edge.TopRight, new Vector2(300f, 40f), new Vector2(-20f, -6f));
 
         var headerY = top - 44f;
-        var headers = Columns(o, "Header", headerY, s_challengeColumns, 15f, Theme.MutedText);
+        var headers = Columns(o, "Header", headerY, s_challengeColumns, Theme.DenseTableText, Theme.MutedText);
         for (var i = 0; i < headers.Length; i++)
         {
             var key = s_challengeHeaders[i];
@@ -204,10 +212,10 @@ public static class TitleSceneBuilder
             var y = headerY - ((r + 1) * ChallengeRowHeight);
             if (r % 2 == 0 || day == DaysAgoIndex.Sum)
             {
-                ScreenWidgets.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, ChallengeRowHeight), day == DaysAgoIndex.Sum ? Theme.ToggleOn : Theme.RowShade, blocksInput: false);
+                UiParts.Panel(o, "Shade", new Vector2(0f, y), new Vector2(PanelSize.X - 16f, ChallengeRowHeight), day == DaysAgoIndex.Sum ? Theme.ToggleOn : Theme.RowShade, blocksInput: false);
             }
 
-            var cells = Columns(o, $"Row{day}", y, s_challengeColumns, 15f, Theme.Text, ChallengeRowHeight);
+            var cells = Columns(o, $"Row{day}", y, s_challengeColumns, Theme.DenseTableText, Theme.Text, ChallengeRowHeight);
             cells[0].GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = day == DaysAgoIndex.Sum
                 ? LocalizedTextBinding.ForKey(RecordUnitController.TotalLabelKey)
                 : () => CoreTime.Today.AddDays(-(int)day).ToString("M'/'d", CultureInfo.CurrentCulture));
@@ -228,7 +236,7 @@ public static class TitleSceneBuilder
         }
 
         var summaryY = headerY - ((s_days.Length + 0.5f) * ChallengeRowHeight) - 16f;
-        manager.ChallengeResult = ScreenWidgets.Label(o, "Summary", new Vector2(0f, summaryY), new Vector2(PanelSize.X - 20f, 24f), 16f, Theme.Text);
+        manager.ChallengeResult = UiParts.Label(o, "Summary", new Vector2(0f, summaryY), new Vector2(PanelSize.X - 20f, 24f), Theme.DenseTableText, Theme.Text);
         panel = manager;
         return card.RectTransform;
     }
@@ -237,16 +245,21 @@ public static class TitleSceneBuilder
     private static AwardPanelController BuildAwardPanel(GameObject parent)
     {
         var root = new GameObject("AwardPanel", parent);
-        root.AddComponent<RectTransform>(r => r.Stretch());
+        root.AddComponent<RectTransform>().Fill();
         root.AddComponent<Image>(i => i.Color = Theme.Dimmer);
-        var card = ScreenWidgets.Panel(root, "Card", Vector2.Zero, new Vector2(820f, 480f), Theme.Card).GameObject;
-        ScreenWidgets.Panel(card, "Ribbon", new Vector2(0f, 190f), new Vector2(820f, 100f), Theme.Award, blocksInput: false);
-        ScreenWidgets.Label(card, "Heading", new Vector2(0f, 190f), new Vector2(780f, 90f), 48f, Color.White, "AwardPanel_Title_Text");
-        var message = ScreenWidgets.Label(card, "Message", new Vector2(0f, 50f), new Vector2(740f, 160f), 32f, Theme.Text);
+        var card = UiParts.Panel(root, "Card", Vector2.Zero, new Vector2(820f, 480f), Theme.Card).GameObject;
+        UiParts.Panel(card, "Ribbon", Vector2.Zero, Vector2.Zero, Theme.Award, blocksInput: false).RectTransform.Band(Edge.Top, 100f);
+        UiParts.Label(card, "Heading", Vector2.Zero, Vector2.Zero, Theme.BannerText, Theme.TextOnDark, "AwardPanel_Title_Text").RectTransform.Band(Edge.Top, 90f, 5f, 20f, 20f);
+        var message = UiParts.Label(card, "Message", Vector2.Zero, Vector2.Zero, Theme.LargeButtonText, Theme.Text);
         message.Wrap = true;
-        var date = ScreenWidgets.Label(card, "DateTimeText", new Vector2(0f, -55f), new Vector2(740f, 40f), 26f, Theme.Text);
-        var copyRight = ScreenWidgets.Label(card, "CopyRight", new Vector2(0f, -100f), new Vector2(740f, 36f), 22f, Theme.MutedText);
-        var ok = ScreenWidgets.Button(card, "OkButton", new Vector2(0f, -180f), new Vector2(230f, 72f), "AwardPanel_OkButton_Text", Theme.Button);
+        message.RectTransform.Band(Edge.Top, 160f, 110f, 40f, 40f);
+        var date = UiParts.Label(card, "DateTimeText", Vector2.Zero, Vector2.Zero, Theme.LabelText, Theme.Text);
+        date.RectTransform.Band(Edge.Top, 40f, 275f, 40f, 40f);
+        var copyRight = UiParts.Label(card, "CopyRight", Vector2.Zero, Vector2.Zero, Theme.SmallText, Theme.MutedText);
+        copyRight.RectTransform.Band(Edge.Top, 36f, 322f, 40f, 40f);
+        var okSize = new Vector2(230f, 72f);
+        var ok = UiParts.Button(card, "OkButton", Vector2.Zero, okSize, "AwardPanel_OkButton_Text", Theme.Button);
+        UiParts.RectOf(ok).Inside(Edge.Bottom, 24f, okSize);
         var controller = root.AddComponent<AwardPanelController>(a =>
         {
             a.BasePanel = card;
@@ -263,12 +276,12 @@ public static class TitleSceneBuilder
     internal static Text[] Columns(GameObject parent, string name, float y, float[] widths, float fontSize, Color color, float rowHeight = RowHeight)
     {
         var total = widths.Sum();
-        var row = ScreenWidgets.Box(parent, name, new Vector2(0f, y), new Vector2(total, rowHeight)).GameObject;
+        var row = UiParts.Box(parent, name, new Vector2(0f, y), new Vector2(total, rowHeight)).GameObject;
         var cells = new Text[widths.Length];
         var x = -total / 2f;
         for (var i = 0; i < widths.Length; i++)
         {
-            cells[i] = ScreenWidgets.Label(row, $"Cell{i}", new Vector2(x + (widths[i] / 2f), 0f), new Vector2(widths[i], rowHeight), fontSize, color);
+            cells[i] = UiParts.Label(row, $"Cell{i}", new Vector2(x + (widths[i] / 2f), 0f), new Vector2(widths[i], rowHeight), fontSize, color);
             cells[i].Content = "-";
             x += widths[i];
         }

@@ -25,6 +25,7 @@ public static class DialogPanel
     private const float ButtonGap = 60f;
     private const float Margin = 28f;
     private const float RingSize = 120f;
+    private const float ImageSize = 120f;
 
     /// <summary>
     /// Builds the panel. Without <paramref name="parent"/> it gets a canvas of its own (1280 × 720 reference,
@@ -45,61 +46,44 @@ public static class DialogPanel
 
         var root = new GameObject("DialogController", parent);
         root.SetActive(false);
-        Stretch(root);
+        root.AddComponent<RectTransform>().Fill();
+        var outButton = UiParts.Dimmer(root);
 
-        var outPanel = new GameObject("OutPanel", root);
-        Stretch(outPanel);
-        outPanel.AddComponent<Image>(i => i.Color = Theme.Dimmer);
-        var outButton = outPanel.AddComponent<Button>(b => b.Colors = Theme.Flat);
+        var (border, card, title) = UiParts.Card(root, CardSize, TitleBarHeight, Theme.CardBorder);
+        title.RectTransform.Fill(new LayoutPadding(Margin, Margin, 0f, 0f));
 
-        var border = Centered(new GameObject("Panel", root), Vector2.Zero, CardSize + new Vector2(8f, 8f));
-        border.GameObject.AddComponent<Image>(i => i.Color = Theme.CardBorder);
-        var card = Centered(new GameObject("Card", border.GameObject), Vector2.Zero, CardSize);
-        card.GameObject.AddComponent<Image>(i => i.Color = Theme.Card);
+        // The content runs from under the title bar to above the buttons' row.
+        var content = new GameObject("Content", card).AddComponent<RectTransform>()
+            .Fill(new LayoutPadding(Margin, Margin, TitleBarHeight + (Margin / 2f), ButtonHeight + (2f * Margin) + (Margin / 2f)));
 
-        var titleBar = new GameObject("TitleBar", card.GameObject);
-        var titleRect = titleBar.AddComponent<RectTransform>();
-        titleRect.AnchorMin = new Vector2(0f, 1f);
-        titleRect.AnchorMax = new Vector2(1f, 1f);
-        titleRect.Pivot = new Vector2(0.5f, 1f);
-        titleRect.SizeDelta = new Vector2(0f, TitleBarHeight);
-        titleBar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
-        var title = Label(titleBar, "Title", 38f, Color.White);
-        title.RectTransform.Stretch(new LayoutPadding(Margin, Margin, 0f, 0f));
-
-        var contentTop = (CardSize.Y / 2f) - TitleBarHeight;
-        var contentBottom = (-CardSize.Y / 2f) + ButtonHeight + (2f * Margin);
-        var contentCentre = (contentTop + contentBottom) / 2f;
-        var contentHeight = contentTop - contentBottom - Margin;
-
-        var imageObject = new GameObject("Image", card.GameObject);
-        Centered(imageObject, new Vector2(-(CardSize.X / 2f) + Margin + 60f, contentCentre), new Vector2(120f, 120f));
+        var imageObject = new GameObject("Image", content.GameObject);
+        imageObject.AddComponent<RectTransform>().Inside(Edge.Left, 0f, new Vector2(ImageSize, ImageSize));
         var image = imageObject.AddComponent<Image>(i => i.PreserveAspect = true);
         imageObject.SetActive(false);
 
-        var messageObject = new GameObject("Message", card.GameObject);
-        Centered(messageObject, new Vector2(0f, contentCentre), new Vector2(CardSize.X - (2f * Margin), contentHeight));
+        var messageObject = new GameObject("Message", content.GameObject);
+        messageObject.AddComponent<RectTransform>().Fill();
         var message = messageObject.AddComponent<Text>(t =>
         {
-            t.FontSize = 28f;
+            t.FontSize = Theme.BodyText;
             t.Color = Theme.Text;
             t.Alignment = TextAlignment.MiddleCenter;
             t.Wrap = true;
         });
 
-        var ringObject = new GameObject("ProgressRing", card.GameObject);
-        Centered(ringObject, new Vector2(0f, contentCentre), new Vector2(RingSize, RingSize));
+        var ringObject = new GameObject("ProgressRing", content.GameObject);
+        ringObject.AddComponent<RectTransform>().Centre(new Vector2(RingSize, RingSize));
         var ring = ringObject.AddComponent<Image>(i => i.RaycastTarget = false);
         ringObject.SetActive(false);
 
-        var buttonY = (-CardSize.Y / 2f) + Margin + (ButtonHeight / 2f);
-        var ok = MakeButton(card.GameObject, "OkButton", new Vector2(0f, buttonY), Theme.Button);
-        var yes = MakeButton(card.GameObject, "YesButton", new Vector2(-(ButtonWidth + ButtonGap) / 2f, buttonY), Theme.Button);
-        var no = MakeButton(card.GameObject, "NoButton", new Vector2((ButtonWidth + ButtonGap) / 2f, buttonY), Theme.SecondaryButton);
+        var ok = MakeButton(card, "OkButton", Theme.Button);
+        var yes = MakeButton(card, "YesButton", Theme.Button);
+        var no = MakeButton(card, "NoButton", Theme.SecondaryButton);
+        UiLayout.Row([UiParts.RectOf(yes), UiParts.RectOf(no)], ButtonGap);
 
         var controller = root.AddComponent<DialogController>(c =>
         {
-            c.BasePanel = border.GameObject;
+            c.BasePanel = border;
             c.Title = title;
             c.Image = image;
             c.Message = message;
@@ -115,42 +99,13 @@ public static class DialogPanel
         return controller;
     }
 
-    private static Button MakeButton(GameObject parent, string name, Vector2 position, Color color)
+    // Every button on the bottom edge, its margin in; the Yes and No pair is spread apart as a row.
+    private static Button MakeButton(GameObject card, string name, Color color)
     {
-        var o = new GameObject(name, parent);
-        Centered(o, position, new Vector2(ButtonWidth, ButtonHeight));
-        o.AddComponent<Image>(i => i.Color = color);
-        var button = o.AddComponent<Button>();
-        var label = Label(o, "Text", 30f, Color.White);
-        label.RectTransform.Stretch();
-        o.SetActive(false);
+        var button = UiParts.Button(card, name, Vector2.Zero, new Vector2(ButtonWidth, ButtonHeight), color);
+        UiParts.RectOf(button).Inside(Edge.Bottom, Margin, new Vector2(ButtonWidth, ButtonHeight));
+        UiParts.LabelOf(button).RectTransform.Fill();
+        button.GameObject.SetActive(false);
         return button;
     }
-
-    private static Text Label(GameObject parent, string name, float fontSize, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>();
-        return o.AddComponent<Text>(t =>
-        {
-            t.FontSize = fontSize;
-            t.Color = color;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-        });
-    }
-
-    private static RectTransform Centered(GameObject o, Vector2 position, Vector2 size)
-    {
-        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0.5f, 0.5f);
-        rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static void Stretch(GameObject o) => (o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>()).Stretch();
-
 }

@@ -18,6 +18,8 @@ public static class FileChooserPanel
     private static readonly Vector2 s_cardSize = new(1000f, 680f);
     private const float RowHeight = 50f;
     private const float RowGap = 6f;
+    private const float TitleBarHeight = 72f;
+    private const float Margin = 30f;
 
     /// <summary>Builds the chooser (hidden) on a canvas of its own.</summary>
     public static FileChooserController Create()
@@ -29,35 +31,45 @@ public static class FileChooserPanel
         root.SetActive(false);
         var (border, card, title) = UiParts.Card(root, s_cardSize);
 
-        var top = (s_cardSize.Y / 2f) - 72f;
-        var up = UiParts.Button(card, "UpButton", new Vector2((-s_cardSize.X / 2f) + 90f, top - 40f), new Vector2(140f, 52f), Theme.SecondaryButton, 26f);
+        // The folder line under the title bar: the up button on the left, the folder's path beside it.
+        var folderTop = TitleBarHeight + 14f;
+        var upSize = new Vector2(140f, 52f);
+        var up = UiParts.Button(card, "UpButton", Vector2.Zero, upSize, Theme.SecondaryButton, Theme.LabelText);
         UiParts.LabelOf(up).Content = "..";
-        var folder = UiParts.Label(card, "Folder", new Vector2(80f, top - 40f), new Vector2(s_cardSize.X - 220f, 52f), 24f, Theme.Text, TextAlignment.MiddleLeft);
+        UiParts.RectOf(up).Pin(Edge.TopLeft, upSize, new Vector2(70f, -folderTop));
+        var folder = UiParts.Label(card, "Folder", Vector2.Zero, Vector2.Zero, Theme.CaptionText, Theme.Text, TextAlignment.MiddleLeft);
+        folder.RectTransform.Band(Edge.Top, upSize.Y, folderTop, start: 190f, end: Margin);
 
         var rows = new List<Button>();
-        var firstRowY = top - 100f - (RowHeight / 2f);
-        var labelColor = Theme.Text;
+        var rowsTop = TitleBarHeight + 100f;
         for (var row = 0; row < RowsPerPage; row++)
         {
-            var button = UiParts.Button(card, $"Entry{row}", new Vector2(0f, firstRowY - (row * (RowHeight + RowGap))), new Vector2(s_cardSize.X - 60f, RowHeight), Theme.ListRow, 26f);
+            var button = UiParts.Button(card, $"Entry{row}", Vector2.Zero, Vector2.Zero, Theme.ListRow, Theme.LabelText);
+            UiParts.RectOf(button).Band(Edge.Top, RowHeight, rowsTop + (row * (RowHeight + RowGap)), Margin, Margin);
             var label = UiParts.LabelOf(button);
-            label.Color = labelColor;
+            label.Color = Theme.Text;
             label.Alignment = TextAlignment.MiddleLeft;
             rows.Add(button);
         }
 
-        var pagingY = firstRowY - (RowsPerPage * (RowHeight + RowGap)) + 8f;
-        var previous = UiParts.Button(card, "PreviousPage", new Vector2(-150f, pagingY), new Vector2(90f, 44f), Theme.SecondaryButton, 26f);
+        // The pager under the rows: previous, the page, next.
+        var pagingY = (s_cardSize.Y / 2f) - rowsTop - (RowHeight / 2f) - (RowsPerPage * (RowHeight + RowGap)) + 8f;
+        var pagerSize = new Vector2(90f, 44f);
+        var previous = UiParts.Button(card, "PreviousPage", new Vector2(0f, pagingY), pagerSize, Theme.SecondaryButton, Theme.LabelText);
         UiParts.LabelOf(previous).Content = "<";
-        var next = UiParts.Button(card, "NextPage", new Vector2(150f, pagingY), new Vector2(90f, 44f), Theme.SecondaryButton, 26f);
+        var page = UiParts.Label(card, "Page", new Vector2(0f, pagingY), new Vector2(180f, 44f), Theme.CaptionText, Theme.Text);
+        var next = UiParts.Button(card, "NextPage", new Vector2(0f, pagingY), pagerSize, Theme.SecondaryButton, Theme.LabelText);
         UiParts.LabelOf(next).Content = ">";
-        var page = UiParts.Label(card, "Page", new Vector2(0f, pagingY), new Vector2(180f, 44f), 24f, Theme.Text);
+        UiLayout.Row([UiParts.RectOf(previous), page.RectTransform, UiParts.RectOf(next)], 15f);
 
-        var bottom = (-s_cardSize.Y / 2f) + 28f + 32f;
-        var name = UiParts.Field(card, "NameField", new Vector2(-150f, bottom), new Vector2(640f, 60f), 26f, "FileChooser_NamePlaceholder".GetLocalizedOrKey());
-        var ok = UiParts.Button(card, "OkButton", new Vector2(260f, bottom), new Vector2(150f, 60f), Theme.Button);
-        var cancel = UiParts.Button(card, "CancelButton", new Vector2(410f, bottom), new Vector2(130f, 60f), Theme.SecondaryButton);
+        // The bottom row: the name field, Ok and Cancel.
+        var name = UiParts.Field(card, "NameField", Vector2.Zero, Vector2.Zero, Theme.LabelText, "FileChooser_NamePlaceholder".GetLocalizedOrKey());
+        var ok = UiParts.Button(card, "OkButton", Vector2.Zero, Vector2.Zero, Theme.Button);
+        var cancel = UiParts.Button(card, "CancelButton", Vector2.Zero, Vector2.Zero, Theme.SecondaryButton);
         UiParts.LabelOf(cancel).Content = "FileChooser_CancelButton".GetLocalizedOrKey();
+        UiLayout.Row(
+            [UiParts.RectOf(name).Inside(Edge.Bottom, Margin, new Vector2(640f, 60f)), UiParts.RectOf(ok).Inside(Edge.Bottom, Margin, new Vector2(150f, 60f)), UiParts.RectOf(cancel).Inside(Edge.Bottom, Margin, new Vector2(130f, 60f))],
+            10f);
 
         var controller = root.AddComponent<FileChooserController>(c =>
         {

@@ -78,9 +78,9 @@ public static class SceneRegistry
         caption.AddComponent<Text>(t =>
         {
             t.Content = scene == Scene.Title ? "Tessaro" : scene.ToString();
-            t.FontSize = 72f;
+            t.FontSize = Theme.SceneCaptionText;
             t.Alignment = TextAlignment.UpperCenter;
-            t.Color = Color.White;
+            t.Color = Theme.TextOnDark;
         });
 
         var managerObject = new GameObject(ManagerObjectName);
@@ -142,7 +142,7 @@ public static class SceneRegistry
         mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(8f, 8f, 0f, 0f)));
         var text = mark.AddComponent<Text>(t =>
         {
-            t.FontSize = 20f;
+            t.FontSize = Theme.NoteText;
             t.Alignment = TextAlignment.MiddleLeft;
             t.Color = Theme.MarkText;
             t.Wrap = false;

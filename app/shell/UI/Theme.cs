@@ -196,6 +196,12 @@ public static class Theme
     /// <summary>A button's label.</summary>
     public const float ButtonText = 30f;
 
+    /// <summary>The text typed into a field.</summary>
+    public const float FieldText = 30f;
+
+    /// <summary>A help tour's message, read at a glance beside what it marks.</summary>
+    public const float TourText = 30f;
+
     /// <summary>A dialog's message and the running text of a screen.</summary>
     public const float BodyText = 28f;
 
@@ -210,6 +216,12 @@ public static class Theme
 
     /// <summary>Notes and compact controls (device line, toggles in a grid, page labels).</summary>
     public const float NoteText = 20f;
+
+    /// <summary>The texts of the game's band across the top of the window.</summary>
+    public const float BandText = 30f;
+
+    /// <summary>The texts of the game's narrow band down the side of the window.</summary>
+    public const float NarrowBandText = 17f;
 
     /// <summary>The cells and legends of a table.</summary>
     public const float TableText = 18f;

@@ -5,7 +5,11 @@ using Engine.UI;
 
 namespace TessaroApp.Shell.UI;
 
-/// <summary>The small pieces that the panels built in code are made of: placed rectangles, labels, buttons and fields.</summary>
+/// <summary>
+/// The pieces every screen and panel built in code is made of, in the theme's look: placed boxes, dimmers, cards
+/// with a title bar, labels (localized or not), buttons, fields, toggles of a group and dropdowns. They are placed by
+/// their centre here; <see cref="UiLayout"/> anchors or stacks them in their parent where that says more.
+/// </summary>
 public static class UiParts
 {
     /// <summary>Places <paramref name="o"/> with its centre at <paramref name="position"/> from its parent's centre.</summary>
@@ -32,12 +36,36 @@ public static class UiParts
         return o;
     }
 
-    /// <summary>A text element placed in its parent.</summary>
-    public static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
+    /// <summary>A rectangle under <paramref name="parent"/> placed by its centre, relative to the parent's centre.</summary>
+    public static RectTransform Box(GameObject parent, string name, Vector2 centre, Vector2 size)
+        => Centered(new GameObject(name, parent), centre, size);
+
+    /// <summary>A box with a plain colour.</summary>
+    public static Image Panel(GameObject parent, string name, Vector2 centre, Vector2 size, Color color, bool blocksInput = true)
+    {
+        var rect = Box(parent, name, centre, size);
+        return rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.RaycastTarget = blocksInput;
+        });
+    }
+
+    /// <summary>A dimmer over the whole of its parent that answers a tap (keeping its colour under the pointer).</summary>
+    public static Button Dimmer(GameObject parent, string name = "OutPanel", Color? color = null)
+    {
+        var o = Stretched(name, parent, color ?? Theme.Dimmer);
+        return o.AddComponent<Button>(b => b.Colors = Theme.Flat);
+    }
+
+    /// <summary>A one-line text placed in its parent; its content is the localized text of <paramref name="key"/> when one is given.</summary>
+    public static Text Label(
+        GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color,
+        TextAlignment alignment = TextAlignment.MiddleCenter, string? key = null)
     {
         var o = new GameObject(name, parent);
         Centered(o, position, size);
-        return o.AddComponent<Text>(t =>
+        var text = o.AddComponent<Text>(t =>
         {
             t.FontSize = fontSize;
             t.Color = color;
@@ -45,27 +73,70 @@ public static class UiParts
             t.Wrap = false;
             t.RaycastTarget = false;
         });
+        if (key is not null)
+        {
+            o.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
+        }
+
+        return text;
+    }
+
+    /// <summary>A one-line text of the localized text of <paramref name="key"/>, placed in its parent.</summary>
+    public static Text Label(
+        GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color,
+        string key, TextAlignment alignment = TextAlignment.MiddleCenter)
+        => Label(parent, name, position, size, fontSize, color, alignment, key);
+
+    /// <summary>
+    /// A text that fills its parent less <paramref name="insets"/> (a button's or a bar's label), wrapped when
+    /// <paramref name="wrap"/>; its content is the localized text of <paramref name="key"/> when one is given.
+    /// </summary>
+    public static Text FillLabel(
+        GameObject parent, string name, float fontSize, Color color, LayoutPadding insets = default, bool wrap = false, string? key = null)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>(r => r.Stretch(insets));
+        var text = o.AddComponent<Text>(t =>
+        {
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Wrap = wrap;
+            t.RaycastTarget = false;
+        });
+        if (key is not null)
+        {
+            o.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
+        }
+
+        return text;
     }
 
     /// <summary>A coloured button with a centred label as its first text child.</summary>
-    public static Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Color color, float fontSize = 30f)
+    public static Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Color color, float fontSize = Theme.ButtonText)
     {
         var o = new GameObject(name, parent);
         Centered(o, position, size);
         o.AddComponent<Image>(i => i.Color = color);
         var button = o.AddComponent<Button>();
-        var label = new GameObject("Text", o);
-        label.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(8f, 8f, 0f, 0f)));
-        label.AddComponent<Text>(t =>
-        {
-            t.FontSize = fontSize;
-            t.Color = Color.White;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
+        FillLabel(o, "Text", fontSize, Theme.TextOnDark, new LayoutPadding(8f, 8f, 0f, 0f));
         return button;
     }
+
+    /// <summary>A button with a centred label of the localized text of <paramref name="key"/>.</summary>
+    public static Button Button(
+        GameObject parent, string name, Vector2 centre, Vector2 size, string key, Color color, float fontSize = Theme.ButtonText)
+    {
+        var rect = Box(parent, name, centre, size);
+        rect.GameObject.AddComponent<Image>(i => i.Color = color);
+        var button = rect.GameObject.AddComponent<Button>();
+        var label = FillLabel(rect.GameObject, "Text", fontSize, Theme.TextOnDark);
+        label.GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
+        return button;
+    }
+
+    /// <summary>The rectangle of a widget's object (a button, a toggle, a field), to place it.</summary>
+    public static RectTransform RectOf(Component widget) => widget.GameObject.GetComponent<RectTransform>()!;
 
     /// <summary>The first text among a button's children, inactive ones included.</summary>
     public static Text LabelOf(Component button) => button.GameObject.GetComponentInChildren<Text>(true)!;
@@ -106,32 +177,89 @@ public static class UiParts
         });
     }
 
-    /// <summary>A bordered card of the given size centred in its parent, with a title bar; returns the card and the title.</summary>
-    public static (GameObject Border, GameObject Card, Text Title) Card(GameObject parent, Vector2 size, float titleBarHeight = 72f)
+    /// <summary>
+    /// A card of the given size centred in its parent, in a frame of <paramref name="borderColor"/> 4 units wide,
+    /// with a title bar across its top; returns the frame (the card itself when <paramref name="borderColor"/> is
+    /// null), the card and the title.
+    /// </summary>
+    public static (GameObject Border, GameObject Card, Text Title) Card(
+        GameObject parent, Vector2 size, float titleBarHeight = 72f, Color? borderColor = null, bool framed = true)
+    {
+        GameObject card;
+        GameObject border;
+        if (framed)
+        {
+            // The card fills its frame, so that a panel resized through its frame keeps its card.
+            (border, card) = FramedCard(parent, size, CardFrame, borderColor ?? Theme.TitleBar);
+        }
+        else
+        {
+            card = new GameObject("Card", parent);
+            Centered(card, Vector2.Zero, size);
+            card.AddComponent<Image>(i => i.Color = Theme.Card);
+            border = card;
+        }
+
+        var bar = new GameObject("TitleBar", card);
+        bar.AddComponent<RectTransform>().Band(Edge.Top, titleBarHeight);
+        bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
+        var title = FillLabel(bar, "Title", Theme.TitleText, Theme.TextOnDark, new LayoutPadding(24f, 24f, 0f, 0f));
+        return (border, card, title);
+    }
+
+    /// <summary>
+    /// A card of <paramref name="size"/> centred in its parent in a frame <paramref name="frame"/> units wide of
+    /// <paramref name="frameColor"/>; returns the frame (what shows and hides the card) and the card, which fills it.
+    /// </summary>
+    public static (GameObject Frame, GameObject Card) FramedCard(GameObject parent, Vector2 size, float frame, Color frameColor)
     {
         var border = new GameObject("Panel", parent);
-        Centered(border, Vector2.Zero, size + new Vector2(8f, 8f));
-        border.AddComponent<Image>(i => i.Color = Theme.TitleBar);
+        Centered(border, Vector2.Zero, size + new Vector2(2f * frame, 2f * frame));
+        border.AddComponent<Image>(i => i.Color = frameColor);
         var card = new GameObject("Card", border);
-        Centered(card, Vector2.Zero, size);
+        card.AddComponent<RectTransform>().Fill(LayoutPadding.All(frame));
         card.AddComponent<Image>(i => i.Color = Theme.Card);
-        var bar = new GameObject("TitleBar", card);
-        var barRect = bar.AddComponent<RectTransform>();
-        barRect.AnchorMin = new Vector2(0f, 1f);
-        barRect.AnchorMax = new Vector2(1f, 1f);
-        barRect.Pivot = new Vector2(0.5f, 1f);
-        barRect.SizeDelta = new Vector2(0f, titleBarHeight);
-        bar.AddComponent<Image>(i => i.Color = Theme.TitleBar);
-        var titleObject = new GameObject("Title", bar);
-        titleObject.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(24f, 24f, 0f, 0f)));
-        var title = titleObject.AddComponent<Text>(t =>
+        return (border, card);
+    }
+
+    /// <summary>The width of a card's frame.</summary>
+    public const float CardFrame = 4f;
+
+    /// <summary>A toggle of <paramref name="group"/> with a label; the mark behind the label shows it is on.</summary>
+    public static Toggle Toggle(GameObject parent, string name, Vector2 centre, Vector2 size, ToggleGroup group, Func<string?> labelText, float fontSize)
+    {
+        var rect = Box(parent, name, centre, size);
+        rect.GameObject.AddComponent<Image>(i => i.Color = Theme.ToggleOff);
+        var mark = new GameObject("Checkmark", rect.GameObject);
+        mark.AddComponent<RectTransform>(r => r.Stretch(new LayoutPadding(3f, 3f, 3f, 3f)));
+        var markImage = mark.AddComponent<Image>(i =>
         {
-            t.FontSize = 36f;
-            t.Color = Color.White;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
+            i.Color = Theme.ToggleOn;
+            i.RaycastTarget = false;
         });
-        return (border, card, title);
+        var label = Label(rect.GameObject, "Label", Vector2.Zero, size, fontSize, Theme.Text);
+        label.GameObject.AddComponent<LocalizedTextBinding>(l => l.Source = labelText);
+        label.RectTransform.Stretch();
+        return rect.GameObject.AddComponent<Toggle>(t =>
+        {
+            t.Checkmark = markImage;
+            t.Group = group;
+        });
+    }
+
+    /// <summary>A dropdown box with its caption; the controller that fills it goes on the returned object.</summary>
+    public static GameObject Dropdown(GameObject parent, string name, Vector2 centre, Vector2 size, float fontSize)
+    {
+        var rect = Box(parent, name, centre, size);
+        rect.GameObject.AddComponent<Image>(i => i.Color = Theme.Field);
+        var caption = Label(rect.GameObject, "Caption", Vector2.Zero, size, fontSize, Theme.Text, alignment: TextAlignment.MiddleLeft);
+        // The right end is the chevron's, which the renderer draws to show that the box opens.
+        caption.RectTransform.Stretch(new LayoutPadding(10f, 10f + (size.Y * 0.7f), 0f, 0f));
+        rect.GameObject.AddComponent<Dropdown>(d =>
+        {
+            d.CaptionText = caption;
+            d.ItemHeight = size.Y;
+        });
+        return rect.GameObject;
     }
 }
