@@ -18,6 +18,8 @@ namespace TessaroApp.Game.Solution;
 /// </summary>
 public static class SolutionSceneBuilder
 {
+    private const float Margin = 12f;
+
     /// <summary>The object name of the scene's tour.</summary>
     public const string TourName = "SolutionMarkerHelpTour";
 
@@ -72,67 +74,29 @@ public static class SolutionSceneBuilder
 
     private static GameObject BuildHorizontalPanel(GameObject parent, out Button back, out Text step)
     {
-        var band = Rect(parent, "HorizontalTitlePanel", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, PaiManager.UiBandSize), Vector2.Zero);
-        band.GameObject.AddComponent<Image>(i => i.Color = Theme.Band);
-        back = Button(band.GameObject, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(150f, 60f), new Vector2(12f, 0f), 26f);
-        var title = Rect(band.GameObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(380f, 40f), new Vector2(0f, 14f));
-        Label(title.GameObject, "Text", 28f, "Solution_Title");
-        var guide = Rect(band.GameObject, "Guide", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(380f, 26f), new Vector2(0f, -22f));
-        Label(guide.GameObject, "Text", 15f, "Solution_Guide");
-        var stepRect = Rect(band.GameObject, "Step", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(150f, 60f), new Vector2(-12f, 0f));
-        step = Label(stepRect.GameObject, "Text", 26f, null);
+        var band = UiParts.Panel(parent, "HorizontalTitlePanel", Vector2.Zero, Vector2.Zero, Theme.Band);
+        band.RectTransform.Band(Edge.Top, PaiManager.UiBandSize);
+        back = BackButton(band.GameObject, Edge.Left, new Vector2(150f, 60f), Theme.LabelText);
+        UiParts.Label(band.GameObject, "Title", new Vector2(0f, 14f), new Vector2(380f, 40f), Theme.BodyText, Theme.TextOnDark, "Solution_Title");
+        UiParts.Label(band.GameObject, "Guide", new Vector2(0f, -22f), new Vector2(380f, 26f), Theme.DenseTableText, Theme.TextOnDark, "Solution_Guide");
+        step = UiParts.Label(band.GameObject, "Step", Vector2.Zero, Vector2.Zero, Theme.LabelText, Theme.TextOnDark);
+        step.RectTransform.Inside(Edge.Right, Margin, new Vector2(150f, 60f));
         return band.GameObject;
     }
 
     private static GameObject BuildVerticalPanel(GameObject parent, out Button back, out Text step)
     {
-        var band = Rect(parent, "VerticalTitlePanel", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(PaiManager.UiBandSize, 0f), Vector2.Zero);
-        band.GameObject.AddComponent<Image>(i => i.Color = Theme.Band);
-        back = Button(band.GameObject, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(72f, 72f), new Vector2(0f, -12f), 20f);
-        var stepRect = Rect(band.GameObject, "Step", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(76f, 40f), Vector2.Zero);
-        step = Label(stepRect.GameObject, "Text", 18f, null);
+        var band = UiParts.Panel(parent, "VerticalTitlePanel", Vector2.Zero, Vector2.Zero, Theme.Band);
+        band.RectTransform.Band(Edge.Right, PaiManager.UiBandSize);
+        back = BackButton(band.GameObject, Edge.Top, new Vector2(72f, 72f), Theme.NoteText);
+        step = UiParts.Label(band.GameObject, "Step", Vector2.Zero, new Vector2(76f, 40f), Theme.TableText, Theme.TextOnDark);
         return band.GameObject;
     }
 
-    private static Button Button(GameObject parent, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 offset, float fontSize)
+    private static Button BackButton(GameObject band, Edge edge, Vector2 size, float fontSize)
     {
-        var rect = Rect(parent, "BackButton", anchor, anchor, pivot, size, offset);
-        rect.GameObject.AddComponent<Image>(i => i.Color = Theme.SecondaryButton);
-        var button = rect.GameObject.AddComponent<Button>();
-        Label(rect.GameObject, "Text", fontSize, "Solution_BackButton");
+        var button = UiParts.Button(band, "BackButton", Vector2.Zero, size, "Solution_BackButton", Theme.SecondaryButton, fontSize);
+        UiParts.RectOf(button).Inside(edge, Margin, size);
         return button;
-    }
-
-    private static RectTransform Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        var o = new GameObject(name, parent);
-        return o.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = anchorMin;
-            r.AnchorMax = anchorMax;
-            r.Pivot = pivot;
-            r.SizeDelta = size;
-            r.AnchoredPosition = position;
-        });
-    }
-
-    private static Text Label(GameObject parent, string name, float fontSize, string? key)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>(r => r.Stretch());
-        var text = o.AddComponent<Text>(t =>
-        {
-            t.FontSize = fontSize;
-            t.Color = Color.White;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
-        if (key is not null)
-        {
-            o.AddComponent<LocalizedTextBinding>(l => l.Source = LocalizedTextBinding.ForKey(key));
-        }
-
-        return text;
     }
 }

@@ -49,7 +49,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
     public RectTransform? Marker { get; set; }
 
     /// <summary>The marker's colour (drawn by the scene's widgets).</summary>
-    public Color MarkerColor { get; set; } = new(1f, 0.84f, 0.1f, 1f);
+    public Color MarkerColor { get; set; } = Theme.Marker;
 
     /// <summary>The marker's margin around its target, in the target's units.</summary>
     public int MarkerMargin { get; set; } = 10;

@@ -121,7 +121,7 @@ public class SliderSettingsController : SettingControllerBase<double>
         if (ValueText is not null)
         {
             _valueTextOriginalColor = ValueText.Color;
-            ValueText.Color = new Color(0f, 0f, 0f, 0f);
+            ValueText.Color = Color.Clear;
         }
 
         Interactable = slider.Interactable;

@@ -103,59 +103,27 @@ public static class TutorialScene
         bar.AddComponent<Image>(i => i.Color = Theme.TutorialBar);
         bar.SetActive(false);
 
-        var title = new GameObject("Title", bar);
-        title.AddComponent<RectTransform>(r =>
-        {
-            if (isHorizontal)
-            {
-                r.Stretch(new LayoutPadding(24f, 200f, 0f, 0f));
-            }
-            else
-            {
-                r.Stretch(new LayoutPadding(4f, 4f, 120f, 0f));
-            }
-        });
-        title.AddComponent<Text>(t =>
-        {
-            t.Content = Localized("Tutorial_Title");
-            t.FontSize = 30f;
-            t.Color = Color.White;
-            t.Alignment = isHorizontal ? TextAlignment.MiddleLeft : TextAlignment.UpperCenter;
-            t.Wrap = !isHorizontal;
-            t.RaycastTarget = false;
-        });
+        var title = UiParts.FillLabel(
+            bar, "Title", Theme.ButtonText, Theme.TextOnDark,
+            isHorizontal ? new LayoutPadding(24f, 200f, 0f, 0f) : new LayoutPadding(4f, 4f, 120f, 0f), wrap: !isHorizontal);
+        title.Content = Localized("Tutorial_Title");
+        title.Alignment = isHorizontal ? TextAlignment.MiddleLeft : TextAlignment.UpperCenter;
 
+        // The back button at the bar's far end: the right end of the top bar, the top of the side bar.
         var button = new GameObject("BackButton", bar);
-        button.AddComponent<RectTransform>(r =>
+        var buttonRect = button.AddComponent<RectTransform>();
+        if (isHorizontal)
         {
-            if (isHorizontal)
-            {
-                r.SetAnchors(new Vector2(1f, 0f), Vector2.One);
-                r.Pivot = new Vector2(1f, 0.5f);
-                r.SizeDelta = new Vector2(160f, -8f);
-                r.AnchoredPosition = new Vector2(-12f, 0f);
-            }
-            else
-            {
-                r.SetAnchors(new Vector2(0f, 1f), Vector2.One);
-                r.Pivot = new Vector2(0.5f, 1f);
-                r.SizeDelta = new Vector2(-8f, 80f);
-                r.AnchoredPosition = new Vector2(0f, -12f);
-            }
-        });
+            buttonRect.Band(Edge.Right, 160f, offset: 12f, start: 4f, end: 4f);
+        }
+        else
+        {
+            buttonRect.Band(Edge.Top, 80f, offset: 12f, start: 4f, end: 4f);
+        }
+
         button.AddComponent<Image>(i => i.Color = Theme.LightButton);
         back = button.AddComponent<Button>();
-        var label = new GameObject("Text", button);
-        label.AddComponent<RectTransform>(r => r.Stretch());
-        label.AddComponent<Text>(t =>
-        {
-            t.Content = Localized("Tutorial_Back");
-            t.FontSize = 26f;
-            t.Color = Theme.LightButtonText;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
+        UiParts.FillLabel(button, "Text", Theme.LabelText, Theme.LightButtonText).Content = Localized("Tutorial_Back");
         return rect;
     }
 

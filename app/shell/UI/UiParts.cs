@@ -178,9 +178,9 @@ public static class UiParts
     }
 
     /// <summary>
-    /// A card of the given size centred in its parent, in a frame of <paramref name="borderColor"/> 4 units wide,
-    /// with a title bar across its top; returns the frame (the card itself when <paramref name="borderColor"/> is
-    /// null), the card and the title.
+    /// A card of the given size centred in its parent with a title bar across its top; when
+    /// <paramref name="framed"/>, in a frame <see cref="CardFrame"/> units wide of <paramref name="borderColor"/>
+    /// (the title bar's green when null). Returns the frame (the card itself when not framed), the card and the title.
     /// </summary>
     public static (GameObject Border, GameObject Card, Text Title) Card(
         GameObject parent, Vector2 size, float titleBarHeight = 72f, Color? borderColor = null, bool framed = true)
