@@ -1,8 +1,8 @@
-using System.Numerics;
 using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Game.Board;
+using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Game.Driver;
 
@@ -71,21 +71,7 @@ public sealed class GameUiBandLayout : Component
 
         var screen = GameLoop.Current.Screen;
         var size = BandSize(IsVertical, screen.Width, screen.Height, canvas.Scale);
-        if (IsVertical)
-        {
-            rect.AnchorMin = new Vector2(1f, 0f);
-            rect.AnchorMax = new Vector2(1f, 1f);
-            rect.Pivot = new Vector2(1f, 0.5f);
-            rect.AnchoredPosition = Vector2.Zero;
-            rect.SizeDelta = new Vector2(size, 0f);
-        }
-        else
-        {
-            rect.AnchorMin = new Vector2(0f, 1f);
-            rect.AnchorMax = new Vector2(1f, 1f);
-            rect.Pivot = new Vector2(0.5f, 1f);
-            rect.AnchoredPosition = Vector2.Zero;
-            rect.SizeDelta = new Vector2(0f, size);
-        }
+        // The vertical panel runs down the right edge, the horizontal one across the top.
+        rect.Band(IsVertical ? Edge.Right : Edge.Top, size);
     }
 }

@@ -70,14 +70,7 @@ public static class SettingsSceneBuilder
             // Each page catches the drags that start on it, for the pager's swipe above it.
             pages[i].AddComponent<Image>(image => image.Color = Color.Clear);
             columns[i] = new GameObject("Column", pages[i]);
-            columns[i].AddComponent<RectTransform>(r =>
-            {
-                r.AnchorMin = new Vector2(0.5f, 0f);
-                r.AnchorMax = new Vector2(0.5f, 1f);
-                r.Pivot = new Vector2(0.5f, 1f);
-                r.SizeDelta = new Vector2(SettingRows.ColumnWidth, -16f);
-                r.AnchoredPosition = new Vector2(0f, -8f);
-            });
+            columns[i].AddComponent<RectTransform>().Strip(SettingRows.ColumnWidth, top: 8f, bottom: 8f);
         }
 
         pagesObject.AddComponent<SwipeGesture>();
@@ -450,13 +443,7 @@ public static class SettingsSceneBuilder
         var page = new GameObject("PaiImageSetPanel", parent);
         page.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(sizer.PageWidth, sizer.PageHeight));
         var column = new GameObject("Column", page);
-        column.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = new Vector2(0.5f, 0f);
-            r.AnchorMax = new Vector2(0.5f, 1f);
-            r.Pivot = new Vector2(0.5f, 0.5f);
-            r.SizeDelta = new Vector2(540f, 0f);
-        });
+        column.AddComponent<RectTransform>().Strip(540f);
         var titleText = UiParts.FillLabel(column, "TitleText", Theme.TitleText, Theme.TitleBar);
         titleText.RectTransform.Band(Edge.Top, 56f, 10f);
         var image = new GameObject("PaiImageSetImage", column);

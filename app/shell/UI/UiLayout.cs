@@ -73,6 +73,20 @@ public static class UiLayout
     }
 
     /// <summary>
+    /// Makes <paramref name="rect"/> a strip of <paramref name="width"/> down the middle of its parent, its full height
+    /// less <paramref name="top"/> and <paramref name="bottom"/> (a page's column of rows).
+    /// </summary>
+    public static RectTransform Strip(this RectTransform rect, float width, float top = 0f, float bottom = 0f)
+    {
+        rect.AnchorMin = new Vector2(0.5f, 0f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(width, -(top + bottom));
+        rect.AnchoredPosition = new Vector2(0f, (bottom - top) / 2f);
+        return rect;
+    }
+
+    /// <summary>
     /// Puts <paramref name="children"/> side by side, left to right, <paramref name="spacing"/> apart, the row
     /// centred on <paramref name="centreX"/> from each child's anchor; their heights and y stay.
     /// </summary>

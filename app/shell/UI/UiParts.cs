@@ -14,15 +14,7 @@ public static class UiParts
 {
     /// <summary>Places <paramref name="o"/> with its centre at <paramref name="position"/> from its parent's centre.</summary>
     public static RectTransform Centered(GameObject o, Vector2 position, Vector2 size)
-    {
-        var rect = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0.5f, 0.5f);
-        rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+        => (o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>()).Centre(size, position);
 
     /// <summary>A new child stretched over its parent, with an optional colour.</summary>
     public static GameObject Stretched(string name, GameObject parent, Color? color = null)

@@ -97,6 +97,15 @@ public sealed class UiLayoutTests : UiTestBase
         AssertRect(child.WorldRect, ParentX + 10f, ParentY + 40f, 400f - 30f, 200f - 70f);
     }
 
+    [Fact]
+    public void A_strip_runs_down_the_middle_of_its_parent_less_its_top_and_bottom()
+    {
+        var strip = Child(new Vector2(5f, 5f)).Strip(120f, top: 30f, bottom: 10f);
+        Step();
+
+        AssertRect(strip.WorldRect, ParentX + 140f, ParentY + 10f, 120f, 160f);
+    }
+
     [Theory]
     // lengths, spacing: the centres of the run, centred on 0.
     [InlineData(new[] { 100f }, 20f, new[] { 0f })]
