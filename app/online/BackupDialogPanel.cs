@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Backend;
 using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
