@@ -30,7 +30,8 @@ public sealed class SharedCommitTests : ServerTest
         await using (var transaction = holder.BeginTransaction(deferred: false))
         {
             var writers = Enumerable.Range(0, Writers).Select(i => RegisterPlayerAsync(i)).ToList();
-            await Task.Delay(TimeSpan.FromSeconds(1));
+            // Time for every request to reach the server, however loaded the machine.
+            await Task.Delay(TimeSpan.FromSeconds(3));
             Assert.DoesNotContain(writers, w => w.IsCompleted);
             transaction.Rollback();
             players = [.. await Task.WhenAll(writers)];
