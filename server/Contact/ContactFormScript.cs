@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -182,6 +183,12 @@ public sealed class ContactFormScript
                 RecordSend(address, now);
             }
         }
+        catch (DbException e) when (_database.Classify(e) == StoreFault.LockTimeout)
+        {
+            // The game's writers or another process held the database past the busy time-out: the sender may try again.
+            _logger.LogWarning("contact form: the database was busy; the message was not stored");
+            outcome = Outcome.Busy;
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // The message itself stays out of the log: it may hold what the sender meant only for the maker.
@@ -212,27 +219,29 @@ public sealed class ContactFormScript
         Stored,
         Repeated,
         Full,
+        Busy,
     }
 
-    private async Task<Outcome> StoreAsync(string subject, string body, string deviceInfo, string version, DateTime now, CancellationToken cancellationToken)
-    {
-        await using var connection = await _database.OpenAsync(cancellationToken);
-        var stored = Convert.ToInt64(await Database.ScalarAsync(connection, $"SELECT COUNT(*) FROM {TableName}"), CultureInfo.InvariantCulture);
-        if (stored >= _options.ContactMaxStoredMessages)
+    // With the game's writers, so that on SQLite the message waits its turn rather than meeting their lock.
+    private Task<Outcome> StoreAsync(string subject, string body, string deviceInfo, string version, DateTime now, CancellationToken cancellationToken) =>
+        _database.WriteAsync(async write =>
         {
-            if (!_isFullLogged)
+            var stored = Convert.ToInt64(await Database.ScalarAsync(write.Transaction, $"SELECT COUNT(*) FROM {TableName}"), CultureInfo.InvariantCulture);
+            if (stored >= _options.ContactMaxStoredMessages)
             {
-                _isFullLogged = true;
-                _logger.LogWarning("contact form: {Count} messages are stored, the most kept; new ones are refused", stored);
+                if (!_isFullLogged)
+                {
+                    _isFullLogged = true;
+                    _logger.LogWarning("contact form: {Count} messages are stored, the most kept; new ones are refused", stored);
+                }
+                return Outcome.Full;
             }
-            return Outcome.Full;
-        }
-        _isFullLogged = false;
-        await Database.ExecuteAsync(connection,
-            $"INSERT INTO {TableName} (subject, body, device_info, version, received) VALUES (@subject, @body, @device, @version, @received)",
-            ("@subject", subject), ("@body", body), ("@device", deviceInfo), ("@version", version), ("@received", Stamp(now)));
-        return Outcome.Stored;
-    }
+            _isFullLogged = false;
+            await Database.ExecuteAsync(write.Transaction,
+                $"INSERT INTO {TableName} (subject, body, device_info, version, received) VALUES (@subject, @body, @device, @version, @received)",
+                ("@subject", subject), ("@body", body), ("@device", deviceInfo), ("@version", version), ("@received", Stamp(now)));
+            return Outcome.Stored;
+        }, cancellationToken);
 
     // Under the gate.
     private bool IsWithinAddressLimits(string address, DateTime now)

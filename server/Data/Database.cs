@@ -32,7 +32,7 @@ public sealed class Database
 
     // SQLite takes one writer at a time; writers queue here instead of meeting its busy retries. PostgreSQL locks
     // rows, and the writers of every server process on the database meet there, so none waits here.
-    private readonly SemaphoreSlim? _writeGate;
+    private readonly SqliteWriteQueue? _writes;
 
     /// <param name="providerName">The ADO.NET provider's invariant name.</param>
     /// <param name="connectionString">The provider's connection string.</param>
@@ -63,7 +63,7 @@ public sealed class Database
                 Dialect = SqlDialect.Sqlite;
                 _sqlite = new SqliteStore(connectionString, _busyTimeout, sqliteWalSizeLimit);
                 _connectionString = _sqlite.ConnectionString;
-                _writeGate = new SemaphoreSlim(1, 1);
+                _writes = new SqliteWriteQueue(OpenAsync, _sqlite, _busyTimeout);
                 break;
             case NpgsqlFactory:
                 Dialect = SqlDialect.Postgres;
@@ -78,7 +78,7 @@ public sealed class Database
     public SqlDialect Dialect { get; }
 
     /// <summary>What a failed statement means: a repeated unique key, a lock not had in time, or another failure.</summary>
-    public StoreFault Classify(DbException exception) => Dialect.Classify(exception);
+    public StoreFault Classify(DbException exception) => exception is DatabaseBusyException ? StoreFault.LockTimeout : Dialect.Classify(exception);
 
     // Every connection of the pool carries the bound of a lock wait from its start, so no request pays a statement
     // for it. A bound that the connection string sets itself is kept.
@@ -93,23 +93,23 @@ public sealed class Database
         return builder.ConnectionString;
     }
 
-    /// <summary>An open connection for a request that writes, after the writers before it; dispose it to let the next one in.</summary>
+    /// <summary>
+    /// Runs the work of a request that writes in a transaction and commits it; the work's result once the commit has
+    /// returned. A work that throws leaves nothing of its changes. On SQLite the work waits for the writers before it
+    /// and may share its transaction with those queued beside it, each in a savepoint of its own.
+    /// </summary>
     /// <exception cref="DatabaseBusyException">The writers before it held the database longer than the busy time-out.</exception>
-    public async Task<WriteSession> OpenForWriteAsync(CancellationToken cancellationToken = default)
+    public async Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work, CancellationToken cancellationToken = default)
     {
-        if (_writeGate is not null && !await _writeGate.WaitAsync(_busyTimeout, cancellationToken))
+        if (_writes is not null)
         {
-            throw new DatabaseBusyException("the writers before this one held the database longer than " + _busyTimeout.TotalSeconds + " s");
+            return await _writes.RunAsync(work, cancellationToken);
         }
-        try
-        {
-            return new WriteSession(await OpenAsync(cancellationToken), _writeGate, _sqlite);
-        }
-        catch
-        {
-            _writeGate?.Release();
-            throw;
-        }
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var result = await work(new WriteScope(transaction, cancellationToken));
+        await transaction.CommitAsync(cancellationToken);
+        return result;
     }
 
     /// <summary>An open connection; the caller disposes it.</summary>
@@ -279,45 +279,6 @@ public sealed class Database
             command.Parameters.Add(parameter);
         }
         return command;
-    }
-
-    /// <summary>A connection of a writing request; disposing it closes the connection and admits the next writer.</summary>
-    public sealed class WriteSession : IAsyncDisposable
-    {
-        private readonly SemaphoreSlim? _gate;
-        private readonly SqliteStore? _sqlite;
-
-        internal WriteSession(DbConnection connection, SemaphoreSlim? gate, SqliteStore? sqlite)
-        {
-            Connection = connection;
-            _gate = gate;
-            _sqlite = sqlite;
-        }
-
-        public DbConnection Connection { get; }
-
-        public async ValueTask DisposeAsync()
-        {
-            try
-            {
-                if (_sqlite is not null)
-                {
-                    // Still this writer's turn: no other write lands between the log's check and its checkpoint.
-                    await _sqlite.BoundWalAsync(Connection);
-                }
-            }
-            finally
-            {
-                try
-                {
-                    await Connection.DisposeAsync();
-                }
-                finally
-                {
-                    _gate?.Release();
-                }
-            }
-        }
     }
 }
 

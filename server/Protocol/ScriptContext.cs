@@ -41,7 +41,8 @@ public sealed class ScriptContext
 
     public Task<DbConnection> OpenAsync() => Database.OpenAsync(CancellationToken);
 
-    public Task<Database.WriteSession> OpenForWriteAsync() => Database.OpenForWriteAsync(CancellationToken);
+    /// <summary>Runs the work in a transaction of the store's writers; its result once its changes are durable.</summary>
+    public Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work) => Database.WriteAsync(work, CancellationToken);
 
     /// <summary>Checks the access key over the values (the request constant follows them).</summary>
     public void CheckAccessKey(params object[] values) => AccessKeys.Check(Form, AccessKeys.Expected(Options.RequestConstant, values));
@@ -64,9 +65,23 @@ public sealed class ScriptContext
     /// <summary>The player's stored password, after the checks every signed request of a player makes.</summary>
     public async Task<int> PlayerPasswordAsync(DbConnection connection, int playerId)
     {
-        await using var command = Database.Command(connection, $"SELECT password, is_blocked FROM {Tables.Players} WHERE id = @id", ("@id", playerId));
-        await using var reader = await command.ExecuteReaderAsync(CancellationToken);
-        if (!await reader.ReadAsync(CancellationToken))
+        await using var command = Database.Command(connection, PlayerPasswordSql, ("@id", playerId));
+        return await PlayerPasswordAsync(command, CancellationToken);
+    }
+
+    /// <inheritdoc cref="PlayerPasswordAsync(DbConnection, int)"/>
+    public async Task<int> PlayerPasswordAsync(WriteScope write, int playerId)
+    {
+        await using var command = Database.Command(write.Transaction, PlayerPasswordSql, ("@id", playerId));
+        return await PlayerPasswordAsync(command, write.CancellationToken);
+    }
+
+    private string PlayerPasswordSql => $"SELECT password, is_blocked FROM {Tables.Players} WHERE id = @id";
+
+    private static async Task<int> PlayerPasswordAsync(DbCommand command, CancellationToken cancellationToken)
+    {
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
         {
             throw new ScriptError(ScriptError.AuthError, "unknown player");
         }

@@ -37,21 +37,23 @@ internal static class ChallengeScripts
         {
             throw new ScriptError(ScriptError.DataNotFound, "the seed is not one of the day's");
         }
-        await using var session = await context.OpenForWriteAsync();
-        await using var transaction = await session.Connection.BeginTransactionAsync(context.CancellationToken);
-        // The pair (type, day) is unique: of two servers registering the same day at once, the database lets one in.
-        var id = await Database.ScalarAsync(transaction, $"""
-            INSERT INTO {context.Tables.Challenges} (type, number, stage_size, seed, difficulty, is_open, created)
-            VALUES (@type, @number, @size, @seed, @difficulty, 1, @created)
-            ON CONFLICT (type, number) DO NOTHING RETURNING id
-            """, ("@type", type), ("@number", number), ("@size", stageSize), ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
-        if (id is null)
+        var id = await context.WriteAsync(async write =>
         {
-            throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
-        }
-        await TotalCounts.AddChallengeAsync(transaction, context.Tables, type, Convert.ToInt64(id, CultureInfo.InvariantCulture));
-        await transaction.CommitAsync(context.CancellationToken);
-        return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
+            // The pair (type, day) is unique: of two servers registering the same day at once, the database lets one in.
+            var inserted = await Database.ScalarAsync(write.Transaction, $"""
+                INSERT INTO {context.Tables.Challenges} (type, number, stage_size, seed, difficulty, is_open, created)
+                VALUES (@type, @number, @size, @seed, @difficulty, 1, @created)
+                ON CONFLICT (type, number) DO NOTHING RETURNING id
+                """, ("@type", type), ("@number", number), ("@size", stageSize), ("@seed", seed), ("@difficulty", difficulty), ("@created", context.NowText));
+            if (inserted is null)
+            {
+                throw new ScriptError(ScriptError.Duplication, "the day's challenge exists");
+            }
+            var challengeId = Convert.ToInt64(inserted, CultureInfo.InvariantCulture);
+            await TotalCounts.AddChallengeAsync(write.Transaction, context.Tables, type, challengeId);
+            return challengeId;
+        });
+        return RowWriter.Text(id);
     }
 
     private static async Task<string> GetChallengesAsync(ScriptContext context)

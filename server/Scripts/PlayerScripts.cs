@@ -20,10 +20,9 @@ internal static class PlayerScripts
     {
         var password = context.Form.Int("password", 0, int.MaxValue);
         context.CheckAccessKey(password);
-        await using var session = await context.OpenForWriteAsync();
-        var id = Convert.ToInt64(await Database.ScalarAsync(session.Connection,
+        var id = await context.WriteAsync(async write => Convert.ToInt64(await Database.ScalarAsync(write.Transaction,
             $"INSERT INTO {context.Tables.Players} (password, name, created) VALUES (@password, NULL, @created) RETURNING id",
-            ("@password", password), ("@created", context.NowText)), CultureInfo.InvariantCulture);
+            ("@password", password), ("@created", context.NowText)), CultureInfo.InvariantCulture));
         return RowWriter.Text(id);
     }
 

@@ -46,36 +46,36 @@ internal static class ResultScripts
         var challengeId = context.Form.Int("challenge_id", 1);
         var playerId = context.Form.Int("player_id", 1);
         context.CheckDatetime();
-        await using var session = await context.OpenForWriteAsync();
-        var connection = session.Connection;
-        var password = await context.PlayerPasswordAsync(connection, playerId);
-        context.CheckAccessKey(challengeId, playerId, password);
-        int type;
-        await using (var read = Database.Command(connection, $"SELECT type, number, is_open FROM {context.Tables.Challenges} WHERE id = @id", ("@id", challengeId)))
+        var id = await context.WriteAsync(async write =>
         {
-            await using var reader = await read.ExecuteReaderAsync(context.CancellationToken);
-            // Only the day's challenge is open to entries; an earlier day is over for everyone.
-            if (!await reader.ReadAsync(context.CancellationToken) || reader.GetInt64(2) == 0
-                || !ChallengeRules.IsAboutToday(context.Clock, checked((int)reader.GetInt64(1))))
+            var password = await context.PlayerPasswordAsync(write, playerId);
+            context.CheckAccessKey(challengeId, playerId, password);
+            int type;
+            await using (var read = Database.Command(write.Transaction, $"SELECT type, number, is_open FROM {context.Tables.Challenges} WHERE id = @id", ("@id", challengeId)))
             {
-                throw new ScriptError(ScriptError.DataNotFound, "no open challenge of that id");
+                await using var reader = await read.ExecuteReaderAsync(write.CancellationToken);
+                // Only the day's challenge is open to entries; an earlier day is over for everyone.
+                if (!await reader.ReadAsync(write.CancellationToken) || reader.GetInt64(2) == 0
+                    || !ChallengeRules.IsAboutToday(context.Clock, checked((int)reader.GetInt64(1))))
+                {
+                    throw new ScriptError(ScriptError.DataNotFound, "no open challenge of that id");
+                }
+                type = checked((int)reader.GetInt64(0));
             }
-            type = checked((int)reader.GetInt64(0));
-        }
-        await using var transaction = await connection.BeginTransactionAsync(context.CancellationToken);
-        // One entry per player and challenge, however many servers take the same request at once.
-        var id = await Database.ScalarAsync(transaction, $"""
-            INSERT INTO {context.Tables.Results} (challenge_id, player_id, status, clear_time, created)
-            VALUES (@challenge, @player, 0, 0, @created)
-            ON CONFLICT (challenge_id, player_id) DO NOTHING RETURNING id
-            """, ("@challenge", challengeId), ("@player", playerId), ("@created", context.NowText));
-        if (id is null)
-        {
-            throw new ScriptError(ScriptError.Duplication, "the player entered this challenge already");
-        }
-        await TotalCounts.AddEntryAsync(transaction, context.Tables, type, challengeId);
-        await transaction.CommitAsync(context.CancellationToken);
-        return RowWriter.Text(Convert.ToInt64(id, CultureInfo.InvariantCulture));
+            // One entry per player and challenge, however many servers take the same request at once.
+            var inserted = await Database.ScalarAsync(write.Transaction, $"""
+                INSERT INTO {context.Tables.Results} (challenge_id, player_id, status, clear_time, created)
+                VALUES (@challenge, @player, 0, 0, @created)
+                ON CONFLICT (challenge_id, player_id) DO NOTHING RETURNING id
+                """, ("@challenge", challengeId), ("@player", playerId), ("@created", context.NowText));
+            if (inserted is null)
+            {
+                throw new ScriptError(ScriptError.Duplication, "the player entered this challenge already");
+            }
+            await TotalCounts.AddEntryAsync(write.Transaction, context.Tables, type, challengeId);
+            return Convert.ToInt64(inserted, CultureInfo.InvariantCulture);
+        });
+        return RowWriter.Text(id);
     }
 
     // A report is idempotent and a clear is final: the same report again is "OK" and changes nothing, so a client
@@ -88,66 +88,65 @@ internal static class ResultScripts
         var playerId = form.Int("player_id", 1);
         var status = form.Int("status", ChallengeRules.StatusFirstSightClear, ChallengeRules.StatusFailure);
         var clearTime = form.Long("clear_time", 0, ChallengeRules.MaxClearTime);
-        await using var session = await context.OpenForWriteAsync();
-        var connection = session.Connection;
-        var password = await context.PlayerPasswordAsync(connection, playerId);
-        context.CheckAccessKey(resultId, playerId, password, status, clearTime);
-        if (ChallengeRules.IsCleared(status) && clearTime == 0)
+        return await context.WriteAsync(async write =>
         {
-            throw new ScriptError(ScriptError.DataNotFound, "a clear needs its time");
-        }
-        await using var transaction = await connection.BeginTransactionAsync(context.CancellationToken);
-        int current;
-        long currentTime;
-        int type;
-        int stageSize;
-        long challengeId;
-        await using (var read = Database.Command(transaction, $"""
-                         SELECT r.status, r.clear_time, c.type, c.stage_size, c.id
-                         FROM {context.Tables.Results} r JOIN {context.Tables.Challenges} c ON c.id = r.challenge_id
-                         WHERE r.id = @id AND r.player_id = @player{context.Database.Dialect.ForUpdateOf("r")}
-                         """, ("@id", resultId), ("@player", playerId)))
-        {
-            await using var reader = await read.ExecuteReaderAsync(context.CancellationToken);
-            if (!await reader.ReadAsync(context.CancellationToken))
+            var password = await context.PlayerPasswordAsync(write, playerId);
+            context.CheckAccessKey(resultId, playerId, password, status, clearTime);
+            if (ChallengeRules.IsCleared(status) && clearTime == 0)
             {
-                throw new ScriptError(ScriptError.DataNotFound, "no result of that id for the player");
+                throw new ScriptError(ScriptError.DataNotFound, "a clear needs its time");
             }
-            current = checked((int)reader.GetInt64(0));
-            currentTime = reader.GetInt64(1);
-            type = checked((int)reader.GetInt64(2));
-            stageSize = checked((int)reader.GetInt64(3));
-            challengeId = reader.GetInt64(4);
-        }
-        if (ChallengeRules.IsCleared(status) && clearTime < (long)ChallengeRules.PairsOfStageSize(stageSize) * context.Options.MinClearMillisecondsPerPair)
-        {
-            throw new ScriptError(ScriptError.DataNotFound, "a clear faster than anyone can play");
-        }
-        if (status == current && clearTime == currentTime)
-        {
+            int current;
+            long currentTime;
+            int type;
+            int stageSize;
+            long challengeId;
+            await using (var read = Database.Command(write.Transaction, $"""
+                             SELECT r.status, r.clear_time, c.type, c.stage_size, c.id
+                             FROM {context.Tables.Results} r JOIN {context.Tables.Challenges} c ON c.id = r.challenge_id
+                             WHERE r.id = @id AND r.player_id = @player{context.Database.Dialect.ForUpdateOf("r")}
+                             """, ("@id", resultId), ("@player", playerId)))
+            {
+                await using var reader = await read.ExecuteReaderAsync(write.CancellationToken);
+                if (!await reader.ReadAsync(write.CancellationToken))
+                {
+                    throw new ScriptError(ScriptError.DataNotFound, "no result of that id for the player");
+                }
+                current = checked((int)reader.GetInt64(0));
+                currentTime = reader.GetInt64(1);
+                type = checked((int)reader.GetInt64(2));
+                stageSize = checked((int)reader.GetInt64(3));
+                challengeId = reader.GetInt64(4);
+            }
+            if (ChallengeRules.IsCleared(status) && clearTime < (long)ChallengeRules.PairsOfStageSize(stageSize) * context.Options.MinClearMillisecondsPerPair)
+            {
+                throw new ScriptError(ScriptError.DataNotFound, "a clear faster than anyone can play");
+            }
+            if (status == current && clearTime == currentTime)
+            {
+                return "OK";
+            }
+            if (ChallengeRules.IsCleared(current))
+            {
+                throw new ScriptError(ScriptError.Duplication, "the result is cleared already");
+            }
+            // A first-sight clear follows only an entry with nothing reported yet.
+            if (status == ChallengeRules.StatusFirstSightClear && current != ChallengeRules.StatusChallenging)
+            {
+                throw new ScriptError(ScriptError.Duplication, "a first-sight clear after a reported attempt");
+            }
+            // Only from the standing just read: a writer that changed it meanwhile makes this a refused duplicate.
+            var changed = await Database.ExecuteAsync(write.Transaction, $"""
+                UPDATE {context.Tables.Results} SET status = @status, clear_time = @time, updated_order = @order
+                WHERE id = @id AND status = @current AND clear_time = @currentTime
+                """, ("@status", status), ("@time", clearTime), ("@order", context.Clock.GetUtcNow().UtcTicks), ("@id", resultId),
+                ("@current", current), ("@currentTime", currentTime));
+            if (changed != 1)
+            {
+                throw new ScriptError(ScriptError.Duplication, "the result changed meanwhile");
+            }
+            await TotalCounts.MoveAsync(write.Transaction, context.Tables, type, challengeId, current, status, clearTime);
             return "OK";
-        }
-        if (ChallengeRules.IsCleared(current))
-        {
-            throw new ScriptError(ScriptError.Duplication, "the result is cleared already");
-        }
-        // A first-sight clear follows only an entry with nothing reported yet.
-        if (status == ChallengeRules.StatusFirstSightClear && current != ChallengeRules.StatusChallenging)
-        {
-            throw new ScriptError(ScriptError.Duplication, "a first-sight clear after a reported attempt");
-        }
-        // Only from the standing just read: a writer that changed it meanwhile makes this a refused duplicate.
-        var changed = await Database.ExecuteAsync(transaction, $"""
-            UPDATE {context.Tables.Results} SET status = @status, clear_time = @time, updated_order = @order
-            WHERE id = @id AND status = @current AND clear_time = @currentTime
-            """, ("@status", status), ("@time", clearTime), ("@order", context.Clock.GetUtcNow().UtcTicks), ("@id", resultId),
-            ("@current", current), ("@currentTime", currentTime));
-        if (changed != 1)
-        {
-            throw new ScriptError(ScriptError.Duplication, "the result changed meanwhile");
-        }
-        await TotalCounts.MoveAsync(transaction, context.Tables, type, challengeId, current, status, clearTime);
-        await transaction.CommitAsync(context.CancellationToken);
-        return "OK";
+        });
     }
 }

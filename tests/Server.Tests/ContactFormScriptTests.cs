@@ -148,6 +148,46 @@ public abstract class ContactFormLimitTests : ContactFormTest
     private static string RepeatedSendingNotice => ContactFormScript.RepeatedSendingNotice;
 }
 
+public abstract class ContactFormBusyTests : ContactFormTest
+{
+    protected ContactFormBusyTests(StoreKind store)
+        : base(store)
+    {
+        Options.DatabaseBusyTimeoutSeconds = 1;
+    }
+
+    [Fact]
+    public async Task AMessageThatMeetsABusyDatabaseIsRefusedForNowAndMaySimplyBeSentAgain()
+    {
+        (HttpStatusCode Status, string Reply) busy;
+        await using (var holder = await Store.OpenAsync())
+        {
+            // Another writer holds the messages' table (on SQLite the whole file) past the busy time-out.
+            await using var transaction = holder is Microsoft.Data.Sqlite.SqliteConnection sqlite
+                ? sqlite.BeginTransaction(deferred: false)
+                : await holder.BeginTransactionAsync();
+            if (Store.Kind == StoreKind.Postgres)
+            {
+                await using var take = holder.CreateCommand();
+                take.Transaction = transaction;
+                take.CommandText = $"LOCK TABLE {ContactFormScript.TableName} IN EXCLUSIVE MODE";
+                await take.ExecuteNonQueryAsync();
+            }
+            busy = await GetAsync($"?_subject={Subject}&body=one&DeviceInfo=d&Version=1");
+        }
+        var again = await GetAsync($"?_subject={Subject}&body=one&DeviceInfo=d&Version=1");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.Status);
+        Assert.Contains("時間をおいてお送りください", busy.Reply);
+        Assert.DoesNotContain(Log.ServerEntries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
+        Assert.Contains(Log.ServerEntries, e => e.Level == Microsoft.Extensions.Logging.LogLevel.Warning && e.Text.Contains("busy"));
+        // The refused message did not count as the address's send of the minute.
+        Assert.Equal(HttpStatusCode.OK, again.Status);
+        Assert.DoesNotContain(ContactFormScript.RepeatedSendingNotice, again.Reply);
+        Assert.Equal(["one"], (await StoredAsync()).Select(m => m.Body));
+    }
+}
+
 public sealed class ContactFormScriptTestsOnSqlite() : ContactFormScriptTests(StoreKind.Sqlite);
 
 public sealed class ContactFormScriptTestsOnPostgres() : ContactFormScriptTests(StoreKind.Postgres);
@@ -155,3 +195,7 @@ public sealed class ContactFormScriptTestsOnPostgres() : ContactFormScriptTests(
 public sealed class ContactFormLimitTestsOnSqlite() : ContactFormLimitTests(StoreKind.Sqlite);
 
 public sealed class ContactFormLimitTestsOnPostgres() : ContactFormLimitTests(StoreKind.Postgres);
+
+public sealed class ContactFormBusyTestsOnSqlite() : ContactFormBusyTests(StoreKind.Sqlite);
+
+public sealed class ContactFormBusyTestsOnPostgres() : ContactFormBusyTests(StoreKind.Postgres);

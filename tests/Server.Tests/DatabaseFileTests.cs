@@ -110,8 +110,9 @@ public sealed class DatabaseFileTests : ServerTest
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2 * Options.DatabaseBusyTimeoutSeconds + 3), clock.Elapsed.ToString());
         }
 
+        // The first player stored: neither refused writer ran later, once the lock was free.
         var (id, _) = await RegisterPlayerAsync();
-        Assert.True(id > 0);
+        Assert.Equal(1, id);
     }
 
     private async Task<SqliteConnection> OpenAsync()
