@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Frame;
 using Engine.Objects;
+using Engine.UI;
 using TessaroApp.Game.Capture;
 using TessaroCore.Games;
 using TessaroCore.Options;
@@ -162,6 +163,38 @@ public sealed partial class PaiManager
         var opposite = camera.WorldToScreen(new Vector2(p.X + (_worldPaiWidth / 2), p.Y - (_worldPaiHeight / 2)));
         var screenHeight = GameLoop.Current.Screen.Height;
         return new Rect(corner.X, screenHeight - corner.Y, MathF.Abs(opposite.X - corner.X), MathF.Abs(opposite.Y - corner.Y));
+    }
+
+    /// <summary>
+    /// The screen rectangle that holds every tile on show, in UI space (pixels, origin at the bottom left); null when
+    /// no tile shows. What a player looks at on the board: a help panel keeps clear of it.
+    /// </summary>
+    public UiRect? GetScreenRectOfTilesOnShow()
+    {
+        if (Camera is not { } camera || _paiDisplayManager is null)
+        {
+            return null;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var tile in _paiImageControllers.Where(t => t.IsOnShow))
+        {
+            var p = tile.Transform.Position;
+            var a = camera.WorldToScreen(new Vector2(p.X - (_worldPaiWidth / 2), p.Y + (_worldPaiHeight / 2)));
+            var b = camera.WorldToScreen(new Vector2(p.X + (_worldPaiWidth / 2), p.Y - (_worldPaiHeight / 2)));
+            min = Vector2.Min(min, Vector2.Min(a, b));
+            max = Vector2.Max(max, Vector2.Max(a, b));
+        }
+
+        if (min.X > max.X)
+        {
+            return null;
+        }
+
+        // The camera's screen points count down from the top; UI space counts up from the bottom.
+        var screenHeight = GameLoop.Current.Screen.Height;
+        return new UiRect(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>The world size of one tile.</summary>

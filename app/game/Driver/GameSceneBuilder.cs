@@ -78,6 +78,7 @@ public static class GameSceneBuilder
 
         var overlay = Screens.Help.HelpOverlay.Create();
         var tour = GameTour.Build(overlay, horizontal, menuButtonObject.GetComponent<RectTransform>());
+        tour.KeepClear = board.PaiManager.GetScreenRectOfTilesOnShow;
         var menu = Menu.GameMenuPanel.Create();
 
         var previous = sceneBase.ConfigureManager;

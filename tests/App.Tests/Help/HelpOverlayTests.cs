@@ -210,6 +210,66 @@ public sealed class HelpOverlayTests : HelpTestBase
         Assert.True(Inside(text, panel), $"text box {text} outside the panel {panel}");
     }
 
+    // Boards (lower-left corner and size, window pixels with the origin at the bottom left) in windows of the three
+    // shapes, with a marked tile on them or none: where a side of the board has room, the panel keeps off the board;
+    // where none has, it covers at most what the window check excuses, and never the tile.
+    [Theory]
+    [InlineData(1280, 720, 415, 40, 450, 620, 0, 0, 0, 0, true)]
+    [InlineData(1280, 720, 415, 40, 450, 620, 415, 560, 90, 100, true)]
+    [InlineData(1000, 450, 408, 34, 184, 308, 0, 0, 0, 0, true)]
+    [InlineData(1000, 450, 408, 34, 184, 308, 546, 140, 46, 62, true)]
+    [InlineData(1000, 450, 250, 34, 500, 350, 0, 0, 0, 0, true)]
+    [InlineData(800, 1000, 20, 250, 760, 520, 0, 0, 0, 0, true)]
+    [InlineData(800, 1000, 20, 250, 760, 520, 210, 300, 190, 175, true)]
+    [InlineData(800, 1000, 20, 150, 760, 700, 210, 400, 190, 175, false)]
+    [InlineData(800, 1000, 10, 10, 780, 980, 0, 0, 0, 0, false)]
+    [InlineData(800, 1000, 10, 10, 780, 980, 200, 800, 200, 180, false)]
+    [InlineData(1000, 450, 60, 10, 880, 430, 480, 200, 50, 60, false)]
+    public void A_tours_panel_goes_beside_the_board_it_explains_where_the_window_has_room(
+        int windowWidth, int windowHeight, float boardX, float boardY, float boardWidth, float boardHeight,
+        float tileX, float tileY, float tileWidth, float tileHeight, bool roomBeside)
+    {
+        Runner.Backend.SetSize(windowWidth, windowHeight);
+        Step();
+        var overlay = CreateOverlay();
+        var board = new UiRect(boardX, boardY, boardWidth, boardHeight);
+        var tile = tileWidth > 0f ? TargetOn(windowWidth, tileX + (0.25f * tileWidth), tileY + (0.75f * tileHeight), tileWidth, tileHeight) : null;
+        var tour = MarkerHelpTour.Create("BoardTour", overlay);
+        tour.KeepClear = () => board;
+        tour.AddStep("Board", tile, "a message long enough to take two lines of the panel, as the tutorial's do");
+        Step();
+        var run = tour.ShowAsync(isForce: true, isTest: true);
+        Assert.True(WaitShowing(overlay, run));
+        StepSeconds(1.2);
+
+        var window = new UiRect(0, 0, windowWidth, windowHeight);
+        var panel = overlay.TextPanel!.WorldRect;
+        Assert.True(Inside(panel, window), $"panel {panel} outside the window");
+        Assert.True(Inside(overlay.HelpText!.RectTransform.WorldRect, panel), "the text box runs out of the panel");
+        if (tile is not null)
+        {
+            Assert.False(panel.Overlaps(tile.WorldRect), $"panel {panel} covers the tile {tile.WorldRect}");
+        }
+
+        var covered = Covered(panel, board) / (board.Width * board.Height);
+        if (roomBeside)
+        {
+            Assert.True(covered < 1e-4f, $"panel {panel} covers {covered:P0} of the board {board}");
+        }
+        else
+        {
+            Assert.InRange(covered, 0f, TessaroApp.Tests.Window.LayoutAudit.CoveredShareWithoutRoom);
+        }
+
+        // The area is the tour's: once it has run, another tour on the overlay keeps only its own targets clear.
+        AnswerStep(overlay);
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.Null(overlay.AreaToKeepClear);
+    }
+
+    private static float Covered(UiRect a, UiRect b) =>
+        MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin));
+
     private static bool Inside(UiRect inner, UiRect outer) =>
         inner.XMin >= outer.XMin - 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 }

@@ -83,6 +83,7 @@ public sealed class WindowSizeWindowTests : TitleTestBase
         var checking = false;
         var shown = 0;
         var checkedSteps = new HashSet<string>();
+        var boardKeptClear = new HashSet<string>();
         var driver = new TutorialDriver(_window.Loop, _window.ClickAt, () => _window.Loop.Step())
         {
             OnStepShown = step =>
@@ -113,6 +114,10 @@ public sealed class WindowSizeWindowTests : TitleTestBase
                 {
                     Audit($"tutorial-{shown++:00}-{step}", picture: true);
                     checkedSteps.Add(step);
+                    if (overlay.AreaToKeepClear is not null)
+                    {
+                        boardKeptClear.Add(step);
+                    }
                 }
             },
         };
@@ -120,6 +125,9 @@ public sealed class WindowSizeWindowTests : TitleTestBase
         Assert.Contains("Stuck", driver.Shown);
         Assert.Equal("End", driver.Shown[^1]);
         Assert.Superset(new HashSet<string> { "Select", "HintPlay", "Stuck", "StepBack", "Again" }, checkedSteps);
+
+        // The steps that show a board without marking a tile keep their panel off that board too.
+        Assert.Superset(new HashSet<string> { "HintPlay", "Stuck", "StepBack" }, boardKeptClear);
         Assert.True(_window.StepUntil(() => Active.Name == nameof(Scene.Title), 60), "the tutorial did not go back to the title");
     }
 
