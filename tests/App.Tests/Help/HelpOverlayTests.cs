@@ -211,23 +211,24 @@ public sealed class HelpOverlayTests : HelpTestBase
     }
 
     // Boards (lower-left corner and size, window pixels with the origin at the bottom left) in windows of the three
-    // shapes, with a marked tile on them or none: where a side of the board has room, the panel keeps off the board;
-    // where none has, it covers at most what the window check excuses, and never the tile.
+    // shapes under a title bar drawn over the overlay, with a marked tile on them or none: the panel stays out of the
+    // bar; where a side of the board has room, it keeps off the board; where none has, it covers at most what the
+    // window check excuses, and never the tile.
     [Theory]
-    [InlineData(1280, 720, 415, 40, 450, 620, 0, 0, 0, 0, true)]
-    [InlineData(1280, 720, 415, 40, 450, 620, 415, 560, 90, 100, true)]
-    [InlineData(1000, 450, 408, 34, 184, 308, 0, 0, 0, 0, true)]
-    [InlineData(1000, 450, 408, 34, 184, 308, 546, 140, 46, 62, true)]
-    [InlineData(1000, 450, 250, 34, 500, 350, 0, 0, 0, 0, true)]
-    [InlineData(800, 1000, 20, 250, 760, 520, 0, 0, 0, 0, true)]
-    [InlineData(800, 1000, 20, 250, 760, 520, 210, 300, 190, 175, true)]
-    [InlineData(800, 1000, 20, 150, 760, 700, 210, 400, 190, 175, false)]
-    [InlineData(800, 1000, 10, 10, 780, 980, 0, 0, 0, 0, false)]
-    [InlineData(800, 1000, 10, 10, 780, 980, 200, 800, 200, 180, false)]
-    [InlineData(1000, 450, 60, 10, 880, 430, 480, 200, 50, 60, false)]
+    [InlineData(1280, 720, 415, 40, 450, 580, 0, 0, 0, 0, true, 80)]
+    [InlineData(1280, 720, 415, 40, 450, 580, 415, 520, 90, 100, true, 80)]
+    [InlineData(1000, 450, 408, 34, 184, 308, 0, 0, 0, 0, true, 62)]
+    [InlineData(1000, 450, 408, 34, 184, 308, 546, 140, 46, 62, true, 62)]
+    [InlineData(1000, 450, 250, 34, 500, 350, 0, 0, 0, 0, true, 62)]
+    [InlineData(800, 1000, 20, 250, 760, 520, 0, 0, 0, 0, true, 62)]
+    [InlineData(800, 1000, 20, 250, 760, 520, 210, 300, 190, 175, true, 62)]
+    [InlineData(800, 1000, 20, 150, 760, 700, 210, 400, 190, 175, false, 62)]
+    [InlineData(800, 1000, 10, 10, 780, 920, 0, 0, 0, 0, false, 62)]
+    [InlineData(800, 1000, 10, 10, 780, 920, 200, 700, 200, 180, false, 62)]
+    [InlineData(1000, 450, 60, 10, 880, 370, 480, 200, 50, 60, false, 62)]
     public void A_tours_panel_goes_beside_the_board_it_explains_where_the_window_has_room(
         int windowWidth, int windowHeight, float boardX, float boardY, float boardWidth, float boardHeight,
-        float tileX, float tileY, float tileWidth, float tileHeight, bool roomBeside)
+        float tileX, float tileY, float tileWidth, float tileHeight, bool roomBeside, float barHeight)
     {
         Runner.Backend.SetSize(windowWidth, windowHeight);
         Step();
@@ -236,15 +237,16 @@ public sealed class HelpOverlayTests : HelpTestBase
         var tile = tileWidth > 0f ? TargetOn(windowWidth, tileX + (0.25f * tileWidth), tileY + (0.75f * tileHeight), tileWidth, tileHeight) : null;
         var tour = MarkerHelpTour.Create("BoardTour", overlay);
         tour.KeepClear = () => board;
+        var room = new UiRect(0, 0, windowWidth, windowHeight - barHeight);
+        tour.PanelRoom = () => room;
         tour.AddStep("Board", tile, "a message long enough to take two lines of the panel, as the tutorial's do");
         Step();
         var run = tour.ShowAsync(isForce: true, isTest: true);
         Assert.True(WaitShowing(overlay, run));
         StepSeconds(1.2);
 
-        var window = new UiRect(0, 0, windowWidth, windowHeight);
         var panel = overlay.TextPanel!.WorldRect;
-        Assert.True(Inside(panel, window), $"panel {panel} outside the window");
+        Assert.True(Inside(panel, room), $"panel {panel} outside the window or under its bar");
         Assert.True(Inside(overlay.HelpText!.RectTransform.WorldRect, panel), "the text box runs out of the panel");
         if (tile is not null)
         {
@@ -265,6 +267,7 @@ public sealed class HelpOverlayTests : HelpTestBase
         AnswerStep(overlay);
         Assert.True(run.IsCompletedSuccessfully);
         Assert.Null(overlay.AreaToKeepClear);
+        Assert.Null(overlay.PanelRoom);
     }
 
     private static float Covered(UiRect a, UiRect b) =>

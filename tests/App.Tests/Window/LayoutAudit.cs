@@ -10,7 +10,7 @@ namespace TessaroApp.Tests.Window;
 /// Checks what a player sees in the live UI tree of a window: the window's size, every shown text at least the
 /// legible size, inside its box and the row or panel holding it, clear of the window's edge, every shown button
 /// inside the window and big enough to hit, and a showing help tour's panel inside the window, clear of what it
-/// marks and of the board it explains (where the window has room beside it). Widgets wholly outside the window (a pager's other pages) are not on show and are left out.
+/// marks and of the board it explains (where the window has room beside it), and not under what is drawn over it. Widgets wholly outside the window (a pager's other pages) are not on show and are left out.
 /// </summary>
 internal static class LayoutAudit
 {
@@ -179,6 +179,22 @@ internal static class LayoutAudit
             if (marker.LocalScale == System.Numerics.Vector2.One && !Inside(frame, screen))
             {
                 faults.Add($"{name}: its marker at {Describe(frame)} is cut off by the window's edge");
+            }
+        }
+
+        // Bars and buttons a scene draws over the overlay (the tutorial's title bar, its way out) hide what is under them.
+        if (panelRect.Canvas is { } own)
+        {
+            foreach (var canvas in UiSystem.Current.Canvases.Where(c => c.IsActiveAndEnabled && c.SortOrder > own.SortOrder))
+            {
+                foreach (var graphic in canvas.GameObject.GetComponentsInChildren<Graphic>())
+                {
+                    if (graphic.IsActiveAndEnabled && graphic.DrawColor.A >= 0.05f && Overlaps(panel, graphic.ScreenRect))
+                    {
+                        faults.Add($"{name} at {Describe(panel)} lies under {Path(graphic.GameObject)} at {Describe(graphic.ScreenRect)}, drawn over it");
+                        break;
+                    }
+                }
             }
         }
 
