@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Backend;
+using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Shell.UI;
@@ -179,6 +180,38 @@ public static class HelpOverlay
         SizePanel(panel, placed.Width / scale, placed.Height / scale, hasImage);
         panel.AnchoredX = (placed.Center.X - (screen.X / 2f)) / scale;
         return placed.Center.Y / scale;
+    }
+
+    /// <summary>
+    /// The window less the bars on show along its edges (a title bar drawn over the overlay, a game's panel band that
+    /// holds what a tour marks), in screen pixels with the origin at the bottom left: the room a tour's panel may use.
+    /// A bar is one that spans at least half the window's width (cut off at the top or the bottom, whichever it
+    /// lies nearer) or half its height (at the left or the right).
+    /// </summary>
+    public static UiRect RoomBesideBars(params RectTransform?[] bars)
+    {
+        ArgumentNullException.ThrowIfNull(bars);
+        var screen = GameLoop.Current.Screen;
+        var (left, bottom, right, top) = (0f, 0f, (float)screen.Width, (float)screen.Height);
+        foreach (var bar in bars)
+        {
+            if (bar is not { GameObject.ActiveInHierarchy: true })
+            {
+                continue;
+            }
+
+            var r = bar.WorldRect;
+            if (r.Width >= screen.Width / 2f)
+            {
+                (top, bottom) = r.Center.Y >= screen.Height / 2f ? (MathF.Min(top, r.YMin), bottom) : (top, MathF.Max(bottom, r.YMax));
+            }
+            else if (r.Height >= screen.Height / 2f)
+            {
+                (right, left) = r.Center.X >= screen.Width / 2f ? (MathF.Min(right, r.XMin), left) : (right, MathF.Max(left, r.XMax));
+            }
+        }
+
+        return new UiRect(left, bottom, MathF.Max(0f, right - left), MathF.Max(0f, top - bottom));
     }
 
     /// <summary>

@@ -35,6 +35,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
     private UiRect? _testedRoom;
     private float _yesOffsetX;
     private float _noOffsetX;
+    private float _buttonWidth;
     private float _panelDestination;
     private VerticalLayoutGroup? _layoutGroup;
     private AlphaManager? _panelAlpha;
@@ -235,7 +236,16 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
 
             // The window's real size has the last word: the panel stays inside it and beside what it marks.
             var screen = panel.Canvas?.ScreenSize ?? new Vector2(GameLoop.Current.Screen.Width, screenHeight);
-            var placed = HelpOverlay.PlacePanel(panel, _targetRect?.WorldRect, keepClear, screen, to, Image is { GameObject.ActiveSelf: true }, room);
+            var panelRoom = room;
+            if (MarkerHelpMode == MarkerHelpMode.YesNo && YesButton?.GetComponent<RectTransform>() is { } yes)
+            {
+                // The answer buttons hang under the panel: a panel moved low leaves them the room.
+                var whole = room ?? new UiRect(0f, 0f, screen.X, screen.Y);
+                var buttons = yes.WorldRect.Height;
+                panelRoom = whole with { Y = whole.Y + buttons, Height = whole.Height - buttons };
+            }
+
+            var placed = HelpOverlay.PlacePanel(panel, _targetRect?.WorldRect, keepClear, screen, to, Image is { GameObject.ActiveSelf: true }, panelRoom);
             // A target that pulses or slides keeps asking; a move already heading there is left to run its course.
             // Without a target nothing draws the eye to a move: the panel fades in where it belongs.
             var heading = _panelMoveTween is { IsActive: true, IsComplete: false } ? _panelDestination : panel.AnchoredY;
@@ -464,12 +474,20 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         marker.WorldPosition = centre;
     }
 
-    private static void PlaceUnderPanel(FadeUiController button, float offsetX, RectTransform panel)
+    // A button of the pair under the panel's centre, the pair narrowed to the panel's width when the panel was
+    // narrowed beside what it keeps clear of.
+    private void PlaceUnderPanel(FadeUiController button, float offsetX, RectTransform panel)
     {
-        if (button.GetComponent<RectTransform>() is { } rect)
+        if (button.GetComponent<RectTransform>() is not { } rect)
         {
-            rect.AnchoredX = offsetX + (panel.AnchoredX * panel.WorldScale.X / MathF.Max(1e-6f, rect.WorldScale.X));
+            return;
         }
+
+        var unit = MathF.Max(1e-6f, rect.WorldScale.X);
+        var pair = MathF.Abs(_noOffsetX - _yesOffsetX) + _buttonWidth;
+        var share = pair <= 0f ? 1f : MathF.Min(1f, panel.WorldRect.Width / unit / pair);
+        rect.SizeDelta = rect.SizeDelta with { X = _buttonWidth * share };
+        rect.AnchoredX = (offsetX * share) + (panel.AnchoredX * panel.WorldScale.X / unit);
     }
 
     private Task FadePanel(float from, float to, float duration)
@@ -495,6 +513,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         _panelAlpha = new AlphaManager(panel.GameObject);
         _yesOffsetX = YesButton?.GetComponent<RectTransform>()?.AnchoredX ?? 0f;
         _noOffsetX = NoButton?.GetComponent<RectTransform>()?.AnchoredX ?? 0f;
+        _buttonWidth = YesButton?.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
         _isLookedUp = true;
     }
 }

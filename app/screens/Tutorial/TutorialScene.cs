@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Backend;
-using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Game.Board;
@@ -70,7 +69,8 @@ public static class TutorialScene
         titleCanvas.AddComponent<CanvasShapeAdapter>();
         var horizontal = TitleBar(titleCanvas, "HorizontalTitlePanel", isHorizontal: true, out var horizontalBack);
         var vertical = TitleBar(titleCanvas, "VerticalTitlePanel", isHorizontal: false, out var verticalBack);
-        tour.PanelRoom = () => RoomBesideBars(horizontal, vertical);
+        // The title bars are drawn over the overlay, so a panel under one would be cut.
+        tour.PanelRoom = () => HelpOverlay.RoomBesideBars(horizontal, vertical);
         titleCanvas.AddComponent<TitleBandFitter>(f =>
         {
             f.PaiManager = board.PaiManager;
@@ -87,24 +87,6 @@ public static class TutorialScene
         });
         horizontalBack.OnClick.AddListener(manager.OnMenuBackButtonClick);
         verticalBack.OnClick.AddListener(manager.OnMenuBackButtonClick);
-    }
-
-    // The window less the title bar on show: the bars are drawn over the help overlay, so a panel under one is cut.
-    private static UiRect RoomBesideBars(RectTransform horizontal, RectTransform vertical)
-    {
-        var screen = GameLoop.Current.Screen;
-        var room = new UiRect(0f, 0f, screen.Width, screen.Height);
-        if (horizontal.GameObject.ActiveInHierarchy)
-        {
-            room = room with { Height = Math.Clamp(horizontal.WorldRect.YMin, 0f, room.Height) };
-        }
-
-        if (vertical.GameObject.ActiveInHierarchy)
-        {
-            room = room with { Width = Math.Clamp(vertical.WorldRect.XMin, 0f, room.Width) };
-        }
-
-        return room;
     }
 
     // A bar along the top (horizontal) or down the right side (vertical) with the title and the back button.

@@ -270,6 +270,38 @@ public sealed class HelpOverlayTests : HelpTestBase
         Assert.Null(overlay.PanelRoom);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 415, 40, 450, 640)]
+    [InlineData(1000, 450, 408, 34, 184, 400)]
+    public void A_question_beside_a_board_has_its_buttons_under_the_panel_inside_the_window(
+        int windowWidth, int windowHeight, float boardX, float boardY, float boardWidth, float boardHeight)
+    {
+        Runner.Backend.SetSize(windowWidth, windowHeight);
+        Step();
+        var overlay = CreateOverlay();
+        var board = new UiRect(boardX, boardY, boardWidth, boardHeight);
+        overlay.KeepClear = () => board;
+        Step();
+        var answer = overlay.ShowMarkerHelpAsync(MarkerHelpMode.YesNo, null, s_one);
+        StepSeconds(1.2);
+
+        var window = new UiRect(0, 0, windowWidth, windowHeight);
+        var panel = overlay.TextPanel!.WorldRect;
+        Assert.False(panel.Overlaps(board), $"panel {panel} covers the board {board}");
+        foreach (var button in new[] { overlay.YesButton!, overlay.NoButton! })
+        {
+            var rect = button.GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(Inside(rect, window), $"{button.Name} at {rect} outside the window");
+            Assert.False(rect.Overlaps(board), $"{button.Name} at {rect} covers the board {board}");
+            Assert.InRange(rect.Center.X, panel.XMin, panel.XMax);
+            Assert.Equal(panel.YMin, rect.YMax, 0.5f);
+        }
+
+        TapCentre(overlay.YesButton!.GetComponent<RectTransform>()!);
+        Step();
+        Assert.True(Answer(answer));
+    }
+
     private static float Covered(UiRect a, UiRect b) =>
         MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin));
 
