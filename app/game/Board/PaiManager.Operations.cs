@@ -166,35 +166,30 @@ public sealed partial class PaiManager
     }
 
     /// <summary>
-    /// The screen rectangle that holds every tile on show, in UI space (pixels, origin at the bottom left); null when
-    /// no tile shows. What a player looks at on the board: a help panel keeps clear of it.
+    /// The screen rectangles of the tiles on show, in UI space (pixels, origin at the bottom left); empty when no
+    /// tile shows. What a player looks at on the board: a help panel keeps clear of them.
     /// </summary>
-    public UiRect? GetScreenRectOfTilesOnShow()
+    public IReadOnlyList<UiRect> GetScreenRectsOfTilesOnShow()
     {
         if (Camera is not { } camera || _paiDisplayManager is null)
         {
-            return null;
+            return [];
         }
 
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        // The camera's screen points count down from the top; UI space counts up from the bottom.
+        var screenHeight = GameLoop.Current.Screen.Height;
+        var rects = new List<UiRect>();
         foreach (var tile in _paiImageControllers.Where(t => t.IsOnShow))
         {
             var p = tile.Transform.Position;
             var a = camera.WorldToScreen(new Vector2(p.X - (_worldPaiWidth / 2), p.Y + (_worldPaiHeight / 2)));
             var b = camera.WorldToScreen(new Vector2(p.X + (_worldPaiWidth / 2), p.Y - (_worldPaiHeight / 2)));
-            min = Vector2.Min(min, Vector2.Min(a, b));
-            max = Vector2.Max(max, Vector2.Max(a, b));
+            var min = Vector2.Min(a, b);
+            var max = Vector2.Max(a, b);
+            rects.Add(new UiRect(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y));
         }
 
-        if (min.X > max.X)
-        {
-            return null;
-        }
-
-        // The camera's screen points count down from the top; UI space counts up from the bottom.
-        var screenHeight = GameLoop.Current.Screen.Height;
-        return new UiRect(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
+        return rects;
     }
 
     /// <summary>The world size of one tile.</summary>

@@ -78,7 +78,7 @@ public static class GameSceneBuilder
 
         var overlay = Screens.Help.HelpOverlay.Create();
         var tour = GameTour.Build(overlay, horizontal, menuButtonObject.GetComponent<RectTransform>());
-        tour.KeepClear = board.PaiManager.GetScreenRectOfTilesOnShow;
+        tour.KeepClear = board.PaiManager.GetScreenRectsOfTilesOnShow;
         // The band holds what the tour marks and explains: the panel stays on the board's side of it.
         var bands = new[] { horizontal, vertical }.Select(p => p.GameObject.GetComponent<RectTransform>()).ToArray();
         tour.PanelRoom = () => Screens.Help.HelpOverlay.RoomBesideBars(bands);

@@ -160,14 +160,14 @@ public static class HelpOverlay
 
     /// <summary>
     /// Where the panel goes in the window as it really is, from the anchored y the tour's rule asks for: kept inside
-    /// its room (the window, less bars drawn over the overlay), and when it would still cover its target (screen
+    /// its room (the window, less the bars along its edges), and when it would still cover its target (screen
     /// pixels, origin at the bottom left), moved into the roomiest free band above or below it, or else into the free
     /// column beside it, narrowed and made taller so its text still fits. With an area to keep clear (a
     /// demonstration board) the panel goes beside that area, on the side with the most room, and where no side has
     /// room for it at a legible size, where it covers the least of it; never over the target. Sets the panel's size
     /// and x at once and returns the anchored y to move to.
     /// </summary>
-    public static float PlacePanel(RectTransform panel, UiRect? target, UiRect? keepClear, Vector2 screen, float wantedY, bool hasImage, UiRect? room = null)
+    public static float PlacePanel(RectTransform panel, UiRect? target, IReadOnlyList<UiRect>? keepClear, Vector2 screen, float wantedY, bool hasImage, UiRect? room = null)
     {
         ArgumentNullException.ThrowIfNull(panel);
         var scale = panel.WorldScale.Y <= 0f ? 1f : panel.WorldScale.Y;
@@ -239,14 +239,33 @@ public static class HelpOverlay
         }
     }
 
+    /// <summary>The rectangle that holds all the pieces; null for none.</summary>
+    public static UiRect? Union(IReadOnlyList<UiRect>? pieces)
+    {
+        if (pieces is not { Count: > 0 })
+        {
+            return null;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var piece in pieces)
+        {
+            min = Vector2.Min(min, piece.Min);
+            max = Vector2.Max(max, piece.Max);
+        }
+
+        return UiRect.FromMinMax(min, max);
+    }
+
     /// <summary>
     /// The panel's screen rectangle (origin at the bottom left): centred across its room at the wanted height, then
-    /// moved clear of the target and of the area to keep clear as <see cref="PlacePanel"/> tells.
+    /// moved clear of the target and of the pieces to keep clear (a board's tiles) as <see cref="PlacePanel"/> tells.
     /// </summary>
-    public static UiRect ArrangePanel(PanelRoom room, float wantedCentreY, UiRect? target, UiRect? keepClear)
+    public static UiRect ArrangePanel(PanelRoom room, float wantedCentreY, UiRect? target, IReadOnlyList<UiRect>? keepClear)
     {
         var start = Centred(new Vector2(room.Bounds.Center.X, room.ClampY(wantedCentreY, room.Size.Y)), room.Size);
-        if (keepClear is not { } area)
+        if (Union(keepClear) is not { } area)
         {
             return target is { } t && start.Overlaps(t) ? BesideTarget(room, start, t) : start;
         }
@@ -267,7 +286,7 @@ public static class HelpOverlay
             }
         }
 
-        return best ?? LeastCovering(room, target, area);
+        return best ?? LeastCovering(room, target, keepClear!);
     }
 
     // The free band above or below a rectangle, and the free column left or right of it, in pixels.
@@ -347,14 +366,15 @@ public static class HelpOverlay
         }
     }
 
-    // No side takes the panel at a legible size: the panel at its full size wherever inside its room it leaves the
-    // target clear and covers the least of the area (the target's least, when nowhere leaves it clear).
-    private static UiRect LeastCovering(PanelRoom room, UiRect? target, UiRect area)
+    // No side takes the panel at a legible size: the panel at its full size where inside its room it leaves the
+    // target clear (or covers the least of it), pushed to an edge of the room so the board is not cut in two, and
+    // over the fewest of the pieces; away from the edges only where the target leaves no edge free.
+    private static UiRect LeastCovering(PanelRoom room, UiRect? target, IReadOnlyList<UiRect> pieces)
     {
-        var (b, size, _, _) = room;
+        var (b, size, margin, _) = room;
         const int Steps = 24;
         var best = default(UiRect);
-        var bestScore = (float.MaxValue, float.MaxValue);
+        var bestScore = (float.MaxValue, float.MaxValue, float.MaxValue);
         for (var i = 0; i <= Steps; i++)
         {
             for (var j = 0; j <= Steps; j++)
@@ -362,8 +382,10 @@ public static class HelpOverlay
                 var x = room.ClampX(b.XMin + (b.Width * i / Steps), size.X);
                 var y = room.ClampY(b.YMin + (b.Height * j / Steps), size.Y);
                 var panel = Centred(new Vector2(x, y), size);
-                var score = (target is { } t ? Covered(panel, t) : 0f, Covered(panel, area));
-                if (score.Item1 < bestScore.Item1 || (score.Item1 == bestScore.Item1 && score.Item2 < bestScore.Item2))
+                var atTopOrBottom = panel.YMin <= b.YMin + margin + 0.5f || panel.YMax >= b.YMax - margin - 0.5f;
+                var atSide = size.X < b.Width - (2f * margin) - 1f && (panel.XMin <= b.XMin + margin + 0.5f || panel.XMax >= b.XMax - margin - 0.5f);
+                var score = (target is { } t ? Covered(panel, t) : 0f, atTopOrBottom || atSide ? 0f : 1f, pieces.Sum(p => Covered(panel, p)));
+                if (score.CompareTo(bestScore) < 0)
                 {
                     (best, bestScore) = (panel, score);
                 }

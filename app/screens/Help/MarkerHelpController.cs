@@ -81,14 +81,14 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
     public MarkerHelpMode MarkerHelpMode { get; set; }
 
     /// <summary>
-    /// The area the panel keeps clear of besides the target, as the window shows it now (screen pixels, origin at the
-    /// bottom left): what the step explains without marking it, a demonstration board. Asked every frame while a
-    /// step shows; null, or an answer of null, keeps only the target clear. Set by the tour that runs.
+    /// What the panel keeps clear of besides the target, as the window shows it now (screen pixels, origin at the
+    /// bottom left): the pieces of what the step explains without marking it, a demonstration board's tiles. Asked
+    /// every frame while a step shows; null, or no pieces, keeps only the target clear. Set by the tour that runs.
     /// </summary>
-    public Func<UiRect?>? KeepClear { get; set; }
+    public Func<IReadOnlyList<UiRect>>? KeepClear { get; set; }
 
-    /// <summary>The area the panel keeps clear of now; null without one.</summary>
-    public UiRect? AreaToKeepClear => KeepClear?.Invoke();
+    /// <summary>The area the panel keeps clear of now, the rectangle holding all its pieces; null without one.</summary>
+    public UiRect? AreaToKeepClear => HelpOverlay.Union(KeepClear?.Invoke());
 
     /// <summary>
     /// The part of the window the panel may use (screen pixels, origin at the bottom left): the window less the bars
@@ -213,9 +213,10 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
 
         // A target that moves on (a menu sliding in, a list laid out late) is tested again where it ends up, and so
         // is a board that changes (a tile removed, the window resized).
-        var keepClear = AreaToKeepClear;
+        var keepClear = KeepClear?.Invoke();
+        var area = HelpOverlay.Union(keepClear);
         var room = PanelRoom?.Invoke();
-        if (_isOverlapTested && ((_targetRect is { IsAlive: true } moved && moved.WorldRect != _testedTargetRect) || keepClear != _testedKeepClear || room != _testedRoom))
+        if (_isOverlapTested && ((_targetRect is { IsAlive: true } moved && moved.WorldRect != _testedTargetRect) || area != _testedKeepClear || room != _testedRoom))
         {
             _isOverlapTested = false;
         }
@@ -223,7 +224,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         if (!_isOverlapTested)
         {
             var to = panel.AnchoredY;
-            _testedKeepClear = keepClear;
+            _testedKeepClear = area;
             _testedRoom = room;
             if (_targetRect is { } t)
             {

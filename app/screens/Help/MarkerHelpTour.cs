@@ -55,10 +55,10 @@ public sealed class MarkerHelpTour : Component
     public bool Ignore { get; set; }
 
     /// <summary>
-    /// The area the panels of the tour's steps keep clear of (screen pixels, origin at the bottom left): the
+    /// What the panels of the tour's steps keep clear of (screen pixels, origin at the bottom left): the tiles of the
     /// demonstration board the tour shows, where it shows one. Handed to the overlay for the tour's run.
     /// </summary>
-    public Func<UiRect?>? KeepClear { get; set; }
+    public Func<IReadOnlyList<UiRect>>? KeepClear { get; set; }
 
     /// <summary>
     /// The part of the window the panels of the tour's steps may use (screen pixels, origin at the bottom left): the

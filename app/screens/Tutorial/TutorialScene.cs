@@ -58,7 +58,7 @@ public static class TutorialScene
 
         var overlay = HelpOverlay.Create();
         var tour = TutorialTour.Build(overlay);
-        tour.KeepClear = board.PaiManager.GetScreenRectOfTilesOnShow;
+        tour.KeepClear = board.PaiManager.GetScreenRectsOfTilesOnShow;
 
         var titleCanvas = new GameObject("TutorialTitleCanvas");
         titleCanvas.AddComponent<Canvas>(c =>

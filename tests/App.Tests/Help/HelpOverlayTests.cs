@@ -236,7 +236,7 @@ public sealed class HelpOverlayTests : HelpTestBase
         var board = new UiRect(boardX, boardY, boardWidth, boardHeight);
         var tile = tileWidth > 0f ? TargetOn(windowWidth, tileX + (0.25f * tileWidth), tileY + (0.75f * tileHeight), tileWidth, tileHeight) : null;
         var tour = MarkerHelpTour.Create("BoardTour", overlay);
-        tour.KeepClear = () => board;
+        tour.KeepClear = () => [board];
         var room = new UiRect(0, 0, windowWidth, windowHeight - barHeight);
         tour.PanelRoom = () => room;
         tour.AddStep("Board", tile, "a message long enough to take two lines of the panel, as the tutorial's do");
@@ -270,6 +270,28 @@ public sealed class HelpOverlayTests : HelpTestBase
         Assert.Null(overlay.PanelRoom);
     }
 
+    [Fact]
+    public void Without_room_beside_a_board_the_panel_goes_to_the_edge_where_it_covers_the_fewest_tiles()
+    {
+        // A tall window filled by a board: a full row of tiles at the top, one tile in the middle, one at the bottom.
+        Runner.Backend.SetSize(800, 1000);
+        Step();
+        var overlay = CreateOverlay();
+        UiRect[] top = [new(20, 700, 250, 180), new(275, 700, 250, 180), new(530, 700, 250, 180)];
+        var middle = new UiRect(600, 380, 180, 180);
+        var bottom = new UiRect(20, 60, 180, 180);
+        overlay.KeepClear = () => [.. top, middle, bottom];
+        Step();
+        _ = overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, null, s_one);
+        StepSeconds(1.2);
+
+        var panel = overlay.TextPanel!.WorldRect;
+        Assert.True(Inside(panel, new UiRect(0, 0, 800, 1000)), $"panel {panel} outside the window");
+        Assert.All(top, t => Assert.False(panel.Overlaps(t), $"panel {panel} covers the top row's {t}"));
+        Assert.False(panel.Overlaps(middle), $"panel {panel} cuts the board in two at {middle}");
+        Assert.True(panel.Overlaps(bottom), $"panel {panel} is not at the bottom edge");
+    }
+
     [Theory]
     [InlineData(1280, 720, 415, 40, 450, 640)]
     [InlineData(1000, 450, 408, 34, 184, 400)]
@@ -280,7 +302,7 @@ public sealed class HelpOverlayTests : HelpTestBase
         Step();
         var overlay = CreateOverlay();
         var board = new UiRect(boardX, boardY, boardWidth, boardHeight);
-        overlay.KeepClear = () => board;
+        overlay.KeepClear = () => [board];
         Step();
         var answer = overlay.ShowMarkerHelpAsync(MarkerHelpMode.YesNo, null, s_one);
         StepSeconds(1.2);
