@@ -270,6 +270,33 @@ public sealed class HelpOverlayTests : HelpTestBase
         Assert.Null(overlay.PanelRoom);
     }
 
+    // Bars on a canvas of the window's size (lower-left corner and size in pixels): one across the top, one down
+    // the right side, a small button that is no bar, and a hidden bar; the room is the window less the bars on show.
+    [Theory]
+    [InlineData(0f, 650f, 1280f, 70f, true, 0f, 0f, 1280f, 650f)]
+    [InlineData(1180f, 0f, 100f, 720f, true, 0f, 0f, 1180f, 720f)]
+    [InlineData(0f, 0f, 1280f, 80f, true, 0f, 80f, 1280f, 640f)]
+    [InlineData(0f, 0f, 90f, 720f, true, 90f, 0f, 1190f, 720f)]
+    [InlineData(1100f, 640f, 180f, 80f, true, 0f, 0f, 1280f, 720f)]
+    [InlineData(0f, 650f, 1280f, 70f, false, 0f, 0f, 1280f, 720f)]
+    public void The_room_beside_bars_is_the_window_less_the_bars_on_show(
+        float x, float y, float width, float height, bool shown, float roomX, float roomY, float roomWidth, float roomHeight)
+    {
+        var canvas = new GameObject("BarCanvas");
+        canvas.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1280f, 720f));
+        var bar = new GameObject("Bar", canvas).AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(Vector2.Zero, Vector2.Zero);
+            r.Pivot = Vector2.Zero;
+            r.AnchoredPosition = new Vector2(x, y);
+            r.SizeDelta = new Vector2(width, height);
+        });
+        bar.GameObject.SetActive(shown);
+        Step();
+
+        Assert.Equal(new UiRect(roomX, roomY, roomWidth, roomHeight), HelpOverlay.RoomBesideBars(bar, null));
+    }
+
     [Fact]
     public void Without_room_beside_a_board_the_panel_goes_to_the_edge_where_it_covers_the_fewest_tiles()
     {
