@@ -10,7 +10,8 @@ namespace TessaroApp.Tests.Window;
 /// Checks what a player sees in the live UI tree of a window: the window's size, every shown text at least the
 /// legible size, inside its box and the row or panel holding it, clear of the window's edge, every shown button
 /// inside the window and big enough to hit, and a showing help tour's panel inside the window, clear of what it
-/// marks and of the board it explains (where the window has room beside it), and not under what is drawn over it. Widgets wholly outside the window (a pager's other pages) are not on show and are left out.
+/// marks and of the board it explains (where the window has room beside it), and not under what is drawn over it.
+/// Widgets wholly outside the window (a pager's other pages) are not on show and are left out.
 /// </summary>
 internal static class LayoutAudit
 {
@@ -204,7 +205,9 @@ internal static class LayoutAudit
             var covered = Intersection(panel, area) / MathF.Max(1f, area.Width * area.Height);
             if (covered > 0f && Overlaps(panel, area))
             {
-                var roomy = RoomySide(panelRect, area, screen);
+                // The room is the part of the window the tour gives its panel (less its bars), else the whole window.
+                var room = overlay.PanelRoom?.Invoke() is { } r ? new BackendRect(r.X, screen.Height - r.YMax, r.Width, r.Height) : screen;
+                var roomy = RoomySide(panelRect, area, room);
                 if (roomy is not null)
                 {
                     faults.Add($"{name} at {Describe(panel)} covers {covered:P0} of the board it explains at {Describe(area)}, with room {roomy}");
@@ -217,7 +220,7 @@ internal static class LayoutAudit
         }
     }
 
-    // A side of the area (screen pixels) where the window has room for the tour panel at a legible size: a band
+    // A side of the area (screen pixels) where the room has space for the tour panel at a legible size: a band
     // above or below it as high as the panel squeezed as far as it may be, or a column beside it as wide as the
     // panel's narrowest, each with the panel's margin on both sides. Null when there is none.
     private static string? RoomySide(Engine.UI.RectTransform panel, BackendRect area, BackendRect screen)

@@ -96,7 +96,8 @@ public sealed class WindowSizeWindowTests : TitleTestBase
 
                 // The driver also sees a step while its panel fades out after the tap (and taps again, which the panel
                 // ignores while it fades): such a panel was checked when it showed, and frames run now would let the
-                // second tap reach the next message. A panel fading in is checked once it is wholly on show.
+                // second tap reach the next message. A panel fading in is checked once it is wholly on show; the
+                // wait is long, as a loaded machine draws few frames a second and the fade takes a second of game time.
                 var overlay = Active.FindComponents<MarkerHelpController>().FirstOrDefault(o => o.IsShowing);
                 if (overlay?.HelpText is not { } text)
                 {
@@ -110,7 +111,7 @@ public sealed class WindowSizeWindowTests : TitleTestBase
                     return;
                 }
 
-                if (_window.StepUntil(() => text.DrawColor.A >= 0.99f || !overlay.IsShowing, 3) && overlay.IsShowing)
+                if (_window.StepUntil(() => text.DrawColor.A >= 0.99f || !overlay.IsShowing, 20) && overlay.IsShowing)
                 {
                     Audit($"tutorial-{shown++:00}-{step}", picture: true);
                     checkedSteps.Add(step);
