@@ -148,6 +148,28 @@ public static class HelpOverlay
     /// <summary>The narrowest the panel gets when it moves beside its target, in canvas units.</summary>
     public const float NarrowPanelWidth = 160f;
 
+    /// <summary>
+    /// How far an area the panel keeps clear of (a demonstration board) must keep from the left (X) or the bottom (Y)
+    /// edge of the panel's room for the panel to fit beside it at a legible size, all in screen pixels with the origin
+    /// at the bottom left: zero where some side of the area already has that room; else a band below the area in a
+    /// room taller than wide, a column left of it in a wider one. The panel's canvas scale turns its sizes into pixels.
+    /// </summary>
+    public static Vector2 RoomNeededBeside(UiRect area, UiRect room, float scale)
+    {
+        var margins = 2f * PanelSideMargin * scale;
+        var band = (PanelSize.Y * ShortPanelShare * scale) + margins;
+        var column = (NarrowPanelWidth * scale) + margins;
+        var hasBand = MathF.Max(room.YMax - area.YMax, area.YMin - room.YMin) >= band;
+        var hasColumn = MathF.Max(area.XMin - room.XMin, room.XMax - area.XMax) >= column;
+        if (hasBand || hasColumn)
+        {
+            return Vector2.Zero;
+        }
+
+        // A pixel over, so that rounding in the fit never leaves the side just short of it.
+        return room.Height >= room.Width ? new Vector2(0f, band + 1f) : new Vector2(column + 1f, 0f);
+    }
+
     /// <summary>Sizes the message panel for a message with or without an image, no wider than its canvas allows.</summary>
     public static void FitPanel(RectTransform panel, bool hasImage)
     {

@@ -59,6 +59,9 @@ public static class TutorialScene
         var overlay = HelpOverlay.Create();
         var tour = TutorialTour.Build(overlay);
         tour.KeepClear = board.PaiManager.GetScreenRectsOfTilesOnShow;
+        // Where the window leaves no side of the board wide enough for the tour's panel, the board makes that room.
+        board.PaiManager.RoomBesideBoard = (area, room) =>
+            HelpOverlay.RoomNeededBeside(area, room, overlay.TextPanel?.Canvas?.Scale ?? 1f);
 
         var titleCanvas = new GameObject("TutorialTitleCanvas");
         titleCanvas.AddComponent<Canvas>(c =>

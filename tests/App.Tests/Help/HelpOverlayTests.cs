@@ -270,6 +270,39 @@ public sealed class HelpOverlayTests : HelpTestBase
         Assert.Null(overlay.PanelRoom);
     }
 
+    // Rooms (window pixels, origin at the bottom left) with a board in them and the panel's canvas scale: a board with
+    // a roomy side asks nothing; one that leaves no side roomy asks for a band below it (a tall room) or a column left
+    // of it (a wide one), and a board that keeps that far from the edge has its panel placed beside it, off it.
+    [Theory]
+    [InlineData(794, 931, 171, 81, 452, 765, 1.066f, "below")]
+    [InlineData(794, 931, 171, 200, 452, 640, 1.066f, "none")]
+    [InlineData(1280, 640, 485, 60, 310, 525, 1f, "none")]
+    [InlineData(1000, 300, 110, 20, 780, 260, 0.6f, "left")]
+    public void A_board_without_a_roomy_side_asks_the_room_its_tours_panel_is_placed_in(
+        float roomWidth, float roomHeight, float boardX, float boardY, float boardWidth, float boardHeight, float scale, string side)
+    {
+        var room = new UiRect(0f, 0f, roomWidth, roomHeight);
+        var board = new UiRect(boardX, boardY, boardWidth, boardHeight);
+
+        var need = HelpOverlay.RoomNeededBeside(board, room, scale);
+
+        Assert.Equal(side, need switch
+        {
+            { X: 0f, Y: 0f } => "none",
+            { X: 0f, Y: > 0f } => "below",
+            { X: > 0f, Y: 0f } => "left",
+            _ => $"both {need}",
+        });
+        var moved = board with { X = MathF.Max(board.X, need.X), Y = MathF.Max(board.Y, need.Y) };
+        moved = moved with { Width = MathF.Min(moved.Width, roomWidth - moved.X), Height = MathF.Min(moved.Height, roomHeight - moved.Y) };
+        var size = HelpOverlay.PanelSize * scale;
+        size.X = MathF.Min(size.X, roomWidth - (2f * HelpOverlay.PanelSideMargin * scale));
+        var fits = new HelpOverlay.PanelRoom(room, size, HelpOverlay.PanelSideMargin * scale, HelpOverlay.NarrowPanelWidth * scale);
+        var panel = HelpOverlay.ArrangePanel(fits, roomHeight / 2f, null, [moved]);
+        Assert.False(panel.Overlaps(moved), $"panel {panel} over the board {moved}");
+        Assert.True(Inside(panel, room), $"panel {panel} outside the room {room}");
+    }
+
     // Bars on a canvas of the window's size (lower-left corner and size in pixels): one across the top, one down
     // the right side, a small button that is no bar, and a hidden bar; the room is the window less the bars on show.
     [Theory]

@@ -115,9 +115,17 @@ public sealed class WindowSizeWindowTests : TitleTestBase
                 {
                     Audit($"tutorial-{shown++:00}-{step}", picture: true);
                     checkedSteps.Add(step);
-                    if (overlay.AreaToKeepClear is not null)
+                    // A board step's panel keeps off the board wholly: the window's shape is no excuse, as the board
+                    // makes room for the panel where the window leaves none beside it.
+                    if (overlay.AreaToKeepClear is { } board && overlay.TextPanel is { } panel)
                     {
                         boardKeptClear.Add(step);
+                        var rim = LayoutAudit.WindowEdgeMargin;
+                        var inner = new UiRect(board.X + rim, board.Y + rim, board.Width - (2f * rim), board.Height - (2f * rim));
+                        if (panel.WorldRect.Overlaps(inner))
+                        {
+                            _faults.Add($"{_size} tutorial {step}: the panel at {panel.WorldRect} lies over the board at {board}");
+                        }
                     }
                 }
             },
@@ -127,8 +135,8 @@ public sealed class WindowSizeWindowTests : TitleTestBase
         Assert.Equal("End", driver.Shown[^1]);
         Assert.Superset(new HashSet<string> { "Select", "HintPlay", "Stuck", "StepBack", "Again" }, checkedSteps);
 
-        // The steps that show a board without marking a tile keep their panel off that board too.
-        Assert.Superset(new HashSet<string> { "HintPlay", "Stuck", "StepBack" }, boardKeptClear);
+        // The steps that show a board keep their panel off that board.
+        Assert.Superset(new HashSet<string> { "Select", "HintPlay", "Stuck", "StepBack" }, boardKeptClear);
         Assert.True(_window.StepUntil(() => Active.Name == nameof(Scene.Title), 60), "the tutorial did not go back to the title");
     }
 
