@@ -207,16 +207,16 @@ public sealed partial class PaiManager : Component, IPaiControllerProvider
     // bottom edges: the camera looks at the whole window, so its centre moves by half the strip.
     private static void Aim(Camera camera, ScreenSizeCalculator calculator, Vector2 inset, int screenHeight)
     {
-        var fitted = screenHeight - inset.Y;
-        var unit = 2f * calculator.OrthographicSize / fitted;
         var z = camera.Transform.Position.Z;
         camera.Transform.Position = new Vector3(calculator.CameraCenter.X, calculator.CameraCenter.Y, z);
-        camera.OrthographicSize = unit * screenHeight * 0.5f;
+        camera.OrthographicSize = calculator.OrthographicSize;
         if (inset == Vector2.Zero)
         {
             return;
         }
 
+        var unit = 2f * calculator.OrthographicSize / (screenHeight - inset.Y);
+        camera.OrthographicSize = unit * screenHeight * 0.5f;
         // Which way the world's y runs on the screen decides the sign of the shift down.
         var down = camera.WorldToScreen(Vector2.UnitY).Y > camera.WorldToScreen(Vector2.Zero).Y ? 1f : -1f;
         camera.Transform.Position = new Vector3(
