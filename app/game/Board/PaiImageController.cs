@@ -77,6 +77,9 @@ public sealed class PaiImageController : Component, IPaiController
         Measure();
     }
 
+    /// <summary>Whether the tile is placed on its cell, not removed or hidden.</summary>
+    public bool IsOnShow => Position is not null && Bind()._transform!.Position != NO_WHERE;
+
     /// <summary>Moves the tile far outside the view.</summary>
     public void Hide() => Bind()._transform!.Position = NO_WHERE;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Frame;
 using Engine.Objects;
+using Engine.UI;
 using TessaroApp.Game.Capture;
 using TessaroCore.Games;
 using TessaroCore.Options;
@@ -162,6 +163,33 @@ public sealed partial class PaiManager
         var opposite = camera.WorldToScreen(new Vector2(p.X + (_worldPaiWidth / 2), p.Y - (_worldPaiHeight / 2)));
         var screenHeight = GameLoop.Current.Screen.Height;
         return new Rect(corner.X, screenHeight - corner.Y, MathF.Abs(opposite.X - corner.X), MathF.Abs(opposite.Y - corner.Y));
+    }
+
+    /// <summary>
+    /// The screen rectangles of the tiles on show, in UI space (pixels, origin at the bottom left); empty when no
+    /// tile shows. What a player looks at on the board: a help panel keeps clear of them.
+    /// </summary>
+    public IReadOnlyList<UiRect> GetScreenRectsOfTilesOnShow()
+    {
+        if (Camera is not { } camera || _paiDisplayManager is null)
+        {
+            return [];
+        }
+
+        // The camera's screen points count down from the top; UI space counts up from the bottom.
+        var screenHeight = GameLoop.Current.Screen.Height;
+        var rects = new List<UiRect>();
+        foreach (var tile in _paiImageControllers.Where(t => t.IsOnShow))
+        {
+            var p = tile.Transform.Position;
+            var a = camera.WorldToScreen(new Vector2(p.X - (_worldPaiWidth / 2), p.Y + (_worldPaiHeight / 2)));
+            var b = camera.WorldToScreen(new Vector2(p.X + (_worldPaiWidth / 2), p.Y - (_worldPaiHeight / 2)));
+            var min = Vector2.Min(a, b);
+            var max = Vector2.Max(a, b);
+            rects.Add(new UiRect(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y));
+        }
+
+        return rects;
     }
 
     /// <summary>The world size of one tile.</summary>

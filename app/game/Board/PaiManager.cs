@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Frame;
 using Engine.Objects;
+using Engine.UI;
 using TessaroApp.Game.Capture;
 using TessaroApp.Game.Effects;
 using TessaroApp.Game.ImageSets;
@@ -57,6 +58,14 @@ public sealed partial class PaiManager : Component, IPaiControllerProvider
     /// <summary>The camera that captures the starting board. Set in the scene.</summary>
     public CaptureCameraController? CaptureCameraController { get; set; }
 
+    /// <summary>
+    /// Asked at each fit with the board's screen rectangle and the window less the panel band, both as the fit to the
+    /// whole window has them (UI space: pixels, origin at the bottom left): how far the board must keep from the
+    /// room's left edge (X) and bottom edge (Y) to leave room for what is shown beside it, such as a tour's panel
+    /// that the window has no other room for; zero for no such room. None set: the board fills the window.
+    /// </summary>
+    public Func<UiRect, UiRect, Vector2>? RoomBesideBoard { get; set; }
+
     /// <summary>Raised with the board's area in world units whenever the board is fitted to the screen.</summary>
     public SceneEvent<StageArea> OnStageAreaChangeEvent { get; } = new();
 
@@ -109,9 +118,11 @@ public sealed partial class PaiManager : Component, IPaiControllerProvider
         var calculator = CreateCalculator(stageSize, screen.Width, screen.Height, screen.SafeArea);
         if (Camera is { } camera)
         {
-            var z = camera.Transform.Position.Z;
-            camera.Transform.Position = new Vector3(calculator.CameraCenter.X, calculator.CameraCenter.Y, z);
-            camera.OrthographicSize = calculator.OrthographicSize;
+            Aim(camera, calculator, Vector2.Zero, screen.Height);
+            if (RoomBesideBoard is { } ask)
+            {
+                LeaveRoomBeside(camera, stageSize, calculator, ask);
+            }
         }
 
         IsUiPanelHorizontal = calculator.IsUiPanelHorizontal;
@@ -131,6 +142,87 @@ public sealed partial class PaiManager : Component, IPaiControllerProvider
         var fullSize = PlatformSettings.Instance.IsUseOutsideSafearea ? FullSizeSetting.ExceptUp : FullSizeSetting.None;
         return new ScreenSizeCalculator(stageSize, screenWidth, screenHeight, band, safeFromBottom,
             _worldPaiWidth, _worldPaiHeight, (float)Settings.PeripheralMargin, fullSize);
+    }
+
+    /// <summary>The screen rectangle the board's cells take as the camera sees them now, in UI space.</summary>
+    public UiRect GetScreenRectOfBoard(StageSize stageSize)
+    {
+        var area = GetStageArea(stageSize);
+        if (Camera is not { } camera)
+        {
+            return default;
+        }
+
+        var a = camera.WorldToScreen(new Vector2((float)area.Left, (float)area.Top));
+        var b = camera.WorldToScreen(new Vector2((float)area.Right, (float)area.Bottom));
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var screenHeight = GameLoop.Current.Screen.Height;
+        return new UiRect(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    // Fits the board into the window less a strip along its left and bottom edges, as far as the board's margin does
+    // not already leave that room: a few fits settle on the least strip, since the margin shrinks with the board.
+    private void LeaveRoomBeside(Camera camera, StageSize stageSize, ScreenSizeCalculator whole, Func<UiRect, UiRect, Vector2> ask)
+    {
+        var screen = GameLoop.Current.Screen;
+        var a = whole.AvailableScreenArea;
+        var room = new UiRect(a.X, a.Y, a.Width, a.Height);
+        var need = ask(GetScreenRectOfBoard(stageSize), room);
+        if (need.X <= 0f && need.Y <= 0f)
+        {
+            return;
+        }
+
+        var inset = Vector2.Zero;
+        for (var i = 0; i < 8; i++)
+        {
+            var board = GetScreenRectOfBoard(stageSize);
+            var shortBy = Vector2.Max(Vector2.Zero, need - new Vector2(board.XMin - room.XMin, board.YMin - room.YMin));
+            if (shortBy.X < 0.5f && shortBy.Y < 0.5f)
+            {
+                return;
+            }
+
+            inset = new Vector2(MathF.Ceiling(inset.X + shortBy.X), MathF.Ceiling(inset.Y + shortBy.Y));
+            var width = (int)inset.X;
+            var height = (int)inset.Y;
+            if (width >= screen.Width / 2 || height >= screen.Height / 2)
+            {
+                // The strip would take the board's half of the window: it keeps the whole window instead.
+                Aim(camera, whole, Vector2.Zero, screen.Height);
+                return;
+            }
+
+            // The safe area (top-left origin) cut to what is left and measured from that part's own corner.
+            var s = screen.SafeArea;
+            var left = MathF.Max(s.X, width);
+            var bottom = MathF.Min(s.Bottom, screen.Height - height);
+            var safe = new Rect(left - width, s.Y, MathF.Max(0f, s.Right - left), MathF.Max(0f, bottom - s.Y));
+            Aim(camera, CreateCalculator(stageSize, screen.Width - width, screen.Height - height, safe), inset, screen.Height);
+        }
+    }
+
+    // Points the camera as the fit says, the fit made for the window less a strip of inset pixels along its left and
+    // bottom edges: the camera looks at the whole window, so its centre moves by half the strip.
+    private static void Aim(Camera camera, ScreenSizeCalculator calculator, Vector2 inset, int screenHeight)
+    {
+        var z = camera.Transform.Position.Z;
+        camera.Transform.Position = new Vector3(calculator.CameraCenter.X, calculator.CameraCenter.Y, z);
+        camera.OrthographicSize = calculator.OrthographicSize;
+        if (inset == Vector2.Zero)
+        {
+            return;
+        }
+
+        var unit = 2f * calculator.OrthographicSize / (screenHeight - inset.Y);
+        camera.OrthographicSize = unit * screenHeight * 0.5f;
+        // Which way the world's y runs on the screen decides the sign of the shift down.
+        var down = camera.WorldToScreen(Vector2.UnitY).Y > camera.WorldToScreen(Vector2.Zero).Y ? 1f : -1f;
+        camera.Transform.Position = new Vector3(
+            calculator.CameraCenter.X - (unit * inset.X / 2f),
+            calculator.CameraCenter.Y + (down * unit * inset.Y / 2f),
+            z);
     }
 
     /// <summary>

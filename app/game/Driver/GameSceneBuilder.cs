@@ -71,6 +71,10 @@ public static class GameSceneBuilder
 
         var overlay = Screens.Help.HelpOverlay.Create();
         var tour = GameTour.Build(overlay, horizontal, menuButtonObject.GetComponent<RectTransform>());
+        tour.KeepClear = board.PaiManager.GetScreenRectsOfTilesOnShow;
+        // The band holds what the tour marks and explains: the panel stays on the board's side of it.
+        var bands = new[] { horizontal, vertical }.Select(p => p.GameObject.GetComponent<RectTransform>()).ToArray();
+        tour.PanelRoom = () => Screens.Help.HelpOverlay.RoomBesideBars(bands);
         var menu = Menu.GameMenuPanel.Create();
 
         var previous = sceneBase.ConfigureManager;

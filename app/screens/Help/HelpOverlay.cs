@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Backend;
+using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Shell.UI;
@@ -139,6 +140,28 @@ public static class HelpOverlay
     /// <summary>The narrowest the panel gets when it moves beside its target, in canvas units.</summary>
     public const float NarrowPanelWidth = 160f;
 
+    /// <summary>
+    /// How far an area the panel keeps clear of (a demonstration board) must keep from the left (X) or the bottom (Y)
+    /// edge of the panel's room for the panel to fit beside it at a legible size, all in screen pixels with the origin
+    /// at the bottom left: zero where some side of the area already has that room; else a band below the area in a
+    /// room taller than wide, a column left of it in a wider one. The panel's canvas scale turns its sizes into pixels.
+    /// </summary>
+    public static Vector2 RoomNeededBeside(UiRect area, UiRect room, float scale)
+    {
+        var margins = 2f * PanelSideMargin * scale;
+        var band = (PanelSize.Y * ShortPanelShare * scale) + margins;
+        var column = (NarrowPanelWidth * scale) + margins;
+        var hasBand = MathF.Max(room.YMax - area.YMax, area.YMin - room.YMin) >= band;
+        var hasColumn = MathF.Max(area.XMin - room.XMin, room.XMax - area.XMax) >= column;
+        if (hasBand || hasColumn)
+        {
+            return Vector2.Zero;
+        }
+
+        // A pixel over, so that rounding in the fit never leaves the side just short of it.
+        return room.Height >= room.Width ? new Vector2(0f, band + 1f) : new Vector2(column + 1f, 0f);
+    }
+
     /// <summary>Sizes the message panel for a message with or without an image, no wider than its canvas allows.</summary>
     public static void FitPanel(RectTransform panel, bool hasImage)
     {
@@ -151,70 +174,245 @@ public static class HelpOverlay
 
     /// <summary>
     /// Where the panel goes in the window as it really is, from the anchored y the tour's rule asks for: kept inside
-    /// the window, and when it would still cover its target (screen pixels, origin at the bottom left), moved into the
-    /// roomiest free band above or below it, or else into the free column beside it, narrowed and made taller so its
-    /// text still fits. Sets the panel's size and x at once and returns the anchored y to move to.
+    /// its room (the window, less the bars along its edges), and when it would still cover its target (screen
+    /// pixels, origin at the bottom left), moved into the roomiest free band above or below it, or else into the free
+    /// column beside it, narrowed and made taller so its text still fits. With an area to keep clear (a
+    /// demonstration board) the panel goes beside that area, on the side with the most room, and where no side has
+    /// room for it at a legible size, where it covers the least of it; never over the target. Sets the panel's size
+    /// and x at once and returns the anchored y to move to.
     /// </summary>
-    public static float PlacePanel(RectTransform panel, UiRect? target, Vector2 screen, float wantedY, bool hasImage)
+    public static float PlacePanel(RectTransform panel, UiRect? target, IReadOnlyList<UiRect>? keepClear, Vector2 screen, float wantedY, bool hasImage, UiRect? room = null)
     {
         ArgumentNullException.ThrowIfNull(panel);
         var scale = panel.WorldScale.Y <= 0f ? 1f : panel.WorldScale.Y;
-        var margin = PanelSideMargin * scale;
         FitPanel(panel, hasImage);
+        var bounds = room ?? new UiRect(0f, 0f, screen.X, screen.Y);
+        var margin = PanelSideMargin * scale;
         var size = panel.SizeDelta * scale;
-        var y = ClampCentre(wantedY * scale, size.Y, screen.Y, margin);
-        var x = screen.X / 2f;
-        if (target is { } t && Covers(x, y, size, t))
-        {
-            var above = screen.Y - t.YMax - (2f * margin);
-            var below = t.YMin - (2f * margin);
-            var left = t.XMin - (2f * margin);
-            var right = screen.X - t.XMax - (2f * margin);
-            var band = MathF.Max(above, below);
-            if (band >= size.Y * ShortPanelShare)
-            {
-                // A band a little lower than the panel takes it squeezed, as wide as the window allows.
-                var height = MathF.Min(size.Y, band);
-                if (height < size.Y)
-                {
-                    var width = MathF.Min(screen.X - (2f * margin), size.X * size.Y / height);
-                    SizePanel(panel, width / scale, height / scale, hasImage);
-                }
+        size.X = MathF.Min(size.X, bounds.Width - (2f * margin));
+        var placed = ArrangePanel(new PanelRoom(bounds, size, margin, NarrowPanelWidth * scale), wantedY * scale, target, keepClear);
+        SizePanel(panel, placed.Width / scale, placed.Height / scale, hasImage);
+        panel.AnchoredX = (placed.Center.X - (screen.X / 2f)) / scale;
+        return placed.Center.Y / scale;
+    }
 
-                y = above >= below
-                    ? ClampCentre((t.YMax + screen.Y) / 2f, height, screen.Y, margin, t.YMax + margin)
-                    : ClampCentre(t.YMin / 2f, height, screen.Y, margin, 0f, t.YMin - margin);
-            }
-            else if (MathF.Max(left, right) >= NarrowPanelWidth * scale)
+    /// <summary>
+    /// The window less the bars on show along its edges (a title bar drawn over the overlay, a game's panel band that
+    /// holds what a tour marks), in screen pixels with the origin at the bottom left: the room a tour's panel may use.
+    /// A bar is one that spans at least half the window's width (cut off at the top or the bottom, whichever it
+    /// lies nearer) or half its height (at the left or the right).
+    /// </summary>
+    public static UiRect RoomBesideBars(params RectTransform?[] bars)
+    {
+        ArgumentNullException.ThrowIfNull(bars);
+        var screen = GameLoop.Current.Screen;
+        var (left, bottom, right, top) = (0f, 0f, (float)screen.Width, (float)screen.Height);
+        foreach (var bar in bars)
+        {
+            if (bar is not { GameObject.ActiveInHierarchy: true })
             {
-                var width = MathF.Min(size.X, MathF.Max(left, right));
-                var height = MathF.Min(screen.Y - (2f * margin), size.Y * MathF.Max(1f, size.X / width));
-                x = left >= right ? t.XMin - margin - (width / 2f) : t.XMax + margin + (width / 2f);
-                y = ClampCentre((t.YMin + t.YMax) / 2f, height, screen.Y, margin);
-                SizePanel(panel, width / scale, height / scale, hasImage);
+                continue;
             }
-            else
+
+            var r = bar.WorldRect;
+            if (r.Width >= screen.Width / 2f)
             {
-                // No room clear of it: the side with more room, covering as little of it as may be.
-                y = above >= below ? ClampCentre(screen.Y, size.Y, screen.Y, margin) : ClampCentre(0f, size.Y, screen.Y, margin);
+                (top, bottom) = r.Center.Y >= screen.Height / 2f ? (MathF.Min(top, r.YMin), bottom) : (top, MathF.Max(bottom, r.YMax));
+            }
+            else if (r.Height >= screen.Height / 2f)
+            {
+                (right, left) = r.Center.X >= screen.Width / 2f ? (MathF.Min(right, r.XMin), left) : (right, MathF.Max(left, r.XMax));
             }
         }
 
-        panel.AnchoredX = (x - (screen.X / 2f)) / scale;
-        return y / scale;
+        return new UiRect(left, bottom, MathF.Max(0f, right - left), MathF.Max(0f, top - bottom));
     }
 
-    // A centre that keeps a panel of the height inside the window and, where given, above a floor and below a ceiling.
-    private static float ClampCentre(float centre, float height, float screenHeight, float margin, float floor = float.MinValue, float ceiling = float.MaxValue)
+    /// <summary>
+    /// Where a panel is placed (screen pixels, origin at the bottom left): the part of the window it may use, the
+    /// panel's full size, the margin the panel keeps to the room's edges and to what it keeps clear of, and the
+    /// narrowest the panel may get beside something.
+    /// </summary>
+    public readonly record struct PanelRoom(UiRect Bounds, Vector2 Size, float Margin, float NarrowestWidth)
     {
-        var low = MathF.Max(margin, floor) + (height / 2f);
-        var high = MathF.Min(screenHeight - margin, ceiling) - (height / 2f);
-        return high < low ? (low + high) / 2f : Math.Clamp(centre, low, high);
+        /// <summary>A centre on the x axis that keeps a panel of the width inside the room.</summary>
+        public float ClampX(float centre, float width) => Clamp(centre, width, Bounds.XMin, Bounds.XMax, Margin);
+
+        /// <summary>
+        /// A centre on the y axis that keeps a panel of the height inside the room and, by the margin, above a floor
+        /// and below a ceiling.
+        /// </summary>
+        public float ClampY(float centre, float height, float floor = float.MinValue, float ceiling = float.MaxValue) =>
+            Clamp(centre, height, MathF.Max(Bounds.YMin, floor), MathF.Min(Bounds.YMax, ceiling), Margin);
+
+        private static float Clamp(float centre, float length, float low, float high, float margin)
+        {
+            var least = low + margin + (length / 2f);
+            var most = high - margin - (length / 2f);
+            return most < least ? (least + most) / 2f : Math.Clamp(centre, least, most);
+        }
     }
 
-    private static bool Covers(float x, float y, Vector2 size, UiRect target) =>
-        x - (size.X / 2f) < target.XMax && target.XMin < x + (size.X / 2f)
-        && y - (size.Y / 2f) < target.YMax && target.YMin < y + (size.Y / 2f);
+    /// <summary>The rectangle that holds all the pieces; null for none.</summary>
+    public static UiRect? Union(IReadOnlyList<UiRect>? pieces)
+    {
+        if (pieces is not { Count: > 0 })
+        {
+            return null;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var piece in pieces)
+        {
+            min = Vector2.Min(min, piece.Min);
+            max = Vector2.Max(max, piece.Max);
+        }
+
+        return UiRect.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// The panel's screen rectangle (origin at the bottom left): centred across its room at the wanted height, then
+    /// moved clear of the target and of the pieces to keep clear (a board's tiles) as <see cref="PlacePanel"/> tells.
+    /// </summary>
+    public static UiRect ArrangePanel(PanelRoom room, float wantedCentreY, UiRect? target, IReadOnlyList<UiRect>? keepClear)
+    {
+        var start = Centred(new Vector2(room.Bounds.Center.X, room.ClampY(wantedCentreY, room.Size.Y)), room.Size);
+        if (Union(keepClear) is not { } area)
+        {
+            return target is { } t && start.Overlaps(t) ? BesideTarget(room, start, t) : start;
+        }
+
+        if (!start.Overlaps(area) && !(target is { } marked && start.Overlaps(marked)))
+        {
+            return start;
+        }
+
+        // The sides of the area that take the panel at a legible size and leave the target clear: the roomiest.
+        var best = default(UiRect?);
+        var bestRoom = float.MinValue;
+        foreach (var (side, sideRoom) in Sides(room, start, area))
+        {
+            if (!(target is { } t && side.Overlaps(t)) && sideRoom > bestRoom)
+            {
+                (best, bestRoom) = (side, sideRoom);
+            }
+        }
+
+        return best ?? LeastCovering(room, target, keepClear!);
+    }
+
+    // The free band above or below a rectangle, and the free column left or right of it, in pixels.
+    private static (float Above, float Below, float Left, float Right) Free(PanelRoom room, UiRect r)
+    {
+        var (b, _, margin, _) = room;
+        return (b.YMax - r.YMax - (2f * margin), r.YMin - b.YMin - (2f * margin), r.XMin - b.XMin - (2f * margin), b.XMax - r.XMax - (2f * margin));
+    }
+
+    // The panel in the band above (or below) a rectangle: squeezed where the band is lower than it and widened for
+    // the text; null where the band is too low for a legible panel.
+    private static UiRect? InBand(PanelRoom room, UiRect r, bool above, float x)
+    {
+        var (b, size, _, _) = room;
+        var free = Free(room, r);
+        var band = above ? free.Above : free.Below;
+        if (band < size.Y * ShortPanelShare)
+        {
+            return null;
+        }
+
+        var height = MathF.Min(size.Y, band);
+        var width = height < size.Y ? MathF.Min(b.Width - (2f * room.Margin), size.X * size.Y / height) : size.X;
+        var y = above ? room.ClampY((r.YMax + b.YMax) / 2f, height, floor: r.YMax) : room.ClampY((r.YMin + b.YMin) / 2f, height, ceiling: r.YMin);
+        return Centred(new Vector2(room.ClampX(x, width), y), new Vector2(width, height));
+    }
+
+    // The panel in the column left (or right) of a rectangle: narrowed and made taller so its text still fits; null
+    // where the column is too narrow for a legible panel.
+    private static UiRect? InColumn(PanelRoom room, UiRect r, bool left, float y)
+    {
+        var (b, size, margin, narrowest) = room;
+        var free = Free(room, r);
+        var column = left ? free.Left : free.Right;
+        if (column < narrowest)
+        {
+            return null;
+        }
+
+        var width = MathF.Min(size.X, column);
+        var height = MathF.Min(b.Height - (2f * margin), size.Y * MathF.Max(1f, size.X / width));
+        var x = left ? r.XMin - margin - (width / 2f) : r.XMax + margin + (width / 2f);
+        return Centred(new Vector2(x, room.ClampY(y, height)), new Vector2(width, height));
+    }
+
+    // The rule for a target alone: the roomier band above or below it; else the roomier column beside it; else the
+    // room's edge on the side with more room, covering as little of it as may be.
+    private static UiRect BesideTarget(PanelRoom room, UiRect start, UiRect t)
+    {
+        var free = Free(room, t);
+        var above = free.Above >= free.Below;
+        return InBand(room, t, above, start.Center.X)
+            ?? InColumn(room, t, free.Left >= free.Right, t.Center.Y)
+            ?? Centred(new Vector2(start.Center.X, above ? room.ClampY(room.Bounds.YMax, room.Size.Y) : room.ClampY(room.Bounds.YMin, room.Size.Y)), room.Size);
+    }
+
+    // The panel on each side of the area that takes it at a legible size, with the room of that side: the free
+    // band's or column's area. Beside the area the panel stays at the height it was wanted at.
+    private static IEnumerable<(UiRect Panel, float Room)> Sides(PanelRoom room, UiRect start, UiRect area)
+    {
+        var free = Free(room, area);
+        var across = room.Bounds.Width - (2f * room.Margin);
+        var down = room.Bounds.Height - (2f * room.Margin);
+        var sides = new[]
+        {
+            (InBand(room, area, above: true, area.Center.X), free.Above * across),
+            (InBand(room, area, above: false, area.Center.X), free.Below * across),
+            (InColumn(room, area, left: true, start.Center.Y), free.Left * down),
+            (InColumn(room, area, left: false, start.Center.Y), free.Right * down),
+        };
+        foreach (var (panel, sideRoom) in sides)
+        {
+            if (panel is { } p)
+            {
+                yield return (p, sideRoom);
+            }
+        }
+    }
+
+    // No side takes the panel at a legible size: the panel at its full size where inside its room it leaves the
+    // target clear (or covers the least of it), pushed to an edge of the room so the board is not cut in two, and
+    // over the fewest of the pieces; away from the edges only where the target leaves no edge free.
+    private static UiRect LeastCovering(PanelRoom room, UiRect? target, IReadOnlyList<UiRect> pieces)
+    {
+        var (b, size, margin, _) = room;
+        const int Steps = 24;
+        var best = default(UiRect);
+        var bestScore = (float.MaxValue, float.MaxValue, float.MaxValue);
+        for (var i = 0; i <= Steps; i++)
+        {
+            for (var j = 0; j <= Steps; j++)
+            {
+                var x = room.ClampX(b.XMin + (b.Width * i / Steps), size.X);
+                var y = room.ClampY(b.YMin + (b.Height * j / Steps), size.Y);
+                var panel = Centred(new Vector2(x, y), size);
+                var atTopOrBottom = panel.YMin <= b.YMin + margin + 0.5f || panel.YMax >= b.YMax - margin - 0.5f;
+                var atSide = size.X < b.Width - (2f * margin) - 1f && (panel.XMin <= b.XMin + margin + 0.5f || panel.XMax >= b.XMax - margin - 0.5f);
+                var score = (target is { } t ? Covered(panel, t) : 0f, atTopOrBottom || atSide ? 0f : 1f, pieces.Sum(p => Covered(panel, p)));
+                if (score.CompareTo(bestScore) < 0)
+                {
+                    (best, bestScore) = (panel, score);
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static float Covered(UiRect a, UiRect b) =>
+        MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin));
+
+    private static UiRect Centred(Vector2 centre, Vector2 size) => new(centre.X - (size.X / 2f), centre.Y - (size.Y / 2f), size.X, size.Y);
 
     // The panel and its text box together, so that a narrow, tall panel gives its text the height it gains.
     private static void SizePanel(RectTransform panel, float width, float height, bool hasImage)

@@ -31,6 +31,11 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
     private readonly CancellationTokenSource _destroyed = new();
     private RectTransform? _targetRect;
     private UiRect _testedTargetRect;
+    private UiRect? _testedKeepClear;
+    private UiRect? _testedRoom;
+    private float _yesOffsetX;
+    private float _noOffsetX;
+    private float _buttonWidth;
     private float _panelDestination;
     private VerticalLayoutGroup? _layoutGroup;
     private AlphaManager? _panelAlpha;
@@ -74,6 +79,22 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
 
     /// <summary>The mode of the step on show.</summary>
     public MarkerHelpMode MarkerHelpMode { get; set; }
+
+    /// <summary>
+    /// What the panel keeps clear of besides the target, as the window shows it now (screen pixels, origin at the
+    /// bottom left): the pieces of what the step explains without marking it, a demonstration board's tiles. Asked
+    /// every frame while a step shows; null, or no pieces, keeps only the target clear. Set by the tour that runs.
+    /// </summary>
+    public Func<IReadOnlyList<UiRect>>? KeepClear { get; set; }
+
+    /// <summary>The area the panel keeps clear of now, the rectangle holding all its pieces; null without one.</summary>
+    public UiRect? AreaToKeepClear => HelpOverlay.Union(KeepClear?.Invoke());
+
+    /// <summary>
+    /// The part of the window the panel may use (screen pixels, origin at the bottom left): the window less the bars
+    /// a scene draws over the overlay. Null, or an answer of null, is the whole window. Set by the tour that runs.
+    /// </summary>
+    public Func<UiRect?>? PanelRoom { get; set; }
 
     /// <summary>Whether the Yes and No buttons answer now: a yes/no step's last message is on show.</summary>
     public bool IsYesNoButtonShowTime => MarkerHelpMode == MarkerHelpMode.YesNo && _messages is { } m && _index == m.Count - 1;
@@ -121,7 +142,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         {
             marker.GameObject.SetActive(false);
             _targetRect = null;
-            _isOverlapTested = true;
+            _isOverlapTested = KeepClear is null && PanelRoom is null;
         }
         else
         {
@@ -182,6 +203,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         }
 
         var screenHeight = panel.Canvas?.ScreenSize.Y ?? GameLoop.Current.Screen.Height;
+        var isFirstPlacing = !_isPanelPlaced;
         if (!_isPanelPlaced)
         {
             HelpOverlay.FitPanel(panel, Image is { GameObject.ActiveSelf: true });
@@ -189,8 +211,12 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
             _isPanelPlaced = true;
         }
 
-        // A target that moves on (a menu sliding in, a list laid out late) is tested again where it ends up.
-        if (_targetRect is { IsAlive: true } moved && moved.WorldRect != _testedTargetRect && _isOverlapTested)
+        // A target that moves on (a menu sliding in, a list laid out late) is tested again where it ends up, and so
+        // is a board that changes (a tile removed, the window resized).
+        var keepClear = KeepClear?.Invoke();
+        var area = HelpOverlay.Union(keepClear);
+        var room = PanelRoom?.Invoke();
+        if (_isOverlapTested && ((_targetRect is { IsAlive: true } moved && moved.WorldRect != _testedTargetRect) || area != _testedKeepClear || room != _testedRoom))
         {
             _isOverlapTested = false;
         }
@@ -198,6 +224,8 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         if (!_isOverlapTested)
         {
             var to = panel.AnchoredY;
+            _testedKeepClear = area;
+            _testedRoom = room;
             if (_targetRect is { } t)
             {
                 _testedTargetRect = t.WorldRect;
@@ -209,10 +237,26 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
 
             // The window's real size has the last word: the panel stays inside it and beside what it marks.
             var screen = panel.Canvas?.ScreenSize ?? new Vector2(GameLoop.Current.Screen.Width, screenHeight);
-            var placed = HelpOverlay.PlacePanel(panel, _targetRect?.WorldRect, screen, to, Image is { GameObject.ActiveSelf: true });
+            var panelRoom = room;
+            if (MarkerHelpMode == MarkerHelpMode.YesNo && YesButton?.GetComponent<RectTransform>() is { } yes)
+            {
+                // The answer buttons hang under the panel: a panel moved low leaves them the room.
+                var whole = room ?? new UiRect(0f, 0f, screen.X, screen.Y);
+                var buttons = yes.WorldRect.Height;
+                panelRoom = whole with { Y = whole.Y + buttons, Height = whole.Height - buttons };
+            }
+
+            var placed = HelpOverlay.PlacePanel(panel, _targetRect?.WorldRect, keepClear, screen, to, Image is { GameObject.ActiveSelf: true }, panelRoom);
             // A target that pulses or slides keeps asking; a move already heading there is left to run its course.
+            // Without a target nothing draws the eye to a move: the panel fades in where it belongs.
             var heading = _panelMoveTween is { IsActive: true, IsComplete: false } ? _panelDestination : panel.AnchoredY;
-            if (MathF.Abs(placed - heading) > 0.5f)
+            if (isFirstPlacing && _targetRect is null)
+            {
+                _panelMoveTween?.Kill();
+                _panelMoveTween = null;
+                panel.AnchoredY = placed;
+            }
+            else if (MathF.Abs(placed - heading) > 0.5f)
             {
                 _panelDestination = placed;
                 _panelMoveTween?.Kill();
@@ -350,7 +394,10 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
             return;
         }
 
+        // Under the panel wherever it went, beside a board as well as in the middle.
         var y = panel.WorldRect.YMin / panel.WorldScale.Y;
+        PlaceUnderPanel(YesButton!, _yesOffsetX, panel);
+        PlaceUnderPanel(NoButton!, _noOffsetX, panel);
         var yes = YesButton!.Show(y, FadeInOutDuration);
         var no = NoButton!.Show(y, FadeInOutDuration);
         await Task.WhenAll(yes.Completion, no.Completion);
@@ -392,7 +439,7 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         }
 
         HelpOverlay.FitPanel(TextPanel!, message.Sprite is not null);
-        if (_targetRect is not null)
+        if (_targetRect is not null || KeepClear is not null || PanelRoom is not null)
         {
             _isOverlapTested = false;
         }
@@ -428,6 +475,22 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         marker.WorldPosition = centre;
     }
 
+    // A button of the pair under the panel's centre, the pair narrowed to the panel's width when the panel was
+    // narrowed beside what it keeps clear of.
+    private void PlaceUnderPanel(FadeUiController button, float offsetX, RectTransform panel)
+    {
+        if (button.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        var unit = MathF.Max(1e-6f, rect.WorldScale.X);
+        var pair = MathF.Abs(_noOffsetX - _yesOffsetX) + _buttonWidth;
+        var share = pair <= 0f ? 1f : MathF.Min(1f, panel.WorldRect.Width / unit / pair);
+        rect.SizeDelta = rect.SizeDelta with { X = _buttonWidth * share };
+        rect.AnchoredX = (offsetX * share) + (panel.AnchoredX * panel.WorldScale.X / unit);
+    }
+
     private Task FadePanel(float from, float to, float duration)
     {
         var alpha = _panelAlpha!;
@@ -449,6 +512,9 @@ public sealed class MarkerHelpController : ShowHideControllerBase<bool>
         var panel = TextPanel ?? throw new InvalidProgramException("TextPanel not set.");
         _layoutGroup = panel.GetComponentInChildren<VerticalLayoutGroup>(includeInactive: true) ?? panel.GameObject.AddComponent<VerticalLayoutGroup>();
         _panelAlpha = new AlphaManager(panel.GameObject);
+        _yesOffsetX = YesButton?.GetComponent<RectTransform>()?.AnchoredX ?? 0f;
+        _noOffsetX = NoButton?.GetComponent<RectTransform>()?.AnchoredX ?? 0f;
+        _buttonWidth = YesButton?.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
         _isLookedUp = true;
     }
 }

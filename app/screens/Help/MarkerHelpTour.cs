@@ -54,6 +54,18 @@ public sealed class MarkerHelpTour : Component
     /// <summary>The tour never runs and is never marked shown.</summary>
     public bool Ignore { get; set; }
 
+    /// <summary>
+    /// What the panels of the tour's steps keep clear of (screen pixels, origin at the bottom left): the tiles of the
+    /// demonstration board the tour shows, where it shows one. Handed to the overlay for the tour's run.
+    /// </summary>
+    public Func<IReadOnlyList<UiRect>>? KeepClear { get; set; }
+
+    /// <summary>
+    /// The part of the window the panels of the tour's steps may use (screen pixels, origin at the bottom left): the
+    /// window less the bars the scene draws over the overlay. Handed to the overlay for the tour's run.
+    /// </summary>
+    public Func<UiRect?>? PanelRoom { get; set; }
+
     /// <summary>Whether the shown set has been loaded in this process.</summary>
     public static bool IsInitialized { get; private set; }
 
@@ -193,6 +205,9 @@ public sealed class MarkerHelpTour : Component
         }
 
         var overlay = MarkerHelpController ?? throw new InvalidProgramException("MarkerHelpController not set.");
+        // The overlay may be shared with other tours of the scene, each with its own area to keep clear.
+        var (othersKeepClear, othersRoom) = (overlay.KeepClear, overlay.PanelRoom);
+        (overlay.KeepClear, overlay.PanelRoom) = (KeepClear, PanelRoom);
         try
         {
             await RunStepsAsync(overlay, targets, parameters);
@@ -209,6 +224,10 @@ public sealed class MarkerHelpTour : Component
             var text = ErrorMessageKey.GetLocalized() ?? ErrorMessageKey;
             await overlay.ShowMarkerHelpAsync(MarkerHelpMode.Normal, null, [new HelpMessage(text, null)]);
             ThrowIfLeft(overlay);
+        }
+        finally
+        {
+            (overlay.KeepClear, overlay.PanelRoom) = (othersKeepClear, othersRoom);
         }
 
         if (!isTest)

@@ -55,6 +55,10 @@ public static class TutorialScene
 
         var overlay = HelpOverlay.Create();
         var tour = TutorialTour.Build(overlay);
+        tour.KeepClear = board.PaiManager.GetScreenRectsOfTilesOnShow;
+        // Where the window leaves no side of the board wide enough for the tour's panel, the board makes that room.
+        board.PaiManager.RoomBesideBoard = (area, room) =>
+            HelpOverlay.RoomNeededBeside(area, room, overlay.TextPanel?.Canvas?.Scale ?? 1f);
 
         var titleCanvas = new GameObject("TutorialTitleCanvas");
         titleCanvas.AddComponent<Canvas>(c =>
@@ -65,6 +69,8 @@ public static class TutorialScene
         titleCanvas.AddComponent<CanvasShapeAdapter>();
         var horizontal = TitleBar(titleCanvas, "HorizontalTitlePanel", isHorizontal: true, out var horizontalBack);
         var vertical = TitleBar(titleCanvas, "VerticalTitlePanel", isHorizontal: false, out var verticalBack);
+        // The title bars are drawn over the overlay, so a panel under one would be cut.
+        tour.PanelRoom = () => HelpOverlay.RoomBesideBars(horizontal, vertical);
         titleCanvas.AddComponent<TitleBandFitter>(f =>
         {
             f.PaiManager = board.PaiManager;

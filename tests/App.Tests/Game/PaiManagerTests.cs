@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Platform;
+using Engine.UI;
 using TessaroApp.Game.Board;
 using TessaroApp.Game.Effects;
 using TessaroApp.Game.ImageSets;
@@ -279,6 +280,48 @@ public sealed class PaiManagerTests : BoardTestBase
         Assert.Equal(centre.X - (rect.Width / 2), rect.X, 1e-2f);
         Assert.Equal(720 - centre.Y - (rect.Height / 2), rect.Y, 1e-2f);
         Assert.Equal(Engine.Backend.Rect.Zero, Board.PaiManager.GetScreenRectOfPai(Position.Get(-1, -1)));
+    }
+
+    // Windows and the room asked beside the board (pixels from the left and the bottom edge): the board leaves that
+    // room and no more than a pixel or two beyond it, stays inside the window less its panel band, and keeps its
+    // shape; asked for none, the fit is the whole window's.
+    [Theory]
+    [InlineData(794, 993, 0f, 190f)]
+    [InlineData(794, 993, 0f, 0f)]
+    [InlineData(1280, 300, 700f, 0f)]
+    [InlineData(720, 1280, 0f, 300f)]
+    public void A_board_asked_for_room_beside_it_leaves_that_room_and_no_more(int width, int height, float left, float bottom)
+    {
+        LoadBoard();
+        Run.Backend.SetSize(width, height);
+        var stage = new MinedStage(StageSize.P4_5, 3, 0);
+        Board.PaiManager.SetStage(stage);
+        Board.PaiManager.SetStageSize(StageSize.P4_5);
+        var whole = Board.PaiManager.GetScreenRectOfBoard(StageSize.P4_5);
+        var asked = new List<UiRect>();
+        Board.PaiManager.RoomBesideBoard = (area, room) =>
+        {
+            asked.Add(area);
+            return new Vector2(left, bottom);
+        };
+
+        Board.PaiManager.SetStageSize(StageSize.P4_5);
+
+        var board = Board.PaiManager.GetScreenRectOfBoard(StageSize.P4_5);
+        Assert.Equal(whole, Assert.Single(asked));
+        if (left == 0f && bottom == 0f)
+        {
+            AssertFittedFor(StageSize.P4_5, width, height);
+            return;
+        }
+
+        var room = Board.PaiManager.CreateCalculator(StageSize.P4_5, width, height, new Engine.Backend.Rect(0, 0, width, height)).AvailableScreenArea;
+        // The side asked for, where the whole window's fit left it short: just that room; a side already roomy stays.
+        var (free, wanted, had) = left > 0f ? (board.XMin, left, whole.XMin) : (board.YMin, bottom, whole.YMin);
+        Assert.True(had < wanted, "the case leaves the room short before the refit");
+        Assert.InRange(free, wanted - 0.5f, wanted + 2f);
+        Assert.True(board.XMax <= room.Right + 0.5f && board.YMax <= room.Bottom + 0.5f, $"board {board} outside the room {room}");
+        Assert.Equal(whole.Width / whole.Height, board.Width / board.Height, 1e-3f);
     }
 
     private void AssertFittedFor(StageSize size, int width, int height)

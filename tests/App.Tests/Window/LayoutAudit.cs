@@ -9,8 +9,9 @@ namespace TessaroApp.Tests.Window;
 /// <summary>
 /// Checks what a player sees in the live UI tree of a window: the window's size, every shown text at least the
 /// legible size, inside its box and the row or panel holding it, clear of the window's edge, every shown button
-/// inside the window and big enough to hit, and a showing help tour's panel inside the window and clear of what it
-/// marks. Widgets wholly outside the window (a pager's other pages) are not on show and are left out.
+/// inside the window and big enough to hit, and a showing help tour's panel inside the window, clear of what it
+/// marks and of the board it explains (where the window has room beside it), and not under what is drawn over it.
+/// Widgets wholly outside the window (a pager's other pages) are not on show and are left out.
 /// </summary>
 internal static class LayoutAudit
 {
@@ -25,6 +26,12 @@ internal static class LayoutAudit
 
     /// <summary>How far a text keeps from the window's edge, in pixels: a glyph touching the frame looks cut.</summary>
     public const float WindowEdgeMargin = 3f;
+
+    /// <summary>
+    /// The most of a tour's area to keep clear (its demonstration board) that its panel may cover, and only where no
+    /// side of the area has room for the panel at a legible size: the board stays mostly in view.
+    /// </summary>
+    public const float CoveredShareWithoutRoom = 0.5f;
 
     /// <summary>Every fault on show now, each named with <paramref name="where"/>.</summary>
     public static List<string> Faults(AppWindow window, string where, int width, int height)
@@ -175,7 +182,66 @@ internal static class LayoutAudit
                 faults.Add($"{name}: its marker at {Describe(frame)} is cut off by the window's edge");
             }
         }
+
+        // Bars and buttons a scene draws over the overlay (the tutorial's title bar, its way out) hide what is under them.
+        if (panelRect.Canvas is { } own)
+        {
+            foreach (var canvas in UiSystem.Current.Canvases.Where(c => c.IsActiveAndEnabled && c.SortOrder > own.SortOrder))
+            {
+                foreach (var graphic in canvas.GameObject.GetComponentsInChildren<Graphic>())
+                {
+                    if (graphic.IsActiveAndEnabled && graphic.DrawColor.A >= 0.05f && Overlaps(panel, graphic.ScreenRect))
+                    {
+                        faults.Add($"{name} at {Describe(panel)} lies under {Path(graphic.GameObject)} at {Describe(graphic.ScreenRect)}, drawn over it");
+                        break;
+                    }
+                }
+            }
+        }
+
+        if (overlay.AreaToKeepClear is { } kept)
+        {
+            var area = new BackendRect(kept.X, screen.Height - kept.YMax, kept.Width, kept.Height);
+            var covered = Intersection(panel, area) / MathF.Max(1f, area.Width * area.Height);
+            if (covered > 0f && Overlaps(panel, area))
+            {
+                // The room is the part of the window the tour gives its panel (less its bars), else the whole window.
+                var room = overlay.PanelRoom?.Invoke() is { } r ? new BackendRect(r.X, screen.Height - r.YMax, r.Width, r.Height) : screen;
+                var roomy = RoomySide(panelRect, area, room);
+                if (roomy is not null)
+                {
+                    faults.Add($"{name} at {Describe(panel)} covers {covered:P0} of the board it explains at {Describe(area)}, with room {roomy}");
+                }
+                else if (covered > CoveredShareWithoutRoom)
+                {
+                    faults.Add($"{name} at {Describe(panel)} covers {covered:P0} of the board it explains at {Describe(area)}, more than a window without room excuses");
+                }
+            }
+        }
     }
+
+    // A side of the area (screen pixels) where the room has space for the tour panel at a legible size: a band
+    // above or below it as high as the panel squeezed as far as it may be, or a column beside it as wide as the
+    // panel's narrowest, each with the panel's margin on both sides. Null when there is none.
+    private static string? RoomySide(Engine.UI.RectTransform panel, BackendRect area, BackendRect screen)
+    {
+        var scale = panel.WorldScale.Y;
+        var margin = 2f * HelpOverlay.PanelSideMargin * scale;
+        var band = HelpOverlay.PanelSize.Y * HelpOverlay.ShortPanelShare * scale;
+        var column = HelpOverlay.NarrowPanelWidth * scale;
+        var sides = new (string Name, float Free, float Needed)[]
+        {
+            ("above", area.Y - screen.Y - margin, band),
+            ("below", screen.Y + screen.Height - (area.Y + area.Height) - margin, band),
+            ("to the left", area.X - screen.X - margin, column),
+            ("to the right", screen.X + screen.Width - (area.X + area.Width) - margin, column),
+        };
+        return sides.Where(s => s.Free >= s.Needed + Slack).Select(s => $"{s.Name} ({s.Free:0} px free)").FirstOrDefault();
+    }
+
+    private static float Intersection(BackendRect a, BackendRect b) =>
+        MathF.Max(0f, MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X))
+        * MathF.Max(0f, MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y));
 
     // Shown: some graphic of the button or under it is drawn.
     private static bool IsShown(Button button) =>

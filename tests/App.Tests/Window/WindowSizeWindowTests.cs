@@ -83,6 +83,7 @@ public sealed class WindowSizeWindowTests : TitleTestBase
         var checking = false;
         var shown = 0;
         var checkedSteps = new HashSet<string>();
+        var boardKeptClear = new HashSet<string>();
         var driver = new TutorialDriver(_window.Loop, _window.ClickAt, () => _window.Loop.Step())
         {
             OnStepShown = step =>
@@ -95,7 +96,8 @@ public sealed class WindowSizeWindowTests : TitleTestBase
 
                 // The driver also sees a step while its panel fades out after the tap (and taps again, which the panel
                 // ignores while it fades): such a panel was checked when it showed, and frames run now would let the
-                // second tap reach the next message. A panel fading in is checked once it is wholly on show.
+                // second tap reach the next message. A panel fading in is checked once it is wholly on show; the
+                // wait is long, as a loaded machine draws few frames a second and the fade takes a second of game time.
                 var overlay = Active.FindComponents<MarkerHelpController>().FirstOrDefault(o => o.IsShowing);
                 if (overlay?.HelpText is not { } text)
                 {
@@ -109,10 +111,22 @@ public sealed class WindowSizeWindowTests : TitleTestBase
                     return;
                 }
 
-                if (_window.StepUntil(() => text.DrawColor.A >= 0.99f || !overlay.IsShowing, 3) && overlay.IsShowing)
+                if (_window.StepUntil(() => text.DrawColor.A >= 0.99f || !overlay.IsShowing, 20) && overlay.IsShowing)
                 {
                     Audit($"tutorial-{shown++:00}-{step}", picture: true);
                     checkedSteps.Add(step);
+                    // A board step's panel keeps off the board wholly: the window's shape is no excuse, as the board
+                    // makes room for the panel where the window leaves none beside it.
+                    if (overlay.AreaToKeepClear is { } board && overlay.TextPanel is { } panel)
+                    {
+                        boardKeptClear.Add(step);
+                        var rim = LayoutAudit.WindowEdgeMargin;
+                        var inner = new UiRect(board.X + rim, board.Y + rim, board.Width - (2f * rim), board.Height - (2f * rim));
+                        if (panel.WorldRect.Overlaps(inner))
+                        {
+                            _faults.Add($"{_size} tutorial {step}: the panel at {panel.WorldRect} lies over the board at {board}");
+                        }
+                    }
                 }
             },
         };
@@ -120,6 +134,9 @@ public sealed class WindowSizeWindowTests : TitleTestBase
         Assert.Contains("Stuck", driver.Shown);
         Assert.Equal("End", driver.Shown[^1]);
         Assert.Superset(new HashSet<string> { "Select", "HintPlay", "Stuck", "StepBack", "Again" }, checkedSteps);
+
+        // The steps that show a board keep their panel off that board.
+        Assert.Superset(new HashSet<string> { "Select", "HintPlay", "Stuck", "StepBack" }, boardKeptClear);
         Assert.True(_window.StepUntil(() => Active.Name == nameof(Scene.Title), 60), "the tutorial did not go back to the title");
     }
 
