@@ -7,8 +7,8 @@ using TessaroApp.Game.Board;
 using TessaroApp.Game.Panels;
 using TessaroApp.Game.Result;
 using TessaroApp.Shell.Startup;
-using TessaroCore.Ports;
 using TessaroApp.Shell.UI;
+using TessaroCore.Ports;
 
 namespace TessaroApp.Game.Driver;
 

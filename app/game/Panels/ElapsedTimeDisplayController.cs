@@ -4,11 +4,11 @@ using Engine.Frame;
 using Engine.Objects;
 using Engine.UI;
 using TessaroApp.Shell.Common;
+using TessaroApp.Shell.UI;
 using TessaroCore.Games;
 using TessaroCore.Options;
 using TessaroCore.Records;
 using TessaroCore.Tools;
-using TessaroApp.Shell.UI;
 
 namespace TessaroApp.Game.Panels;
 

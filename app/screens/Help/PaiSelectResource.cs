@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
-using VarnokPuzzle.Board;
 using TessaroApp.Shell.UI;
+using VarnokPuzzle.Board;
 
 namespace TessaroApp.Screens.Help;
 

@@ -1,8 +1,8 @@
 using Engine.Backend;
 using Engine.Objects;
 using Engine.UI;
-using TessaroCore.Data;
 using TessaroApp.Shell.UI;
+using TessaroCore.Data;
 
 namespace TessaroApp.Screens.StartDialog;
 

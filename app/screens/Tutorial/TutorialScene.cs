@@ -6,8 +6,8 @@ using TessaroApp.Game.Board;
 using TessaroApp.Screens.Help;
 using TessaroApp.Shell.Scenes;
 using TessaroApp.Shell.Startup;
-using TessaroCore.Ports;
 using TessaroApp.Shell.UI;
+using TessaroCore.Ports;
 
 namespace TessaroApp.Screens.Tutorial;
 
