@@ -77,6 +77,7 @@ start_xvfb() {
   # so a window closed and opened again at once could fail to open.
   Xvfb -displayfd 1 -screen 0 1920x1080x24 -noreset -nolisten tcp -auth "$auth" >"$number_file" 2>"$number_file.log" &
   xvfb_pids+=("$!")
+  xvfb_pid=$!
   for _ in $(seq 1 200); do
     display=$(head -n 1 "$number_file" 2>/dev/null || true)
     if [ -n "$display" ]; then
@@ -90,8 +91,17 @@ start_xvfb() {
   return 1
 }
 
+# The processor seconds (user + system) a process has spent so far, from /proc; empty where there is none.
+cpu_seconds() {
+  local stat
+  stat=$(cat "/proc/$1/stat" 2>/dev/null) || return 0
+  # The fields after the command's name, which is in parentheses and may hold spaces: utime and stime are 12 and 13.
+  read -r -a fields <<<"${stat##*) }"
+  echo $(( (fields[11] + fields[12]) / $(getconf CLK_TCK) ))
+}
+
 run_part() {
-  local index=$1 name=$2 project=$3 filter=$4 needs_display=$5
+  local index=$1 name=$2 project=$3 filter=$4 needs_display=$5 xvfb=${8:-}
   local log="$work/part-${index}.log"
   local filter_args=()
   if [ -n "$filter" ]; then filter_args=(--filter "$filter"); fi
@@ -103,7 +113,12 @@ run_part() {
       if [ "$needs_display" = "yes" ] && $use_xvfb; then
         export DISPLAY=":$6" XAUTHORITY="$7" TESSARO_VIRTUAL_DISPLAY=":$6" LIBGL_ALWAYS_SOFTWARE=1
       fi
-      dotnet test "$project" "${args[@]}" "${filter_args[@]}" --logger "console;verbosity=normal" 2>&1
+      local test_code=0
+      dotnet test "$project" "${args[@]}" "${filter_args[@]}" --logger "console;verbosity=normal" 2>&1 || test_code=$?
+      # The processor time of the test run and every process it waited for (the test host among them): the
+      # second line, of this shell's children.
+      times >"$work/part-${index}.times"
+      exit "$test_code"
     ) | while IFS= read -r line; do
       printf '%s\n' "$line" >>"$log"
       case "$line" in
@@ -111,7 +126,13 @@ run_part() {
       esac
     done
   } || code=$?
-  echo "$code $(( $(date +%s) - begin ))" >"$work/part-${index}.status"
+  local host_cpu=0 display_cpu=""
+  local user sys
+  if read -r user sys < <(sed -n 2p "$work/part-${index}.times" 2>/dev/null); then
+    host_cpu=$(awk -v u="$user" -v s="$sys" 'function secs(t) { split(t, p, "m"); return p[1] * 60 + p[2] } BEGIN { printf "%d", secs(u) + secs(s) }')
+  fi
+  if [ -n "$xvfb" ]; then display_cpu=$(cpu_seconds "$xvfb"); fi
+  echo "$code $(( $(date +%s) - begin )) $host_cpu ${display_cpu:--}" >"$work/part-${index}.status"
 }
 
 # At most as many parts at once as the machine has cores; the parts are listed longest first, so the queue ends
@@ -129,7 +150,7 @@ for part in "${parts[@]}"; do
   fi
   running=$((running + 1))
   IFS='|' read -r name project filter needs_display <<<"$part"
-  display="" auth=""
+  display="" auth="" xvfb_pid=""
   if [ "$needs_display" = "yes" ] && $use_xvfb; then
     auth="$work/xauth-${index}"
     start_xvfb "$auth"
@@ -141,7 +162,7 @@ for part in "${parts[@]}"; do
     wait "$!" || true
     pids+=("$!")
   else
-    run_part "$index" "$name" "$project" "$filter" "$needs_display" "$display" "$auth" &
+    run_part "$index" "$name" "$project" "$filter" "$needs_display" "$display" "$auth" "$xvfb_pid" &
     pids+=("$!")
   fi
   index=$((index + 1))
@@ -149,21 +170,22 @@ done
 wait "${pids[@]}" || true
 
 echo
-printf '%-46s %8s %8s %8s %8s %7s\n' part passed failed skipped total seconds
+# cpu: processor seconds of the part's test run (its test host included); display: of its virtual X server.
+printf '%-46s %8s %8s %8s %8s %7s %7s %7s\n' part passed failed skipped total seconds cpu display
 failed_parts=0
 index=0
 for part in "${parts[@]}"; do
   IFS='|' read -r name _ <<<"$part"
   log="$work/part-${index}.log"
-  read -r code seconds <"$work/part-${index}.status" || { code=1; seconds=0; }
+  read -r code seconds cpu display_cpu <"$work/part-${index}.status" || { code=1; seconds=0; cpu=-; display_cpu=-; }
   # The console logger's closing lines: "Total tests: N", then "Passed: N", "Failed: N", "Skipped: N" as they occur.
   summary=$(sed -n '/^Total tests: /,$p' "$log")
   total=$(sed -nE 's/^Total tests: +([0-9]+).*/\1/p' <<<"$summary")
   passed=$(sed -nE 's/^ +Passed: +([0-9]+).*/\1/p' <<<"$summary")
   failed=$(sed -nE 's/^ +Failed: +([0-9]+).*/\1/p' <<<"$summary")
   skipped=$(sed -nE 's/^ +Skipped: +([0-9]+).*/\1/p' <<<"$summary")
-  printf '%-46s %8s %8s %8s %8s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds"
-  if [ "$code" != "0" ] || [ -z "$summary" ]; then
+  printf '%-46s %8s %8s %8s %8s %7s %7s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds" "${cpu:--}" "${display_cpu:--}"
+  if [ "$code" != "0" ] || [ -z "$summary" ] || [ "${failed:-0}" != "0" ]; then
     failed_parts=$((failed_parts + 1))
     echo "--- ${name}: exit code ${code}; its output but the passed tests:" >&2
     grep -v -E '^ +Passed ' "$log" >&2 || true
