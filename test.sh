@@ -59,8 +59,9 @@ parts+=(
 
 work=$(mktemp -d)
 xvfb_pids=()
+sampler=""
 cleanup() {
-  for pid in "${xvfb_pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+  for pid in "${xvfb_pids[@]}" $sampler; do kill "$pid" 2>/dev/null || true; done
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -91,17 +92,36 @@ start_xvfb() {
   return 1
 }
 
-# The processor seconds (user + system) a process has spent so far, from /proc; empty where there is none.
-cpu_seconds() {
-  local stat
-  stat=$(cat "/proc/$1/stat" 2>/dev/null) || return 0
-  # The fields after the command's name, which is in parentheses and may hold spaces: utime and stime are 12 and 13.
-  read -r -a fields <<<"${stat##*) }"
-  echo $(( (fields[11] + fields[12]) / $(getconf CLK_TCK) ))
+# Every second, each process's parent and processor seconds (user + system) so far, for the table's figures: a
+# test host is not the child of the shell that starts `dotnet test`, so the shell's own accounting misses it.
+sample_cpu() {
+  while [ -d "$work" ] && [ ! -e "$work/done" ]; do
+    ps -eo pid=,ppid=,times= >>"$work/cpu.samples" 2>/dev/null || true
+    sleep 1
+  done
+}
+
+# The processor seconds of each given process with all its descendants, one line each: the largest figure seen of
+# each process, its parent as first seen (an orphan keeps its place in the tree).
+cpu_of_trees() {
+  awk -v roots="$*" '
+    { if (!($1 in parent)) parent[$1] = $2; if ($3 > cpu[$1]) cpu[$1] = $3 }
+    END {
+      n = split(roots, r, " ")
+      for (i = 1; i <= n; i++) {
+        total = 0
+        for (p in cpu) {
+          q = p; depth = 0
+          while (q != "" && q != r[i] && q > 1 && depth++ < 64) q = parent[q]
+          if (q == r[i]) total += cpu[p]
+        }
+        print total
+      }
+    }' "$work/cpu.samples"
 }
 
 run_part() {
-  local index=$1 name=$2 project=$3 filter=$4 needs_display=$5 xvfb=${8:-}
+  local index=$1 name=$2 project=$3 filter=$4 needs_display=$5
   local log="$work/part-${index}.log"
   local filter_args=()
   if [ -n "$filter" ]; then filter_args=(--filter "$filter"); fi
@@ -113,12 +133,7 @@ run_part() {
       if [ "$needs_display" = "yes" ] && $use_xvfb; then
         export DISPLAY=":$6" XAUTHORITY="$7" TESSARO_VIRTUAL_DISPLAY=":$6" LIBGL_ALWAYS_SOFTWARE=1
       fi
-      local test_code=0
-      dotnet test "$project" "${args[@]}" "${filter_args[@]}" --logger "console;verbosity=normal" 2>&1 || test_code=$?
-      # The processor time of the test run and every process it waited for (the test host among them): the
-      # second line, of this shell's children.
-      times >"$work/part-${index}.times"
-      exit "$test_code"
+      dotnet test "$project" "${args[@]}" "${filter_args[@]}" --logger "console;verbosity=normal" 2>&1
     ) | while IFS= read -r line; do
       printf '%s\n' "$line" >>"$log"
       case "$line" in
@@ -126,13 +141,7 @@ run_part() {
       esac
     done
   } || code=$?
-  local host_cpu=0 display_cpu=""
-  local user sys
-  if read -r user sys < <(sed -n 2p "$work/part-${index}.times" 2>/dev/null); then
-    host_cpu=$(awk -v u="$user" -v s="$sys" 'function secs(t) { split(t, p, "m"); return p[1] * 60 + p[2] } BEGIN { printf "%d", secs(u) + secs(s) }')
-  fi
-  if [ -n "$xvfb" ]; then display_cpu=$(cpu_seconds "$xvfb"); fi
-  echo "$code $(( $(date +%s) - begin )) $host_cpu ${display_cpu:--}" >"$work/part-${index}.status"
+  echo "$code $(( $(date +%s) - begin ))" >"$work/part-${index}.status"
 }
 
 # At most as many parts at once as the machine has cores; the parts are listed longest first, so the queue ends
@@ -141,7 +150,10 @@ max_parts=$(nproc 2>/dev/null || echo 4)
 if [ "$max_parts" -lt 4 ]; then max_parts=4; fi
 running=0
 
+sample_cpu &
+sampler=$!
 pids=()
+part_xvfb=()
 index=0
 for part in "${parts[@]}"; do
   if [ "$running" -ge "$max_parts" ]; then
@@ -150,7 +162,7 @@ for part in "${parts[@]}"; do
   fi
   running=$((running + 1))
   IFS='|' read -r name project filter needs_display <<<"$part"
-  display="" auth="" xvfb_pid=""
+  display="" auth="" xvfb_pid=0
   if [ "$needs_display" = "yes" ] && $use_xvfb; then
     auth="$work/xauth-${index}"
     start_xvfb "$auth"
@@ -162,12 +174,17 @@ for part in "${parts[@]}"; do
     wait "$!" || true
     pids+=("$!")
   else
-    run_part "$index" "$name" "$project" "$filter" "$needs_display" "$display" "$auth" "$xvfb_pid" &
+    run_part "$index" "$name" "$project" "$filter" "$needs_display" "$display" "$auth" &
     pids+=("$!")
   fi
+  part_xvfb+=("$xvfb_pid")
   index=$((index + 1))
 done
 wait "${pids[@]}" || true
+touch "$work/done"
+wait "$sampler" 2>/dev/null || true
+mapfile -t part_cpu < <(cpu_of_trees "${pids[@]}")
+mapfile -t display_cpu < <(cpu_of_trees "${part_xvfb[@]}")
 
 echo
 # cpu: processor seconds of the part's test run (its test host included); display: of its virtual X server.
@@ -177,14 +194,17 @@ index=0
 for part in "${parts[@]}"; do
   IFS='|' read -r name _ <<<"$part"
   log="$work/part-${index}.log"
-  read -r code seconds cpu display_cpu <"$work/part-${index}.status" || { code=1; seconds=0; cpu=-; display_cpu=-; }
+  read -r code seconds <"$work/part-${index}.status" || { code=1; seconds=0; }
+  cpu=${part_cpu[$index]:--}
+  display=-
+  if [ "${part_xvfb[$index]}" != "0" ]; then display=${display_cpu[$index]:--}; fi
   # The console logger's closing lines: "Total tests: N", then "Passed: N", "Failed: N", "Skipped: N" as they occur.
   summary=$(sed -n '/^Total tests: /,$p' "$log")
   total=$(sed -nE 's/^Total tests: +([0-9]+).*/\1/p' <<<"$summary")
   passed=$(sed -nE 's/^ +Passed: +([0-9]+).*/\1/p' <<<"$summary")
   failed=$(sed -nE 's/^ +Failed: +([0-9]+).*/\1/p' <<<"$summary")
   skipped=$(sed -nE 's/^ +Skipped: +([0-9]+).*/\1/p' <<<"$summary")
-  printf '%-46s %8s %8s %8s %8s %7s %7s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds" "${cpu:--}" "${display_cpu:--}"
+  printf '%-46s %8s %8s %8s %8s %7s %7s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds" "$cpu" "$display"
   if [ "$code" != "0" ] || [ -z "$summary" ] || [ "${failed:-0}" != "0" ]; then
     failed_parts=$((failed_parts + 1))
     echo "--- ${name}: exit code ${code}; its output but the passed tests:" >&2
