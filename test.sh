@@ -104,6 +104,11 @@ sample_cpu() {
 # The processor seconds of each given process with all its descendants, one line each: the largest figure seen of
 # each process, its parent as first seen (an orphan keeps its place in the tree).
 cpu_of_trees() {
+  if [ ! -s "$work/cpu.samples" ]; then
+    # No process list (no ps): no figures.
+    for _ in "$@"; do echo -; done
+    return 0
+  fi
   awk -v roots="$*" '
     { if (!($1 in parent)) parent[$1] = $2; if ($3 > cpu[$1]) cpu[$1] = $3 }
     END {
