@@ -59,8 +59,9 @@ parts+=(
 
 work=$(mktemp -d)
 xvfb_pids=()
+sampler=""
 cleanup() {
-  for pid in "${xvfb_pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+  for pid in "${xvfb_pids[@]}" $sampler; do kill "$pid" 2>/dev/null || true; done
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -77,6 +78,7 @@ start_xvfb() {
   # so a window closed and opened again at once could fail to open.
   Xvfb -displayfd 1 -screen 0 1920x1080x24 -noreset -nolisten tcp -auth "$auth" >"$number_file" 2>"$number_file.log" &
   xvfb_pids+=("$!")
+  xvfb_pid=$!
   for _ in $(seq 1 200); do
     display=$(head -n 1 "$number_file" 2>/dev/null || true)
     if [ -n "$display" ]; then
@@ -88,6 +90,39 @@ start_xvfb() {
   echo "test.sh: Xvfb did not start:" >&2
   cat "$number_file.log" >&2
   return 1
+}
+
+# Every second, each process's parent and processor seconds (user + system) so far, for the table's figures: a
+# test host is not the child of the shell that starts `dotnet test`, so the shell's own accounting misses it.
+sample_cpu() {
+  while [ -d "$work" ] && [ ! -e "$work/done" ]; do
+    ps -eo pid=,ppid=,times= >>"$work/cpu.samples" 2>/dev/null || true
+    sleep 1
+  done
+}
+
+# The processor seconds of each given process with all its descendants, one line each: the largest figure seen of
+# each process, its parent as first seen (an orphan keeps its place in the tree).
+cpu_of_trees() {
+  if [ ! -s "$work/cpu.samples" ]; then
+    # No process list (no ps): no figures.
+    for _ in "$@"; do echo -; done
+    return 0
+  fi
+  awk -v roots="$*" '
+    { if (!($1 in parent)) parent[$1] = $2; if ($3 > cpu[$1]) cpu[$1] = $3 }
+    END {
+      n = split(roots, r, " ")
+      for (i = 1; i <= n; i++) {
+        total = 0
+        for (p in cpu) {
+          q = p; depth = 0
+          while (q != "" && q != r[i] && q > 1 && depth++ < 64) q = parent[q]
+          if (q == r[i]) total += cpu[p]
+        }
+        print total
+      }
+    }' "$work/cpu.samples"
 }
 
 run_part() {
@@ -120,7 +155,10 @@ max_parts=$(nproc 2>/dev/null || echo 4)
 if [ "$max_parts" -lt 4 ]; then max_parts=4; fi
 running=0
 
+sample_cpu &
+sampler=$!
 pids=()
+part_xvfb=()
 index=0
 for part in "${parts[@]}"; do
   if [ "$running" -ge "$max_parts" ]; then
@@ -129,7 +167,7 @@ for part in "${parts[@]}"; do
   fi
   running=$((running + 1))
   IFS='|' read -r name project filter needs_display <<<"$part"
-  display="" auth=""
+  display="" auth="" xvfb_pid=0
   if [ "$needs_display" = "yes" ] && $use_xvfb; then
     auth="$work/xauth-${index}"
     start_xvfb "$auth"
@@ -144,26 +182,35 @@ for part in "${parts[@]}"; do
     run_part "$index" "$name" "$project" "$filter" "$needs_display" "$display" "$auth" &
     pids+=("$!")
   fi
+  part_xvfb+=("$xvfb_pid")
   index=$((index + 1))
 done
 wait "${pids[@]}" || true
+touch "$work/done"
+wait "$sampler" 2>/dev/null || true
+mapfile -t part_cpu < <(cpu_of_trees "${pids[@]}")
+mapfile -t display_cpu < <(cpu_of_trees "${part_xvfb[@]}")
 
 echo
-printf '%-46s %8s %8s %8s %8s %7s\n' part passed failed skipped total seconds
+# cpu: processor seconds of the part's test run (its test host included); display: of its virtual X server.
+printf '%-46s %8s %8s %8s %8s %7s %7s %7s\n' part passed failed skipped total seconds cpu display
 failed_parts=0
 index=0
 for part in "${parts[@]}"; do
   IFS='|' read -r name _ <<<"$part"
   log="$work/part-${index}.log"
   read -r code seconds <"$work/part-${index}.status" || { code=1; seconds=0; }
+  cpu=${part_cpu[$index]:--}
+  display=-
+  if [ "${part_xvfb[$index]}" != "0" ]; then display=${display_cpu[$index]:--}; fi
   # The console logger's closing lines: "Total tests: N", then "Passed: N", "Failed: N", "Skipped: N" as they occur.
   summary=$(sed -n '/^Total tests: /,$p' "$log")
   total=$(sed -nE 's/^Total tests: +([0-9]+).*/\1/p' <<<"$summary")
   passed=$(sed -nE 's/^ +Passed: +([0-9]+).*/\1/p' <<<"$summary")
   failed=$(sed -nE 's/^ +Failed: +([0-9]+).*/\1/p' <<<"$summary")
   skipped=$(sed -nE 's/^ +Skipped: +([0-9]+).*/\1/p' <<<"$summary")
-  printf '%-46s %8s %8s %8s %8s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds"
-  if [ "$code" != "0" ] || [ -z "$summary" ]; then
+  printf '%-46s %8s %8s %8s %8s %7s %7s %7s\n' "$name" "${passed:-0}" "${failed:-0}" "${skipped:-0}" "${total:--}" "$seconds" "$cpu" "$display"
+  if [ "$code" != "0" ] || [ -z "$summary" ] || [ "${failed:-0}" != "0" ]; then
     failed_parts=$((failed_parts + 1))
     echo "--- ${name}: exit code ${code}; its output but the passed tests:" >&2
     grep -v -E '^ +Passed ' "$log" >&2 || true

@@ -210,10 +210,55 @@ public sealed partial class RaylibBackend
 
         _live = true;
         Rl.BeginDrawing();
-        foreach (var command in _commands)
+        var first = 0;
+        if (LastWindowCover() is var cover and >= 0)
         {
-            Play(command);
+            // An opaque rectangle over the whole window hides everything drawn before it: the frame starts from a
+            // clear in its colour, the same pixels, which a software renderer fills at a fraction of a drawn quad's cost.
+            Rl.ClearBackground(_commands[cover].Color.ToNative());
+            first = cover + 1;
         }
+
+        for (var i = first; i < _commands.Count; i++)
+        {
+            Play(_commands[i]);
+        }
+    }
+
+    // The last recorded command that is an opaque rectangle over the whole window, drawn with no world view and no
+    // clip in force (so that nothing drawn before it is left standing and no state of it reaches later commands); -1
+    // when there is none.
+    private int LastWindowCover()
+    {
+        int width = Rl.GetScreenWidth();
+        int height = Rl.GetScreenHeight();
+        var (inWorld, inClip) = (false, false);
+        var found = -1;
+        for (var i = 0; i < _commands.Count; i++)
+        {
+            var c = _commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.World:
+                    inWorld = true;
+                    break;
+                case DrawKind.EndWorld:
+                    inWorld = false;
+                    break;
+                case DrawKind.Clip:
+                    inClip = true;
+                    break;
+                case DrawKind.EndClip:
+                    inClip = false;
+                    break;
+                case DrawKind.Rectangle when !inWorld && !inClip && c.Color.A8 == 255
+                    && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.Right >= width && c.Rect.Bottom >= height:
+                    found = i;
+                    break;
+            }
+        }
+
+        return found;
     }
 
     // The picture stays as it is: only keep the frame pace and pump the window's events.

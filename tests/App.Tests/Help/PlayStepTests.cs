@@ -207,13 +207,19 @@ public sealed class PlayStepTests : HelpBoardTestBase
         });
         var run = StartPlay(play);
 
-        // The frame in which the idle time passes starts the hint's search; the play ends before the search reports.
+        // The frame in which the idle time passes starts the hint's search; the play ends before the search reports,
+        // which it can do only in a later frame. The idle time counts from the frame the play began in (this one),
+        // and the frames ahead are known to the bit, so no frame runs between the search's start and the play's end
+        // however soon the search is done.
+        var idleFrom = Runner.Loop.Time.UnscaledTime;
+        bool IdleTimePassesIn(double frameTime) => (frameTime - idleFrom) * 1000.0 > play.DeleyTimeBeforeHint;
         var frames = 0;
-        while (frames++ < 400 && (Runner.Loop.Time.UnscaledTime - 0.7) < 5.0)
+        while (frames++ < 400 && !IdleTimePassesIn(Runner.Loop.Time.UnscaledTime + Runner.Clock.Step))
         {
             Step();
         }
 
+        Assert.False(IdleTimePassesIn(Runner.Loop.Time.UnscaledTime), "the idle time passed before the last frame of the play");
         Step();
         play.SetResult(true);
         Step(30);

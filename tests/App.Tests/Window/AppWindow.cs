@@ -69,7 +69,11 @@ internal sealed class AppWindow : IDisposable
             {
                 failure = e;
             }
-        });
+        })
+        {
+            // Named so that a profile or the process's thread list tells the window's own work from the pool's.
+            Name = "Window test",
+        };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(timeoutSeconds)), "the window test did not finish");
         if (failure is not null)

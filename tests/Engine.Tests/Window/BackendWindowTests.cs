@@ -180,6 +180,64 @@ public sealed class BackendWindowTests(WindowFixture fixture)
     });
 
     [SkippableFact]
+    public void An_opaque_rectangle_over_the_window_hides_what_came_before_it_but_not_through_a_clip_a_world_view_or_translucency() => fixture.Run(backend =>
+    {
+        var input = new RawInputState();
+        PixelImage Picture(Action draw)
+        {
+            input.Reset();
+            backend.PollInput(input);
+            backend.BeginFrame(Color.Black);
+            backend.DrawRectangle(new Rect(0, 0, 40, 40), s_red);
+            draw();
+            var picture = backend.CaptureFrame();
+            backend.EndFrame();
+            return picture;
+        }
+
+        var (width, height) = (backend.Width, backend.Height);
+        var window = new Rect(0, 0, width, height);
+        var beyond = new Rect(-5, -5, width + 10, height + 10);
+
+        var covered = Picture(() =>
+        {
+            backend.DrawRectangle(beyond, s_green);
+            backend.DrawRectangle(new Rect(50, 0, 20, 20), s_blue);
+        });
+        AssertNear(s_green, covered.GetPixel(10, 10));
+        AssertNear(s_blue, covered.GetPixel(60, 10));
+        AssertNear(s_green, covered.GetPixel(width - 1, height - 1));
+
+        var halfGreen = s_green with { A = 0.5f };
+        var translucent = Picture(() => backend.DrawRectangle(window, halfGreen));
+        AssertNear(new Color((s_red.R + s_green.R) / 2, (s_red.G + s_green.G) / 2, (s_red.B + s_green.B) / 2, 1f), translucent.GetPixel(10, 10));
+        AssertNear(new Color(s_green.R / 2, s_green.G / 2, s_green.B / 2, 1f), translucent.GetPixel(width - 1, height - 1));
+
+        var clipped = Picture(() =>
+        {
+            backend.BeginClip(new Rect(0, 0, 20, 20));
+            backend.DrawRectangle(window, s_green);
+            backend.EndClip();
+        });
+        AssertNear(s_green, clipped.GetPixel(10, 10));
+        AssertNear(s_red, clipped.GetPixel(30, 30));
+        AssertNear(Color.Black, clipped.GetPixel(width - 1, height - 1));
+
+        // One world unit to the pixel, the world's origin at the middle of the window's left half.
+        var inWorld = Picture(() =>
+        {
+            backend.BeginWorld(new WorldView(Vector2.Zero, height / 2f, new Rect(0, 0, width / 2f, height)));
+            backend.DrawRectangle(window, s_green);
+            backend.EndWorld();
+        });
+        AssertNear(s_red, inWorld.GetPixel(10, 10));
+        AssertNear(Color.Black, inWorld.GetPixel(width - 1, height - 1));
+
+        // The frame after the cover draws in full again.
+        AssertNear(s_red, Picture(() => { }).GetPixel(10, 10));
+    });
+
+    [SkippableFact]
     public void Text_drawn_before_a_glyph_is_added_keeps_its_glyphs() => fixture.Run(backend =>
     {
         // A fresh font knows Latin-1 only, so the ideograph rebuilds its atlases in the middle of the picture.
