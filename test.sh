@@ -30,15 +30,19 @@ if ! $use_xvfb && [ "${TESSARO_WINDOW_TESTS:-}" = "required" ] && [ -z "${DISPLA
 fi
 
 # The application's window tests that run longest, each a part of its own; the rest of the project is one part.
-app_classes=(WholeRoadWindowTests GameWindowTests TutorialWindowTests SettingsWindowTests)
+app_classes=(GameWindowTests TutorialWindowTests SettingsWindowTests)
 
 # name | project | filter | needs a display; the longest first.
 parts=()
+# The whole road, listed first, with the every-screen parts is the run's critical path: those run at the normal
+# priority and the rest a little lower, so that the shorter parts fill the cores those leave instead of slowing them.
+parts+=("app:WholeRoadWindowTests|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.WholeRoadWindowTests.|yes")
+lead_parts=4
 # The tests of every screen at three window sizes: one part per test and size (the name starts of its theories).
 sized_class=WindowSizeWindowTests
 sized_tests=(Every_scene The_tutorials)
 sized_widths=(1280 1000 800)
-rest_filter="FullyQualifiedName!~.${sized_class}."
+rest_filter="FullyQualifiedName!~.${sized_class}.&FullyQualifiedName!~.WholeRoadWindowTests."
 for test in "${sized_tests[@]}"; do
   for width in "${sized_widths[@]}"; do
     parts+=("app:${sized_class}:${test}:${width}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${sized_class}.${test}&DisplayName~width: ${width},|yes")
@@ -138,7 +142,9 @@ run_part() {
       if [ "$needs_display" = "yes" ] && $use_xvfb; then
         export DISPLAY=":$6" XAUTHORITY="$7" TESSARO_VIRTUAL_DISPLAY=":$6" LIBGL_ALWAYS_SOFTWARE=1
       fi
-      dotnet test "$project" "${args[@]}" "${filter_args[@]}" --logger "console;verbosity=normal" 2>&1
+      priority=()
+      if [ "$index" -ge "$lead_parts" ] && command -v nice >/dev/null 2>&1; then priority=(nice -n 10); fi
+      "${priority[@]}" dotnet test "$project" "${args[@]}" "${filter_args[@]}" --logger "console;verbosity=normal" 2>&1
     ) | while IFS= read -r line; do
       printf '%s\n' "$line" >>"$log"
       case "$line" in
