@@ -52,7 +52,16 @@ for class in "${app_classes[@]}"; do
   parts+=("app:${class}|tests/App.Tests/App.Tests.csproj|FullyQualifiedName~.${class}.|yes")
   rest_filter+="&FullyQualifiedName!~.${class}."
 done
+# The tests that start the built game as a process of its own and kill it, one part: in the rest of the project they
+# would run before its long serial collection instead of beside it.
+process_classes=(DataMoveKillTests CrashProcessTests DesktopStartTests)
+process_filter=""
+for class in "${process_classes[@]}"; do
+  process_filter+="${process_filter:+|}FullyQualifiedName~.${class}."
+  rest_filter+="&FullyQualifiedName!~.${class}."
+done
 parts+=("app|tests/App.Tests/App.Tests.csproj|${rest_filter}|yes")
+parts+=("app:processes|tests/App.Tests/App.Tests.csproj|${process_filter}|yes")
 parts+=(
   "engine|tests/Engine.Tests/Engine.Tests.csproj||yes"
   "puzzle|tests/Puzzle.Tests/Puzzle.Tests.csproj||no"
@@ -172,7 +181,10 @@ for part in "${parts[@]}"; do
     running=$((running - 1))
   fi
   running=$((running + 1))
-  IFS='|' read -r name project filter needs_display <<<"$part"
+  # The filter between the project and the last field may hold "|" (either of two tests).
+  name=${part%%|*} rest=${part#*|}
+  project=${rest%%|*} rest=${rest#*|}
+  needs_display=${rest##*|} filter=${rest%|*}
   display="" auth="" xvfb_pid=0
   if [ "$needs_display" = "yes" ] && $use_xvfb; then
     auth="$work/xauth-${index}"
