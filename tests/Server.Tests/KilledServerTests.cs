@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Tessaro.Tests.Shared.Server;
+using static TessaroServer.Tests.ServerProcessForms;
 
 namespace TessaroServer.Tests;
 
@@ -12,7 +13,6 @@ public abstract class KilledServerTests(StoreKind kind) : IAsyncLifetime
 {
     private const int Writers = 16;
     private const int Rounds = 8;
-    private static readonly HttpClient s_client = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessaro-server-tests", Guid.NewGuid().ToString("N"));
     private TestStore? _store;
 
@@ -129,15 +129,6 @@ public abstract class KilledServerTests(StoreKind kind) : IAsyncLifetime
         return int.Parse(await PostAsync(server, "registerChallenge.php", ("type", "1"), ("number", today.ToString()), ("stage_size", "6"),
             ("seed", seed.ToString()), ("difficulty", "3"), ("datetime", now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
             ("access_key", ServerTest.Key(1, today))), CultureInfo.InvariantCulture);
-    }
-
-    private static async Task<string> PostAsync(ServerProcess server, string script, params (string Name, string Value)[] fields)
-    {
-        var pairs = fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)).Append(new("table_prefix", "test_")).Append(new("version", "1"));
-        using var content = new FormUrlEncodedContent(pairs);
-        using var response = await s_client.PostAsync(new Uri(server.BaseUrl, "test_" + script), content);
-        response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsStringAsync();
     }
 }
 

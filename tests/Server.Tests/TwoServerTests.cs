@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Tessaro.Tests.Shared.Server;
+using static TessaroServer.Tests.ServerProcessForms;
 
 namespace TessaroServer.Tests;
 
@@ -11,7 +12,6 @@ namespace TessaroServer.Tests;
 public sealed class TwoServerTests : IAsyncLifetime
 {
     private const int Racers = 24;
-    private static readonly HttpClient s_client = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessaro-server-tests", Guid.NewGuid().ToString("N"));
     private TestStore? _store;
     private readonly List<ServerProcess> _servers = [];
@@ -190,14 +190,5 @@ public sealed class TwoServerTests : IAsyncLifetime
         })).ToArray();
         start.Set();
         return await Task.WhenAll(sends);
-    }
-
-    private static async Task<string> PostAsync(ServerProcess server, string script, params (string Name, string Value)[] fields)
-    {
-        var pairs = fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)).Append(new("table_prefix", "test_")).Append(new("version", "1"));
-        using var content = new FormUrlEncodedContent(pairs);
-        using var response = await s_client.PostAsync(new Uri(server.BaseUrl, "test_" + script), content);
-        response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsStringAsync();
     }
 }
