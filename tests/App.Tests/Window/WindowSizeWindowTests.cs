@@ -224,6 +224,7 @@ public sealed class WindowSizeWindowTests : TitleTestBase
             var manager = LoadGame(new MinedStage(size, 31337, 0, veryDifficult));
             gameTourBoardSteps += DriveTours("game-" + size, until: () => manager.StartFlow.IsCompleted, keepOffBoard: true);
             Assert.True(window.StepUntil(() => manager.StartFlow.IsCompleted, 60), "the game did not start");
+            Assert.True(manager.PaiManager!.RoomBesideBoard is null, "the game's board still leaves room for the tour's panel");
             Assert.True(window.StepUntil(() => manager.GameUiPanelController!.DifficultyText!.Content.Length > 0, 30), "the panel shows no difficulty");
             window.Step(30);
             Audit("game-" + size, picture: true);
