@@ -65,6 +65,12 @@ public sealed partial class GameManager : Component, IGameInputReceiver, IUiObse
     /// <summary>The help tour of the game screen. Set in the scene.</summary>
     public Screens.Help.MarkerHelpTour? GameMarkerHelpTour { get; set; }
 
+    /// <summary>
+    /// The room the game tour's panel needs beside its demonstration board, asked by the board's fit while the tour
+    /// shows (see <see cref="PaiManager.RoomBesideBoard"/>). Set in the scene.
+    /// </summary>
+    public Func<UiRect, UiRect, System.Numerics.Vector2>? TourRoomBesideBoard { get; set; }
+
     /// <summary>Whether the UI lock is held.</summary>
     public bool IsUiLocked => _isLock;
 
@@ -298,7 +304,9 @@ public sealed partial class GameManager : Component, IGameInputReceiver, IUiObse
         {
             Tools.SetRotation(StageSize.P8_10);
             ResultPanelController?.Hide(ResultPanelResult.OpenMenu);
-            PaiManager!.SetStage(new MinedStage(StageSize.P8_10, new Random().Next(0, int.MaxValue), 0));
+            // Set before the demonstration board is fitted, so that its first fit already leaves the panel's room.
+            PaiManager!.RoomBesideBoard = TourRoomBesideBoard;
+            PaiManager.SetStage(new MinedStage(StageSize.P8_10, new Random().Next(0, int.MaxValue), 0));
             UsePanel(horizontal: true);
             Panel.ClearUi();
             await tour.ShowAsync(isForce: false, isTest: false, parameters: null);
@@ -306,6 +314,15 @@ public sealed partial class GameManager : Component, IGameInputReceiver, IUiObse
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Debug.Log($"game tour failed: {e.Message}");
+        }
+        finally
+        {
+            // The game itself has no panel beside its board: it gets the whole window back.
+            if (PaiManager is { RoomBesideBoard: not null } board)
+            {
+                board.RoomBesideBoard = null;
+                board.OnRotationOccur();
+            }
         }
     }
 }

@@ -95,6 +95,9 @@ public static class GameSceneBuilder
             g.StartSignalController = signal;
             g.MenuButton = menuButton;
             g.GameMarkerHelpTour = tour;
+            // Where the window leaves no side of the demonstration board wide enough for the tour's panel, the board makes that room.
+            g.TourRoomBesideBoard = (area, room) =>
+                Screens.Help.HelpOverlay.RoomNeededBeside(area, room, overlay.TextPanel?.Canvas?.Scale ?? 1f);
             g.GameMenuMarkerHelpTour = Menu.GameMenuTour.Build(overlay);
         });
         menuButton.OnClick.AddListener(manager.OnMenuButtonClicked);

@@ -115,17 +115,9 @@ public sealed class WindowSizeWindowTests : TitleTestBase
                 {
                     Audit($"tutorial-{shown++:00}-{step}", picture: true);
                     checkedSteps.Add(step);
-                    // A board step's panel keeps off the board wholly: the window's shape is no excuse, as the board
-                    // makes room for the panel where the window leaves none beside it.
-                    if (overlay.AreaToKeepClear is { } board && overlay.TextPanel is { } panel)
+                    if (CheckPanelKeepsOffBoard(overlay, $"tutorial {step}"))
                     {
                         boardKeptClear.Add(step);
-                        var rim = LayoutAudit.WindowEdgeMargin;
-                        var inner = new UiRect(board.X + rim, board.Y + rim, board.Width - (2f * rim), board.Height - (2f * rim));
-                        if (panel.WorldRect.Overlaps(inner))
-                        {
-                            _faults.Add($"{_size} tutorial {step}: the panel at {panel.WorldRect} lies over the board at {board}");
-                        }
                     }
                 }
             },
@@ -226,15 +218,19 @@ public sealed class WindowSizeWindowTests : TitleTestBase
         // A game: its first tour on a demonstration board, then the game itself with a portrait and a landscape stage,
         // labelled with the longest difficulty name.
         var veryDifficult = Enumerable.Range(1, 99).Select(i => i / 100.0).First(r => DifficultyExtension.GetDifficulty(r) == Difficulty.VeryDifficult);
+        var gameTourBoardSteps = 0;
         foreach (var size in new[] { StageSize.P8_10, StageSize.L14_6 })
         {
             var manager = LoadGame(new MinedStage(size, 31337, 0, veryDifficult));
-            DriveTours("game-" + size, until: () => manager.StartFlow.IsCompleted);
+            gameTourBoardSteps += DriveTours("game-" + size, until: () => manager.StartFlow.IsCompleted, keepOffBoard: true);
             Assert.True(window.StepUntil(() => manager.StartFlow.IsCompleted, 60), "the game did not start");
+            Assert.True(manager.PaiManager!.RoomBesideBoard is null, "the game's board still leaves room for the tour's panel");
             Assert.True(window.StepUntil(() => manager.GameUiPanelController!.DifficultyText!.Content.Length > 0, 30), "the panel shows no difficulty");
             window.Step(30);
             Audit("game-" + size, picture: true);
         }
+
+        Assert.True(gameTourBoardSteps > 0, "the game's tour showed no step on its demonstration board");
 
         // A game that ends stuck, played through real clicks: its result panel.
         var (stuck, _) = GameWindowTests.DeadlockingStage(StageSize.L14_6);
@@ -290,9 +286,11 @@ public sealed class WindowSizeWindowTests : TitleTestBase
 
     private bool DialogShowing => DialogFacade.DialogController?.IsShowing ?? false;
 
-    // Pages through every tour step on show, checking each, until none has shown for a second (or the condition holds).
-    private void DriveTours(string where, Func<bool>? until = null)
+    // Pages through every tour step on show, checking each, until none has shown for a second (or the condition holds);
+    // with keepOffBoard, a step on a demonstration board must keep its panel off it wholly. The count of such steps.
+    private int DriveTours(string where, Func<bool>? until = null, bool keepOffBoard = false)
     {
+        var boardSteps = 0;
         var idle = 0;
         var step = 0;
         for (var frame = 0; frame < 6000 && idle < 60 && !(until?.Invoke() ?? false); frame++)
@@ -315,6 +313,11 @@ public sealed class WindowSizeWindowTests : TitleTestBase
             // A step may turn the settings pages; a page on its way is not yet on show.
             _window.StepUntil(() => !Active.FindComponents<TessaroApp.Shell.UI.Paging.TurnPage>().Any(p => p.MoveAnimation is { IsActive: true, IsComplete: false }), 5);
             Audit($"{where}-tour-{step}", picture: step == 0);
+            if (keepOffBoard && CheckPanelKeepsOffBoard(overlay, $"{where} tour {step}"))
+            {
+                boardSteps++;
+            }
+
             step++;
             if (overlay.IsYesNoButtonShowTime)
             {
@@ -329,6 +332,27 @@ public sealed class WindowSizeWindowTests : TitleTestBase
 
             _window.Step(30);
         }
+
+        return boardSteps;
+    }
+
+    // A step on a board keeps its panel off the board wholly: the window's shape is no excuse, as the board makes
+    // room for the panel where the window leaves none beside it. Whether the step showed a board.
+    private bool CheckPanelKeepsOffBoard(MarkerHelpController overlay, string where)
+    {
+        if (overlay.AreaToKeepClear is not { } board || overlay.TextPanel is not { } panel)
+        {
+            return false;
+        }
+
+        var rim = LayoutAudit.WindowEdgeMargin;
+        var inner = new UiRect(board.X + rim, board.Y + rim, board.Width - (2f * rim), board.Height - (2f * rim));
+        if (panel.WorldRect.Overlaps(inner))
+        {
+            _faults.Add($"{_size} {where}: the panel at {panel.WorldRect} lies over the board at {board}");
+        }
+
+        return true;
     }
 
     private void AnswerDialogs(string where)
